@@ -1,0 +1,5 @@
+namespace Vorlix.Content;
+
+internal static class Placeholder
+{
+}

@@ -1,0 +1,5 @@
+namespace Vorlix.Platform.Raylib;
+
+internal static class Placeholder
+{
+}

@@ -1,0 +1,5 @@
+namespace Vorlix.Platform;
+
+internal static class Placeholder
+{
+}

@@ -1,0 +1,1 @@
+Console.WriteLine("Vorlix score service: not built yet.");

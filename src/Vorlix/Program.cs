@@ -1,0 +1,1 @@
+Console.WriteLine("Vorlix: the window is not built yet.");

@@ -1,0 +1,7 @@
+namespace Vorlix.Content.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}

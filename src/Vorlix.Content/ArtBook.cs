@@ -1,0 +1,53 @@
+using Vorlix.Content.Art;
+
+namespace Vorlix.Content;
+
+/// <summary>Every picture of the game, drawn by code on request. Safe to call from several threads at once.</summary>
+public static class ArtBook
+{
+    private sealed record Entry(float Width, float Height, Func<string, Picture> Draw);
+
+    private static readonly Dictionary<string, Entry> Entries = Build();
+
+    public static IReadOnlyList<string> Ids { get; } = [.. Entries.Keys];
+
+    public static Picture Draw(string id) => Find(id).Draw(id);
+
+    /// <summary>The size, in world units at object scale 1, at which the sprite is drawn.</summary>
+    public static (float Width, float Height) WorldSize(string id)
+    {
+        var e = Find(id);
+        return (e.Width, e.Height);
+    }
+
+    private static Entry Find(string id) =>
+        id is not null && Entries.TryGetValue(id, out var e) ? e : throw new ArgumentException($"no picture called '{id}'", nameof(id));
+
+    private static Dictionary<string, Entry> Build()
+    {
+        const float HeroWorld = 1.4f;
+        var d = new Dictionary<string, Entry>(StringComparer.Ordinal)
+        {
+            ["player0"] = new(HeroWorld, HeroWorld, id => HeroArt.Fly(id, HeroArt.Orange, HeroArt.FlapDegrees[1])),
+        };
+        for (var i = 0; i < HeroArt.FlapDegrees.Length; i++)
+        {
+            var deg = HeroArt.FlapDegrees[i];
+            d[$"player1_fly_{i}"] = new(HeroWorld, HeroWorld, id => HeroArt.Fly(id, HeroArt.Teal, deg));
+        }
+
+        for (var i = 0; i < 2; i++)
+        {
+            var frame = i;
+            d[$"player1_damage_{i}"] = new(HeroWorld, HeroWorld, id => HeroArt.Hurt(id, HeroArt.Teal, frame));
+        }
+
+        for (var k = 1; k <= ObstacleArt.KindCount; k++)
+        {
+            var kind = k;
+            d[$"obstacle{k}"] = new(1.2f, 14f, id => ObstacleArt.Draw(id, kind));
+        }
+
+        return d;
+    }
+}

@@ -1,5 +1,0 @@
-namespace Vorlix.Content;
-
-internal static class Placeholder
-{
-}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using System.Text;
+
+namespace Vorlix.Platform;
+
+public enum InputEventKind
+{
+    KeyDown,
+    KeyUp,
+    KeyRepeat,
+    PointerDown,
+    PointerUp,
+}
+
+public readonly record struct InputEvent(InputEventKind Kind, Key Key, Vector2 Position);
+
+/// <summary>
+/// What the player did this frame. A backend (the window or a test) feeds events between
+/// frames; the scene reads them during the next frame.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = 512;
+
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] wentDown = new bool[KeyCount];
+    private readonly bool[] tapKeys = new bool[KeyCount];
+    private readonly List<InputEvent> events = [];
+    private readonly StringBuilder typed = new();
+
+    /// <summary>Events of this frame in the order they happened.</summary>
+    public IReadOnlyList<InputEvent> Events => events;
+
+    /// <summary>Text typed this frame.</summary>
+    public StringBuilder Typed => typed;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>Pointer button 0 (or a touch) went down this frame.</summary>
+    public bool PointerWentDown { get; private set; }
+
+    /// <summary>A key bound as a tap went down this frame, counted as a pointer press by <see cref="TapWentDown"/>.</summary>
+    public bool TapKeyWentDown { get; private set; }
+
+    /// <summary>Set while a text field has the keyboard: tap keys then type instead.</summary>
+    public bool KeyboardCaptured { get; internal set; }
+
+    /// <summary>The pointer or a tap key went down this frame.</summary>
+    public bool TapWentDown => PointerWentDown || (TapKeyWentDown && !KeyboardCaptured);
+
+    public bool GetKeyDown(Key key) => Index(key) is var i && i >= 0 && wentDown[i];
+
+    public bool GetKey(Key key) => Index(key) is var i && i >= 0 && held[i];
+
+    public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
+    public void SetTapKey(Key key, bool isTap = true)
+    {
+        var i = Index(key);
+        if (i >= 0)
+        {
+            tapKeys[i] = isTap;
+        }
+    }
+
+    /// <summary>Starts a new frame of events; the held state carries over.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(wentDown);
+        events.Clear();
+        typed.Clear();
+        PointerWentDown = false;
+        TapKeyWentDown = false;
+    }
+
+    public void KeyDown(Key key)
+    {
+        var i = Index(key);
+        if (i < 0)
+        {
+            return;
+        }
+        if (!held[i])
+        {
+            wentDown[i] = true;
+            TapKeyWentDown |= tapKeys[i];
+            events.Add(new InputEvent(InputEventKind.KeyDown, key, PointerPosition));
+        }
+        held[i] = true;
+    }
+
+    public void KeyRepeat(Key key) => events.Add(new InputEvent(InputEventKind.KeyRepeat, key, PointerPosition));
+
+    public void KeyUp(Key key)
+    {
+        var i = Index(key);
+        if (i < 0 || !held[i])
+        {
+            return;
+        }
+        held[i] = false;
+        events.Add(new InputEvent(InputEventKind.KeyUp, key, PointerPosition));
+    }
+
+    public void PointerMove(Vector2 canvasPosition) => PointerPosition = canvasPosition;
+
+    public void PointerDown(Vector2 canvasPosition)
+    {
+        PointerPosition = canvasPosition;
+        if (PointerHeld)
+        {
+            return;
+        }
+        PointerHeld = true;
+        PointerWentDown = true;
+        events.Add(new InputEvent(InputEventKind.PointerDown, Key.None, canvasPosition));
+    }
+
+    public void PointerUp(Vector2 canvasPosition)
+    {
+        PointerPosition = canvasPosition;
+        if (!PointerHeld)
+        {
+            return;
+        }
+        PointerHeld = false;
+        events.Add(new InputEvent(InputEventKind.PointerUp, Key.None, canvasPosition));
+    }
+
+    public void Type(char c)
+    {
+        if (!char.IsControl(c))
+        {
+            typed.Append(c);
+        }
+    }
+
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            Type(c);
+        }
+    }
+
+    private static int Index(Key key) => (int)key is var i && i > 0 && i < KeyCount ? i : -1;
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Vorlix.Platform;
+
+/// <summary>
+/// The bridge to Aether.Physics2D: a fixed step with an accumulator and a cap on steps per
+/// frame. Before each step, bodies follow their objects (kinematic ones by a velocity that
+/// lands them on the object's position at the end of the frame's steps, so fast walls still
+/// meet what they pass); after it, dynamic objects follow their bodies and the touches that
+/// began during the step are delivered to the behaviours of both objects.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public const float FixedStepSeconds = 1f / 60f;
+    public const int MaxStepsPerFrame = 8;
+
+    private readonly Scene scene;
+    private readonly World world = new(new AVec(0f, -9.81f));
+    private readonly List<Body2D> bodies = [];
+    private readonly List<Collider2D> colliders = [];
+    private readonly List<Touch> touches = [];
+    private readonly List<Touch> delivering = [];
+    private readonly OnCollisionEventHandler onCollision;
+    private float accumulator;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        onCollision = OnCollision;
+    }
+
+    /// <summary>Gravity in world units per second squared; y points up.</summary>
+    public Vector2 Gravity
+    {
+        get => new(world.Gravity.X, world.Gravity.Y);
+        set => world.Gravity = new AVec(value.X, value.Y);
+    }
+
+    public int StepCount { get; private set; }
+
+    internal void Register(Body2D body) => bodies.Add(body);
+
+    internal void Register(Collider2D collider) => colliders.Add(collider);
+
+    internal void Simulate(float deltaSeconds)
+    {
+        accumulator += deltaSeconds;
+        var steps = (int)(accumulator / FixedStepSeconds);
+        if (steps > MaxStepsPerFrame)
+        {
+            steps = MaxStepsPerFrame;
+            accumulator = 0f;
+        }
+        else
+        {
+            accumulator -= steps * FixedStepSeconds;
+        }
+        for (var i = 0; i < steps; i++)
+        {
+            SyncIn(steps - i);
+            world.Step(FixedStepSeconds);
+            StepCount++;
+            SyncOut();
+            Deliver();
+        }
+    }
+
+    private void SyncIn(int stepsLeft)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Attached is null)
+            {
+                c.Attached = c.Owner.GetComponentInParent<Body2D>() ?? ImplicitBody(c.Owner);
+                c.Attached.NeedsShapes = true;
+            }
+            var wanted = c.Owner.ActiveInHierarchy;
+            if (wanted != (c.Native is not null) || (wanted && ToVector2(c.Owner.LossyScale) != c.BuiltScale))
+            {
+                c.Attached.NeedsShapes = true;
+            }
+        }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            SyncBody(bodies[i], stepsLeft);
+        }
+    }
+
+    private Body2D ImplicitBody(SceneObject owner)
+    {
+        var body = new Body2D { Kind = BodyKind.Static };
+        body.Attach(owner);
+        bodies.Add(body);
+        return body;
+    }
+
+    private void SyncBody(Body2D body, int stepsLeft)
+    {
+        var obj = body.Owner;
+        var active = obj.ActiveInHierarchy;
+        if (body.Native is null)
+        {
+            if (!active)
+            {
+                return;
+            }
+            body.Native = CreateNative(body);
+        }
+        var native = body.Native;
+        if (native.Enabled != active)
+        {
+            native.Enabled = active;
+            body.NeedsTeleport = active;
+        }
+        if (!active)
+        {
+            return;
+        }
+        if (body.NeedsShapes)
+        {
+            RebuildShapes(body);
+        }
+        var pos = obj.Position;
+        var angle = obj.EulerAngles.Z * (MathF.PI / 180f);
+        var target = new AVec(pos.X, pos.Y);
+        if (body.NeedsTeleport || (body.Kind != BodyKind.Kinematic && body.SyncedVersion != obj.TransformVersion))
+        {
+            native.SetTransform(target, angle);
+            if (body.Kind == BodyKind.Kinematic)
+            {
+                native.LinearVelocity = AVec.Zero;
+                native.AngularVelocity = 0f;
+            }
+            body.NeedsTeleport = false;
+            body.SyncedVersion = obj.TransformVersion;
+        }
+        else if (body.Kind == BodyKind.Kinematic)
+        {
+            var span = stepsLeft * FixedStepSeconds;
+            native.LinearVelocity = (target - native.Position) / span;
+            native.AngularVelocity = (angle - native.Rotation) / span;
+        }
+        if (body.Kind == BodyKind.Dynamic && body.GravityScale != 1f && body.GravityScale != 0f)
+        {
+            native.ApplyForce(world.Gravity * (native.Mass * (body.GravityScale - 1f)));
+        }
+    }
+
+    private Body CreateNative(Body2D body)
+    {
+        var pos = body.Owner.Position;
+        var native = world.CreateBody(new AVec(pos.X, pos.Y), body.Owner.EulerAngles.Z * (MathF.PI / 180f), body.Kind switch
+        {
+            BodyKind.Kinematic => BodyType.Kinematic,
+            BodyKind.Static => BodyType.Static,
+            _ => BodyType.Dynamic,
+        });
+        native.Tag = body;
+        native.IgnoreGravity = body.GravityScale == 0f;
+        native.FixedRotation = body.FreezeRotation;
+        native.LinearDamping = body.LinearDamping;
+        native.SleepingAllowed = body.Kind != BodyKind.Dynamic;
+        var v = body.PendingVelocity;
+        native.LinearVelocity = new AVec(v.X, v.Y);
+        body.NeedsShapes = true;
+        body.NeedsTeleport = true;
+        return native;
+    }
+
+    private void RebuildShapes(Body2D body)
+    {
+        var native = body.Native!;
+        var bodyObj = body.Owner;
+        var bodyPos = bodyObj.Position;
+        var bodyAngle = bodyObj.EulerAngles.Z;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Attached != body)
+            {
+                continue;
+            }
+            if (c.Native is not null)
+            {
+                native.Remove(c.Native);
+                c.Native = null;
+            }
+            if (!c.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var worldCentre = c.Owner.TransformPoint(new Vector3(c.Offset, 0f));
+            var local = SceneObject.RotateZ(worldCentre - bodyPos, -bodyAngle);
+            var scale = ToVector2(c.Owner.LossyScale);
+            var fixture = c.CreateFixture(native, new Vector2(local.X, local.Y), scale);
+            fixture.IsSensor = c.IsTrigger;
+            fixture.Friction = c.Friction;
+            fixture.Tag = c;
+            fixture.OnCollision = onCollision;
+            c.Native = fixture;
+            c.BuiltScale = scale;
+        }
+        if (body.Mass > 0f && body.Kind == BodyKind.Dynamic)
+        {
+            native.Mass = body.Mass;
+        }
+        body.NeedsShapes = false;
+    }
+
+    private void SyncOut()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.Kind != BodyKind.Dynamic || body.Native is not { Enabled: true } native)
+            {
+                continue;
+            }
+            var obj = body.Owner;
+            var p = native.Position;
+            obj.Position = new Vector3(p.X, p.Y, obj.Position.Z);
+            if (!body.FreezeRotation)
+            {
+                var e = obj.EulerAngles;
+                obj.EulerAngles = e with { Z = native.Rotation * (180f / MathF.PI) };
+            }
+            body.SyncedVersion = obj.TransformVersion;
+        }
+    }
+
+    private bool OnCollision(Fixture sender, Fixture other, Contact contact)
+    {
+        // Aether calls this once per fixture of the pair; record the pair once.
+        if (contact.FixtureA != sender || sender.Tag is not Collider2D a || other.Tag is not Collider2D b)
+        {
+            return true;
+        }
+        var count = 0;
+        Vector2 p0 = default, p1 = default, normal = default;
+        if (!sender.IsSensor && !other.IsSensor)
+        {
+            contact.GetWorldManifold(out var n, out var points);
+            count = contact.Manifold.PointCount;
+            normal = new Vector2(n.X, n.Y);
+            p0 = new Vector2(points[0].X, points[0].Y);
+            p1 = new Vector2(points[1].X, points[1].Y);
+        }
+        touches.Add(new Touch(a, b, count, p0, p1, normal));
+        return true;
+    }
+
+    private void Deliver()
+    {
+        if (touches.Count == 0)
+        {
+            return;
+        }
+        delivering.AddRange(touches);
+        touches.Clear();
+        foreach (var t in delivering)
+        {
+            var trigger = t.A.IsTrigger || t.B.IsTrigger;
+            DeliverTo(t.A, t.B, trigger, new Contact2D(t.A, t.B, t.Count, t.P0, t.P1, t.Normal));
+            DeliverTo(t.B, t.A, trigger, new Contact2D(t.B, t.A, t.Count, t.P0, t.P1, -t.Normal));
+        }
+        delivering.Clear();
+    }
+
+    private static void DeliverTo(Collider2D self, Collider2D other, bool trigger, Contact2D contact)
+    {
+        DeliverToObject(self.Owner, other, trigger, contact);
+        var bodyObj = self.Attached?.Owner;
+        if (bodyObj is not null && bodyObj != self.Owner)
+        {
+            DeliverToObject(bodyObj, other, trigger, contact);
+        }
+    }
+
+    private static void DeliverToObject(SceneObject obj, Collider2D other, bool trigger, Contact2D contact)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.Created)
+            {
+                continue;
+            }
+            if (trigger)
+            {
+                b.OnOverlap(other);
+            }
+            else
+            {
+                b.OnContact(contact);
+            }
+        }
+    }
+
+    private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
+
+    private readonly record struct Touch(Collider2D A, Collider2D B, int Count, Vector2 P0, Vector2 P1, Vector2 Normal);
+}

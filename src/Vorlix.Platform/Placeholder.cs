@@ -1,5 +1,0 @@
-namespace Vorlix.Platform;
-
-internal static class Placeholder
-{
-}

@@ -1,0 +1,90 @@
+namespace Vorlix.Platform;
+
+/// <summary>
+/// Game logic attached to a scene object. The scene calls the hooks in this order:
+/// <list type="number">
+/// <item><see cref="OnCreated"/>: once, when the object is first active in the hierarchy
+/// (at scene start for authored objects, at once for copies made active).</item>
+/// <item><see cref="OnEnabled"/>: right after creation and every time the object becomes
+/// active in the hierarchy again.</item>
+/// <item><see cref="OnFirstFrame"/>: once, in the first frame the behaviour is active, before
+/// its first <see cref="OnFrame"/>.</item>
+/// <item><see cref="OnFrame"/>: every frame while active.</item>
+/// <item><see cref="OnOverlap"/> and <see cref="OnContact"/>: after each physics step that
+/// began a touch, to the behaviours of both objects.</item>
+/// <item><see cref="OnLeftView"/>: when the object's renderer stops being seen by the camera.</item>
+/// <item><see cref="OnDisabled"/>: when the object stops being active in the hierarchy.</item>
+/// </list>
+/// Inactive objects receive nothing. Deactivating an object ends the timed routines of its
+/// behaviours where they stand; delayed calls stay scheduled and still run.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Created { get; set; }
+
+    internal bool HadFirstFrame { get; set; }
+
+    internal int Order { get; set; }
+
+    public bool IsActive => Owner.ActiveInHierarchy;
+
+    protected FrameTime Time => Scene.Time;
+
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnOverlap(Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnContact(Contact2D contact)
+    {
+    }
+
+    protected internal virtual void OnLeftView()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    /// <summary>Pointer went down on the widget of this object.</summary>
+    protected internal virtual void OnPointerPress()
+    {
+    }
+
+    /// <summary>Pointer went up after a press on the widget of this object.</summary>
+    protected internal virtual void OnPointerRelease()
+    {
+    }
+
+    /// <summary>
+    /// Starts a timed routine. Its first step runs now, inside this call, up to its first wait.
+    /// Starting one on an inactive object does nothing.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator<Wait> routine) => Scene.Routines.Start(this, routine);
+
+    /// <summary>Ends every routine of this behaviour where it stands.</summary>
+    public void StopAllRoutines() => Scene.Routines.StopAll(this);
+
+    /// <summary>
+    /// Runs the parameterless method <paramref name="methodName"/> of this behaviour after
+    /// <paramref name="delaySeconds"/>; never inside this call, even with a delay of 0.
+    /// Pass the name with <c>nameof</c>.
+    /// </summary>
+    public void Invoke(string methodName, float delaySeconds) => Scene.DelayedCalls.Schedule(this, methodName, delaySeconds);
+}

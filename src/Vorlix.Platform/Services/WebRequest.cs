@@ -1,0 +1,38 @@
+namespace Vorlix.Platform;
+
+/// <summary>
+/// One HTTP GET in flight. It completes on a worker thread; the main thread only reads
+/// <see cref="IsDone"/> and then the text, so a timed routine can wait for it.
+/// </summary>
+public sealed class WebRequest
+{
+    private volatile bool isDone;
+
+    internal WebRequest(string url) => Url = url;
+
+    public string Url { get; }
+
+    public bool IsDone => isDone;
+
+    /// <summary>The answer body as text: what arrived, even for a failed request; empty when nothing did.</summary>
+    public string Text { get; private set; } = "";
+
+    /// <summary>Why the request failed, or null.</summary>
+    public string? Error { get; private set; }
+
+    public int StatusCode { get; private set; }
+
+    internal void Complete(int status, string text, string? error)
+    {
+        StatusCode = status;
+        Text = text;
+        Error = error;
+        isDone = true;
+    }
+}
+
+/// <summary>Sends GET requests without blocking the caller.</summary>
+public interface IWebClient
+{
+    WebRequest Get(string url);
+}

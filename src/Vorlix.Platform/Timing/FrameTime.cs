@@ -1,0 +1,45 @@
+namespace Vorlix.Platform;
+
+/// <summary>
+/// The time of the current frame, owned by the scene loop and handed to behaviours through
+/// their scene. Tests choose every frame's length.
+/// </summary>
+public sealed class FrameTime
+{
+    /// <summary>Frames longer than this count as this long, so a stall cannot fling objects.</summary>
+    public const float MaximumDeltaSeconds = 1f / 3f;
+
+    /// <summary>The first frame includes start-up work; it counts as one physics step.</summary>
+    public const float FirstFrameDeltaSeconds = 1f / 60f;
+
+    private const float SmoothingWeight = 0.2f;
+
+    /// <summary>Length of the current frame in seconds, clamped.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>A moving average of <see cref="DeltaTime"/>.</summary>
+    public float SmoothDeltaTime { get; private set; }
+
+    /// <summary>Seconds since the scene started, as at the start of this frame.</summary>
+    public double FrameStartTime { get; private set; }
+
+    /// <summary>Seconds of running time the loop has been given, unclamped but for the first frame.</summary>
+    public double RunningTime { get; private set; }
+
+    public int FrameCount { get; private set; }
+
+    internal void Advance(float realDeltaSeconds)
+    {
+        var real = float.IsFinite(realDeltaSeconds) ? Math.Max(0f, realDeltaSeconds) : 0f;
+        if (FrameCount == 0)
+        {
+            real = Math.Min(real, FirstFrameDeltaSeconds);
+        }
+        var dt = Math.Min(real, MaximumDeltaSeconds);
+        SmoothDeltaTime = FrameCount == 0 ? dt : SmoothDeltaTime + ((dt - SmoothDeltaTime) * SmoothingWeight);
+        DeltaTime = dt;
+        FrameStartTime += dt;
+        RunningTime += real;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+
+namespace Vorlix.Platform;
+
+/// <summary>
+/// The logical canvas: its size, its widgets in draw order, and the routing of pointer and key
+/// events to them. Widgets later in the list draw on top and are hit first.
+/// </summary>
+public sealed class UiSystem
+{
+    public static readonly Vector2 PortraitCanvas = new(720f, 1280f);
+    public static readonly Vector2 LandscapeCanvas = new(1280f, 720f);
+
+    private readonly Scene scene;
+    private readonly List<Widget> widgets = [];
+    private readonly List<(Key Key, Widget Target, bool WhileTyping)> bindings = [];
+    private Widget? pressed;
+    private Widget? pressedByKey;
+
+    internal UiSystem(Scene scene) => this.scene = scene;
+
+    public Vector2 CanvasSize { get; set; } = PortraitCanvas;
+
+    public UiBox CanvasBox => new(0, 0, CanvasSize.X, CanvasSize.Y);
+
+    public IReadOnlyList<Widget> Widgets => widgets;
+
+    public TextInput? Focused { get; private set; }
+
+    /// <summary>Reads the system clipboard for paste; null when there is none.</summary>
+    public Func<string?>? Clipboard { get; set; }
+
+    /// <summary>
+    /// Makes a key act on a widget: a button is pressed and released with the key, a toggle
+    /// flips. Bindings pause while a text field has the keyboard unless <paramref name="whileTyping"/>.
+    /// </summary>
+    public void BindKey(Key key, Widget target, bool whileTyping = false) => bindings.Add((key, target, whileTyping));
+
+    /// <summary>The topmost shown widget that takes the pointer at a canvas point.</summary>
+    public Widget? HitTest(Vector2 point)
+    {
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            var w = widgets[i];
+            if (w.Interactive && w.IsShown && w.Rect.Box.Contains(point))
+            {
+                return w;
+            }
+        }
+        return null;
+    }
+
+    public void Focus(TextInput? input)
+    {
+        if (Focused == input)
+        {
+            return;
+        }
+        var previous = Focused;
+        Focused = input;
+        previous?.RaiseEndEdit();
+    }
+
+    internal void Register(Widget widget) => widgets.Add(widget);
+
+    internal void Dispatch(InputState input)
+    {
+        if (Focused is { IsShown: false })
+        {
+            Focus(null);
+        }
+        UpdateHover(input.PointerPosition);
+        foreach (var e in input.Events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    PointerDown(e.Position);
+                    break;
+                case InputEventKind.PointerUp:
+                    PointerUp(e.Position);
+                    break;
+                case InputEventKind.KeyDown:
+                case InputEventKind.KeyRepeat:
+                    KeyDown(e.Key, e.Kind == InputEventKind.KeyRepeat, input);
+                    break;
+                case InputEventKind.KeyUp:
+                    KeyUp(e.Key);
+                    break;
+            }
+        }
+        if (Focused is not null && input.Typed.Length > 0)
+        {
+            Focused.Insert(input.Typed.ToString());
+        }
+        input.KeyboardCaptured = Focused is not null;
+    }
+
+    private void UpdateHover(Vector2 point)
+    {
+        var hit = HitTest(point);
+        foreach (var w in widgets)
+        {
+            switch (w)
+            {
+                case Button b:
+                    b.IsHovered = b == hit;
+                    break;
+                case Toggle t:
+                    t.IsHovered = t == hit;
+                    break;
+            }
+        }
+    }
+
+    private void PointerDown(Vector2 point)
+    {
+        var hit = HitTest(point);
+        Focus(hit as TextInput);
+        if (hit is null)
+        {
+            return;
+        }
+        pressed = hit;
+        if (hit is Button b)
+        {
+            b.IsPressed = true;
+        }
+        scene.NotifyPointer(hit.Owner, press: true);
+    }
+
+    private void PointerUp(Vector2 point)
+    {
+        var target = pressed;
+        pressed = null;
+        if (target is null)
+        {
+            return;
+        }
+        if (target is Button b)
+        {
+            b.IsPressed = false;
+        }
+        scene.NotifyPointer(target.Owner, press: false);
+        if (target.IsShown && target.Rect.Box.Contains(point))
+        {
+            Activate(target);
+        }
+    }
+
+    private void KeyDown(Key key, bool repeat, InputState input)
+    {
+        if (Focused is not null && Edit(Focused, key, input))
+        {
+            return;
+        }
+        if (repeat)
+        {
+            return;
+        }
+        foreach (var (k, target, whileTyping) in bindings)
+        {
+            if (k != key || !target.IsShown || (Focused is not null && !whileTyping))
+            {
+                continue;
+            }
+            if (target is Button b)
+            {
+                b.IsPressed = true;
+                pressedByKey = b;
+                scene.NotifyPointer(b.Owner, press: true);
+            }
+            else
+            {
+                Activate(target);
+            }
+        }
+    }
+
+    private void KeyUp(Key key)
+    {
+        foreach (var (k, target, _) in bindings)
+        {
+            if (k != key || target is not Button b || !b.IsPressed || pressedByKey != b)
+            {
+                continue;
+            }
+            b.IsPressed = false;
+            pressedByKey = null;
+            scene.NotifyPointer(b.Owner, press: false);
+            if (b.IsShown)
+            {
+                b.RaiseClicked();
+            }
+        }
+    }
+
+    private void Activate(Widget target)
+    {
+        switch (target)
+        {
+            case Button b:
+                b.RaiseClicked();
+                break;
+            case Toggle t:
+                t.IsOn = !t.IsOn;
+                break;
+        }
+    }
+
+    /// <summary>Editing keys of the focused field; true when the key was used for editing.</summary>
+    private bool Edit(TextInput field, Key key, InputState input)
+    {
+        switch (key)
+        {
+            case Key.Backspace:
+                field.Backspace();
+                return true;
+            case Key.Delete:
+                field.DeleteForward();
+                return true;
+            case Key.Left:
+                field.MoveCaret(-1);
+                return true;
+            case Key.Right:
+                field.MoveCaret(1);
+                return true;
+            case Key.Home:
+                field.CaretHome();
+                return false;
+            case Key.End:
+                field.CaretEnd();
+                return true;
+            case Key.V when input.ControlHeld:
+                if (Clipboard?.Invoke() is { } pasted)
+                {
+                    field.Insert(string.Concat(pasted.Where(c => !char.IsControl(c))));
+                }
+                return true;
+            case Key.Return:
+                Focus(null);
+                return false;
+            default:
+                return false;
+        }
+    }
+}

@@ -48,6 +48,17 @@ public static class ArtBook
             d[$"obstacle{k}"] = new(1.2f, 14f, id => ObstacleArt.Draw(id, kind));
         }
 
+        d["burger"] = new(0.9f, 0.9f, PickupArt.Burger);
+        d["carrot"] = new(0.9f, 0.9f, PickupArt.Carrot);
+        d["rock"] = new(0.9f, 0.9f, PickupArt.Rock);
+        d["ground"] = new(2f, 1f, GroundArt.Draw);
+
+        // The view is 9 × 16; the game stretches the sky to it and scrolls it with wrap-around.
+        d["background"] = new(9f, 16f, BackgroundArt.Draw);
+        d["spark"] = new(0.6f, 0.6f, SparkArt.Draw);
+        d["icon"] = new(1f, 1f, ButtonArt.Icon);
+        d["panel_jump0"] = new(1f, 1f, id => ButtonArt.Jump(id, HeroArt.Orange));
+        d["panel_jump1"] = new(1f, 1f, id => ButtonArt.Jump(id, HeroArt.Teal));
         return d;
     }
 }

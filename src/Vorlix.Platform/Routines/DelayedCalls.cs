@@ -30,7 +30,7 @@ public sealed class DelayedCalls
         for (var i = 0; i < count; i++)
         {
             var p = pending[i];
-            if (p.DueAt <= now + 1e-9)
+            if (p.DueAt <= now + FrameTime.DueTolerance)
             {
                 p.Call(p.Target);
             }

@@ -63,7 +63,7 @@ public sealed class RoutineScheduler
 
     private bool IsDue(Routine routine) => routine.Current switch
     {
-        WaitSeconds => scene.Time.FrameStartTime >= routine.ResumeAt - 1e-9,
+        WaitSeconds => scene.Time.FrameStartTime >= routine.ResumeAt - FrameTime.DueTolerance,
         WaitForRequest w => w.Request.IsDone && scene.Time.FrameCount > routine.WaitedFrame,
         _ => scene.Time.FrameCount > routine.WaitedFrame,
     };

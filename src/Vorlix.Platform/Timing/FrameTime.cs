@@ -12,6 +12,13 @@ public sealed class FrameTime
     /// <summary>The first frame includes start-up work; it counts as one physics step.</summary>
     public const float FirstFrameDeltaSeconds = 1f / 60f;
 
+    /// <summary>
+    /// Frame lengths and waits arrive as floats, whose sums land a few nanoseconds either side of
+    /// the decimal times they stand for (three 0.1 s frames fall short of 0.3 s); a due time counts
+    /// as reached within this much, far below any frame's length.
+    /// </summary>
+    internal const double DueTolerance = 1e-5;
+
     private const float SmoothingWeight = 0.2f;
 
     /// <summary>Length of the current frame in seconds, clamped.</summary>

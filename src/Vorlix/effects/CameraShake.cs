@@ -1,0 +1,40 @@
+using System.Numerics;
+using Vorlix.Platform;
+
+namespace Vorlix;
+
+/// <summary>Jitters the camera around its rest position; a new shake replaces the one in progress.</summary>
+public sealed class CameraShake : Behaviour
+{
+    private Vector3 _originalPos;
+    private static CameraShake? _instance;
+
+    protected override void OnCreated()
+    {
+        _originalPos = Owner.LocalPosition;
+        _instance = this;
+    }
+
+    public static void Shake(float duration, float amount)
+    {
+        if (_instance is null)
+        {
+            return;
+        }
+        _instance.StopAllRoutines();
+        _instance.StartRoutine(_instance.cShake(duration, amount));
+    }
+
+    public IEnumerator<Wait> cShake(float duration, float amount)
+    {
+        var endTime = (float)Time.FrameStartTime + duration;
+        while ((float)Time.FrameStartTime < endTime)
+        {
+            Owner.LocalPosition = _originalPos + (Scene.Random.InsideUnitSphere() * amount);
+            yield return Wait.NextFrame;
+        }
+        Owner.LocalPosition = _originalPos;
+    }
+
+    internal static void ResetStatics() => _instance = null;
+}

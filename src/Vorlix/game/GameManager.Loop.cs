@@ -1,0 +1,95 @@
+using Vorlix.Platform;
+
+namespace Vorlix;
+
+/// <summary>The frame loop: exit keys, the obstacle timer and the whole-second game clock.</summary>
+public sealed partial class GameManager
+{
+    protected override void OnFrame()
+    {
+        var input = Scene.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.Menu))
+        {
+            ExitKey();
+        }
+        if (!Util.bFixedFrame || bFIxedFrameIgnore)
+        {
+            CallUpdate();
+        }
+    }
+
+    public void CallUpdate()
+    {
+        if (instance!.isGameStart)
+        {
+            timer_enemy += Time.SmoothDeltaTime;
+            if (timer_enemy > timeDiff_enemy)
+            {
+                ReleaseEnemy();
+                timer_enemy = 0.0f;
+            }
+        }
+
+        var seconds = sw.ElapsedMilliseconds / 1000L;
+        dTime = seconds;
+        if (dTime == dTime_old)
+        {
+            return;
+        }
+        dTime_old = dTime;
+        txtTime.Text = NumberText.Of(seconds);
+        if (!instance.isGameStart)
+        {
+            return;
+        }
+        if (dTime % 11 == 0)
+        {
+            Invoke(nameof(CreateItem_Burger), 0f);
+        }
+        if (dTime % 15 == 0)
+        {
+            Invoke(nameof(CreateItem_Carrot), 0f);
+        }
+        if (dTime % 19 == 0)
+        {
+            Invoke(nameof(CreateItem_Rock), 0f);
+        }
+        if (dTime != 0 && dTime % 30 == 0)
+        {
+            SetLevel();
+        }
+    }
+
+    /// <summary>Shows the level in force, applies its speeds and moves the counters one ahead.</summary>
+    public void SetLevel()
+    {
+        txtLevel.Text = "L: " + NumberText.Of(iLevel);
+        txtLevel2.Text = "L: " + NumberText.Of(iLevel2);
+        Util.SetLevel(iLevel);
+        iLevel++;
+        iLevel2++;
+    }
+
+    public void CreateItem_Burger() =>
+        ItemManager.instance!.GetItemBurger(new System.Numerics.Vector3(14.0f, Scene.Random.Range(3.0f, -2.0f), 0.0f));
+
+    public void CreateItem_Carrot() =>
+        ItemManager.instance!.GetItemVegetable(new System.Numerics.Vector3(14.0f, Scene.Random.Range(3.0f, -2.0f), 0.0f));
+
+    public void CreateItem_Rock() =>
+        ItemManager.instance!.GetItemRock(new System.Numerics.Vector3(14.0f, Scene.Random.Range(3.0f, -2.0f), 0.0f));
+
+    private void ReleaseEnemy()
+    {
+        var spawn = SpawnManager.instance!;
+        _ = iLevel switch
+        {
+            <= 1 => spawn.GetEnemy1(),
+            2 => spawn.GetEnemy2(),
+            3 => spawn.GetEnemy3(),
+            4 => spawn.GetEnemy4(),
+            5 => spawn.GetEnemy5(),
+            _ => spawn.GetEnemy6(),
+        };
+    }
+}

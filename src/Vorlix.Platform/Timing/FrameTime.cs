@@ -43,7 +43,8 @@ public sealed class FrameTime
             real = Math.Min(real, FirstFrameDeltaSeconds);
         }
         var dt = Math.Min(real, MaximumDeltaSeconds);
-        SmoothDeltaTime = FrameCount == 0 ? dt : SmoothDeltaTime + ((dt - SmoothDeltaTime) * SmoothingWeight);
+        // The first frame's length is made up, so the average starts from the second one.
+        SmoothDeltaTime = FrameCount <= 1 ? dt : SmoothDeltaTime + ((dt - SmoothDeltaTime) * SmoothingWeight);
         DeltaTime = dt;
         FrameStartTime += dt;
         RunningTime += real;

@@ -11,7 +11,8 @@ public sealed class ElapsedClock
 
     public bool IsRunning { get; private set; }
 
-    public long ElapsedMilliseconds => (long)Math.Floor(ElapsedSeconds * 1000.0 + 1e-9);
+    /// <summary>Whole milliseconds; float frame lengths a hair short of a millisecond still count it.</summary>
+    public long ElapsedMilliseconds => (long)Math.Floor((ElapsedSeconds + FrameTime.DueTolerance) * 1000.0);
 
     public double ElapsedSeconds => accumulated + (IsRunning ? now() - startedAt : 0.0);
 

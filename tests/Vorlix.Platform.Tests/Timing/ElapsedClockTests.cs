@@ -51,18 +51,21 @@ public class ElapsedClockTests
         Assert.True(clock.IsRunning);
     }
 
-    [Fact]
-    public void A_scene_clock_counts_the_frames_it_is_given()
+    [Theory]
+    [InlineData(0.07f, 10, 700)]
+    [InlineData(0.03f, 10, 300)]
+    [InlineData(0.7f, 3, 2100)]
+    public void A_scene_clock_counts_the_frames_it_is_given(float frame, int frames, long milliseconds)
     {
         var scene = new Scene();
         scene.Step(1 / 60f);
         var sceneClock = scene.NewClock();
         sceneClock.Start();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < frames; i++)
         {
-            scene.Step(0.07f);
+            scene.Step(frame);
         }
 
-        Assert.Equal(700, sceneClock.ElapsedMilliseconds);
+        Assert.Equal(milliseconds, sceneClock.ElapsedMilliseconds);
     }
 }

@@ -127,7 +127,11 @@ public sealed class PhysicsWorld
         var pos = obj.Position;
         var angle = obj.EulerAngles.Z * (MathF.PI / 180f);
         var target = new AVec(pos.X, pos.Y);
-        if (body.NeedsTeleport || (body.Kind != BodyKind.Kinematic && body.SyncedVersion != obj.TransformVersion))
+        // Aether moves a body at most MaxTranslation per step: a kinematic object placed farther
+        // than its steps can carry it (a recycled column) is put there, not swept through the field.
+        var placed = body.Kind == BodyKind.Kinematic
+            && (target - native.Position).LengthSquared() > MathF.Pow(nkast.Aether.Physics2D.Settings.MaxTranslation * stepsLeft, 2);
+        if (body.NeedsTeleport || placed || (body.Kind != BodyKind.Kinematic && body.SyncedVersion != obj.TransformVersion))
         {
             native.SetTransform(target, angle);
             if (body.Kind == BodyKind.Kinematic)

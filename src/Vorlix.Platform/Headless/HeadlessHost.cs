@@ -12,7 +12,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly HttpWebClient web;
 
-    public HeadlessHost(ISettingsStore? settings = null, HttpMessageHandler? http = null, int seed = 1)
+    public HeadlessHost(ISettingsStore? settings = null, HttpMessageHandler? http = null, int seed = 1, Func<SceneServices, Scene>? build = null)
     {
         Log = new MemoryLog();
         Screen = new HeadlessScreen();
@@ -21,7 +21,7 @@ public sealed class HeadlessHost : IDisposable
         Scene? scene = null;
         Audio = new RecordingAudioDevice(() => scene?.Time.FrameCount ?? 0);
         Settings = settings ?? new MemorySettings();
-        scene = new Scene(new SceneServices
+        var services = new SceneServices
         {
             Audio = Audio,
             Settings = Settings,
@@ -30,7 +30,8 @@ public sealed class HeadlessHost : IDisposable
             Screen = Screen,
             Application = Application,
             Random = new GameRandom(seed),
-        });
+        };
+        scene = build is null ? new Scene(services) : build(services);
         Scene = scene;
     }
 

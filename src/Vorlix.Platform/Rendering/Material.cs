@@ -24,10 +24,14 @@ public sealed class Material
     /// <summary>Repeat the texture beyond its edges (for scrolling pictures).</summary>
     public bool Repeat { get; set; }
 
+    /// <summary>How many times the texture repeats across the sprite on each axis (with <see cref="Repeat"/>).</summary>
+    public Vector2 Tiling { get; set; } = Vector2.One;
+
     public Material Copy() => new(Name + " (instance)", TextureId)
     {
         Color = Color,
         TextureOffset = TextureOffset,
         Repeat = Repeat,
+        Tiling = Tiling,
     };
 }

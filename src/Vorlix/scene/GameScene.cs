@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorlix.Platform;
 
 namespace Vorlix;
@@ -9,18 +10,105 @@ public sealed record GameSceneOptions
     public bool Demo { get; init; }
 }
 
-/// <summary>Builds the one scene that the window shows and the tests drive.</summary>
+/// <summary>
+/// Builds the one scene that the window shows and the tests drive. Building it starts a new
+/// run of the game: every static of the game goes back to its first value.
+/// </summary>
 public static class GameScene
 {
     public static Scene Create(SceneServices services, GameSceneOptions? options = null)
     {
-        _ = options;
+        options ??= new GameSceneOptions();
+        GameStatics.ResetForNewRun();
         var scene = new Scene(services);
-        scene.Build(() =>
-        {
-            var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
-            camera.ViewSize = new System.Numerics.Vector2(9f, 16f);
-        });
+        scene.Physics.Gravity = new Vector2(0f, -Layout.GravityUnitsPerSecond2);
+        scene.Build(() => Author(scene, options));
         return scene;
+    }
+
+    private static void Author(Scene scene, GameSceneOptions options)
+    {
+        var layout = scene.CreateObject("ScreenLayout").AddComponent<ScreenLayout>();
+
+        var rig = scene.CreateObject("Camera Rig");
+        var cameraObject = scene.CreateObject("Main Camera", rig);
+        cameraObject.LocalPosition = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Background = new Color(0.45f, 0.75f, 0.92f, 1f);
+        cameraObject.AddComponent<CameraShake>();
+        scene.MainCamera = camera;
+
+        var background = scene.CreateObject("Background").AddComponent<SpriteRenderer>();
+        background.SortingOrder = -100;
+        background.Owner.AddComponent<Backscroller>().matSea = new Material("matSea", "background") { Repeat = true };
+
+        var ground = scene.CreateObject("Ground");
+        ground.Tag = "Ground";
+        ground.AddComponent<Body2D>().Kind = BodyKind.Static;
+        ground.AddComponent<BoxCollider2D>().Size = new Vector2(Layout.GroundWidthUnits, Layout.GroundThicknessUnits);
+        var groundSprite = ground.AddComponent<SpriteRenderer>();
+        groundSprite.SpriteId = "ground";
+        groundSprite.Size = new Vector2(Layout.GroundWidthUnits, Layout.GroundThicknessUnits);
+        groundSprite.SortingOrder = 5;
+        groundSprite.SharedMaterial = new Material("matGround", "ground") { Repeat = true, Tiling = new Vector2(Layout.GroundWidthUnits / 2f, 1f) };
+
+        var edge = scene.CreateObject("block_back");
+        edge.Position = new Vector3(Layout.BlockBackX, 0f, 0f);
+        // Dynamic without gravity: kinematic obstacles only meet dynamic bodies.
+        var edgeBody = edge.AddComponent<Body2D>();
+        edgeBody.GravityScale = 0f;
+        var edgeTrigger = edge.AddComponent<BoxCollider2D>();
+        edgeTrigger.IsTrigger = true;
+        edgeTrigger.Size = new Vector2(1f, 60f);
+        edge.AddComponent<block_back>();
+
+        layout.camera = camera;
+        layout.cameraRig = rig;
+        layout.ground = ground;
+        layout.background = background;
+
+        var sound = scene.CreateObject("SoundManager");
+        sound.AddComponent<AudioSource>();
+        Clips.Assign(sound.AddComponent<SoundManager_high>());
+        var music = scene.CreateObject("BackgroundMusic");
+        music.AddComponent<AudioSource>().Loop = true;
+        music.GetComponent<AudioSource>()!.Volume = 0.6f;
+        Clips.Assign(music.AddComponent<Sound_Background>());
+
+        var spawn = scene.CreateObject("SpawnManager").AddComponent<SpawnManager>();
+        spawn.enemyPrefab1 = Recipes.Obstacle(1);
+        spawn.enemyPrefab2 = Recipes.Obstacle(2);
+        spawn.enemyPrefab3 = Recipes.Obstacle(3);
+        spawn.enemyPrefab4 = Recipes.Obstacle(4);
+        spawn.enemyPrefab5 = Recipes.Obstacle(5);
+        spawn.enemyPrefab6 = Recipes.Obstacle(6);
+        var items = scene.CreateObject("ItemManager").AddComponent<ItemManager>();
+        items.prefItemBurger = Recipes.Burger;
+        items.preVegetable = Recipes.Carrot;
+        items.prefItemRock = Recipes.Rock;
+        scene.CreateObject("SparkManager").AddComponent<SparkManager>().sparkSmallPrefab = Recipes.Spark;
+
+        var player0 = scene.Instantiate(Recipes.Player0);
+        var player1 = scene.Instantiate(Recipes.Player1);
+        player0.Position = new Vector3(-2.0f, 5.759f, 0f);
+        player1.Position = new Vector3(-0.5f, 2.759f, 0f);
+        scene.CreateObject("PlayersOffstage").AddComponent<PlayersOffstage>().players = [player0, player1];
+
+        var gmObject = scene.CreateObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.player0 = player0;
+        gm.player1 = player1;
+        gm.player_temp0 = Recipes.Player0;
+        gm.player_temp1 = Recipes.Player1;
+
+        var canvas = scene.CreateObject("Canvas");
+        Hud.Build(scene, canvas, gm);
+        var (start, exit) = StartPanel.Build(scene, canvas, gm);
+        Bindings.Apply(scene, gm, start, exit);
+
+        if (options.Demo)
+        {
+            scene.CreateObject("DemoBot").AddComponent<DemoBot>();
+        }
     }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Vorlix.Platform;
+
+namespace Vorlix;
+
+/// <summary>
+/// Where things are in the world and on the canvas. World units are about a metre; y points up.
+/// Obstacles enter at x = 11 and items at x = 14, beyond the right edge of both views.
+/// </summary>
+internal static class Layout
+{
+    // Physics
+    public const float GravityUnitsPerSecond2 = 20f;
+    public const float PlayerMassKg = 1f;
+
+    // Players
+    public const float PlayerSpriteUnits = 1.4f;
+    public const float PlayerColliderRadiusUnits = 0.5f;
+    public const float PlayerAuthoredScale = 0.5f;
+
+    // Obstacles: a column above and below a gap whose centre sits this far above the obstacle's origin.
+    public const float GapCentreAboveOriginUnits = 2.4f;
+    public const float ColumnWidthUnits = 1.2f;
+    public const float ColumnHeightUnits = 14f;
+    public const float GapTriggerWidthUnits = 0.3f;
+    public static readonly float[] GapHeightUnits = [3.9f, 3.6f, 3.3f, 3.1f, 2.9f, 2.7f];
+
+    // Items
+    public const float ItemSpriteUnits = 0.9f;
+    public const float ItemColliderRadiusUnits = 0.38f;
+
+    public const float SparkSpriteUnits = 0.6f;
+
+    // The left-edge trigger that every obstacle passes.
+    public const float BlockBackX = -7.5f;
+
+    public static readonly View Portrait = new(
+        Canvas: UiSystem.PortraitCanvas,
+        Viewport: new UiBox(0, 0, 720, 1280),
+        Centre: new Vector2(1.1f, 1.0f),
+        Size: new Vector2(9f, 16f),
+        GroundTopY: -6.2f);
+
+    /// <summary>Landscape keeps the same playfield in a near-square view; the HUD sits beside it.</summary>
+    public static readonly View Landscape = new(
+        Canvas: UiSystem.LandscapeCanvas,
+        Viewport: new UiBox(262, 0, 756, 720),
+        Centre: new Vector2(3.6f, 1.1f),
+        Size: new Vector2(13.2f, 12.6f),
+        GroundTopY: -4.7f);
+
+    public const float GroundThicknessUnits = 1.2f;
+    public const float GroundWidthUnits = 80f;
+
+    public static float GapHeight(int kind) => GapHeightUnits[kind - 1];
+
+    public readonly record struct View(Vector2 Canvas, UiBox Viewport, Vector2 Centre, Vector2 Size, float GroundTopY);
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Vorlix.Platform;
+using Vorlix.Platform.Headless;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Vorlix.Tests;
+
+/// <summary>
+/// The real scene in the headless host. The game's statics belong to one run, so game tests
+/// never run side by side.
+/// </summary>
+public sealed class Game : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public Game(ISettingsStore? settings = null, int seed = 7, GameSceneOptions? options = null, HttpMessageHandler? http = null)
+    {
+        Host = new HeadlessHost(settings, http, seed, services => GameScene.Create(services, options));
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public GameManager Gm => GameManager.instance!;
+
+    public SceneObject P0 => Gm.player0!;
+
+    public SceneObject P1 => Gm.player1!;
+
+    public void Step(float seconds = Frame) => Host.Step(seconds);
+
+    public void Run(double seconds, float frame = Frame) => Host.Run(seconds, frame);
+
+    /// <summary>Presses Start and waits out the 0.3 s before the players are placed.</summary>
+    public void StartGame(bool dual = false)
+    {
+        if (Gm.Toggle_DualPlay.IsOn != dual)
+        {
+            Gm.Toggle_DualPlay.IsOn = dual;
+        }
+        Gm.btnStart();
+        Run(0.32);
+    }
+
+    /// <summary>Keeps a player in the middle of the view by cancelling its fall.</summary>
+    public static void Hover(SceneObject player, float y = 1f)
+    {
+        player.Position = player.Position with { Y = y };
+        player.GetComponent<Body2D>()!.Velocity = Vector2.Zero;
+    }
+
+    public IEnumerable<SceneObject> ActiveObstacles()
+    {
+        var s = SpawnManager.instance!;
+        return new[] { s.enemies1, s.enemies2, s.enemies3, s.enemies4, s.enemies5, s.enemies6 }.SelectMany(l => l).Where(o => o.ActiveSelf);
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -15,7 +15,11 @@ namespace Vorlix.Platform;
 public sealed class PhysicsWorld
 {
     public const float FixedStepSeconds = 1f / 60f;
-    public const int MaxStepsPerFrame = 8;
+    /// <summary>
+    /// Enough steps to cover the longest frame the clock lets through: scripts move objects by the
+    /// whole frame, and fewer steps would make each one long enough for a trigger to be jumped over.
+    /// </summary>
+    public const int MaxStepsPerFrame = 20;
 
     private readonly Scene scene;
     private readonly World world = new(new AVec(0f, -9.81f));

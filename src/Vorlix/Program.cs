@@ -1,1 +1,1 @@
-Console.WriteLine("Vorlix: the window is not built yet.");
+return Vorlix.App.AppMain.Run(args);

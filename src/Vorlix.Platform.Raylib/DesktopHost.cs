@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Vorlix.Content;
+using RL = Raylib_cs.Raylib;
+
+namespace Vorlix.Platform.Raylib;
+
+/// <summary>What one presented frame cost, for the test hook and measurements.</summary>
+public readonly record struct FrameReport(int Frame, float DeltaSeconds, long DrawAllocatedBytes, bool Paused, double WorkMilliseconds);
+
+/// <summary>
+/// The desktop window: opens it, then runs a scene in it, one frame per display refresh. The
+/// scene draws into a canvas of its own logical size that is letterboxed into the window. P or
+/// losing the focus pauses (the scene is not stepped, so its clock stops); closing the window runs
+/// the game's own way out (an Escape) instead of ending the process under it.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly ILog log;
+    private readonly TextureStore textures = new();
+    private readonly FontAtlas font;
+    private readonly SpritePainter sprites;
+    private readonly WidgetPainter widgets;
+    private readonly WindowInput input = new();
+    private readonly CanvasTarget canvas = new();
+    private double clock;
+    private bool paused;
+    private bool pausedByFocus;
+    private bool wasFocused = true;
+
+    private DesktopHost(ILog log, RaylibAudioDevice audio)
+    {
+        this.log = log;
+        Audio = audio;
+        font = new FontAtlas(FontFiles.NanumGothicPath);
+        var text = new TextPainter(font, new TextCache(font));
+        sprites = new SpritePainter(textures);
+        widgets = new WidgetPainter(textures, text, new FieldPainter(font, text));
+    }
+
+    public RaylibAudioDevice Audio { get; }
+
+    public DesktopScreen Screen { get; } = new();
+
+    public DesktopApplication Application { get; } = new();
+
+    public bool IsPaused => paused;
+
+    /// <summary>Called after each presented frame.</summary>
+    public event Action<FrameReport>? FrameEnded;
+
+    /// <summary>Opens the window and loads the art, font and sounds; pictures and samples are made on worker threads meanwhile.</summary>
+    public static DesktopHost Open(ILog log, string title = "Vorlix")
+    {
+        var pictures = Task.Run(() => TextureStore.Paint(ArtBook.Ids, log));
+        var sounds = Task.Run(() => ClipBank.Synthesise(SoundBook.Ids, log));
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var (w, h) = WindowLayout.WindowSize(ScreenOrientation.Portrait);
+        RL.InitWindow(w, h, title);
+        RL.SetExitKey(KeyboardKey.Null);
+        var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        RL.SetTargetFPS(refresh > 0 ? refresh : 60);
+        var host = new DesktopHost(log, RaylibAudioDevice.Open(log, sounds.Result));
+        host.Screen.WindowOpen = true;
+        host.Screen.ApplyWindowSize();
+        host.textures.Upload(pictures.Result);
+        host.SetIcon(pictures.Result);
+        return host;
+    }
+
+    /// <summary>Runs frames until the game quits; returns the process exit code.</summary>
+    public int Run(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        scene.Ui.Clipboard = () => RL.GetClipboardText_();
+        var work = new Stopwatch();
+        while (!Application.QuitRequested)
+        {
+            if (RL.WindowShouldClose())
+            {
+                LeaveThroughTheGame(scene);
+                break;
+            }
+            work.Restart();
+            var dt = RL.GetFrameTime();
+            clock += dt;
+            FollowFocus();
+            var box = WindowLayout.Fit(scene.Ui.CanvasSize, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
+            var keys = input.Read(scene.Input, box, typing: scene.Ui.Focused is not null, deliverText: !paused);
+            if (keys.ToggleFullscreen)
+            {
+                RL.ToggleBorderlessWindowed();
+                Screen.Fullscreen = !Screen.Fullscreen;
+            }
+            if (keys.TogglePause)
+            {
+                SetPaused(!paused, byFocus: false);
+            }
+            if (paused)
+            {
+                // Nothing reaches a paused game; held keys are still tracked, so none sticks on resume.
+                scene.Input.BeginFrame();
+            }
+            else
+            {
+                scene.Step(dt);
+            }
+            Audio.Update(clock);
+            var allocated = Draw(scene, work);
+            FrameEnded?.Invoke(new FrameReport(scene.Time.FrameCount, dt, allocated, paused, work.Elapsed.TotalMilliseconds));
+        }
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        font.Dispose();
+        canvas.Dispose();
+        textures.Dispose();
+        if (RL.IsWindowReady())
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    private void FollowFocus()
+    {
+        var focused = RL.IsWindowFocused();
+        if (focused != wasFocused)
+        {
+            if (!focused && !paused)
+            {
+                SetPaused(true, byFocus: true);
+            }
+            else if (focused && pausedByFocus)
+            {
+                SetPaused(false, byFocus: false);
+            }
+            wasFocused = focused;
+        }
+    }
+
+    private void SetPaused(bool value, bool byFocus)
+    {
+        paused = value;
+        pausedByFocus = value && byFocus;
+        if (paused)
+        {
+            Audio.PauseAll();
+        }
+        else
+        {
+            Audio.ResumeAll();
+        }
+    }
+
+    /// <summary>The window's close button: press Escape for the game and step it, undrawn, until it quits.</summary>
+    private void LeaveThroughTheGame(Scene scene)
+    {
+        const float StepSeconds = 1f / 60f;
+        const double LimitSeconds = 5.0;
+        if (paused)
+        {
+            SetPaused(false, byFocus: false);
+        }
+        scene.Input.KeyDown(Key.Escape);
+        var stepped = 0.0;
+        var wall = Stopwatch.StartNew();
+        while (!Application.QuitRequested && stepped < LimitSeconds && wall.Elapsed.TotalSeconds < LimitSeconds)
+        {
+            scene.Step(StepSeconds);
+            scene.Input.KeyUp(Key.Escape);
+            stepped += StepSeconds;
+            clock += StepSeconds;
+            Audio.Update(clock);
+        }
+        if (!Application.QuitRequested)
+        {
+            log.Warn("the game did not finish its exit sequence within 5 s; closing anyway");
+        }
+    }
+
+    private long Draw(Scene scene, Stopwatch work)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var size = scene.Ui.CanvasSize;
+        widgets.Prepare(scene.Ui);
+        font.Refresh();
+        var target = canvas.Ensure(size);
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(UiStyle.Letterbox);
+        sprites.Draw(scene);
+        widgets.Draw(scene.Ui, clock);
+        if (paused)
+        {
+            widgets.DrawPaused(size);
+        }
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(UiStyle.Letterbox);
+        var fb = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
+        var box = WindowLayout.Fit(size, fb);
+        // Render textures are stored bottom-up: a negative source height turns it the right way.
+        var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var dst = new Rectangle(box.X, box.Y, size.X * box.Scale, size.Y * box.Scale);
+        RL.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        work.Stop();
+        RL.EndDrawing();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private unsafe void SetIcon(IReadOnlyDictionary<string, Picture> pictures)
+    {
+        if (!pictures.TryGetValue("icon", out var icon))
+        {
+            return;
+        }
+        fixed (byte* data = icon.Rgba)
+        {
+            RL.SetWindowIcon(new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+}

@@ -1,5 +1,0 @@
-namespace Vorlix.Platform.Raylib;
-
-internal static class Placeholder
-{
-}

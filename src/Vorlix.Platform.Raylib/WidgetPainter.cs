@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Vorlix.Platform.Raylib;
+
+/// <summary>Draws the canvas's widgets in their order, each kind in the shared style.</summary>
+internal sealed class WidgetPainter(TextureStore textures, TextPainter text, FieldPainter fields)
+{
+    private TextEntry? paused;
+    private TextEntry? pausedHint;
+
+    /// <summary>Asks for every shown text first, so a new character reloads the font once, before anything is drawn.</summary>
+    public void Prepare(UiSystem ui)
+    {
+        var widgets = ui.Widgets;
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            switch (widgets[i])
+            {
+                case Label { IsShown: true } l:
+                    text.Get(l.Text);
+                    break;
+                case Button { IsShown: true } b:
+                    text.Get(b.Text);
+                    break;
+                case Toggle { IsShown: true } t:
+                    text.Get(t.Text);
+                    break;
+                case TextInput { IsShown: true } f:
+                    text.Get(f.Text);
+                    text.Get(f.Placeholder);
+                    break;
+            }
+        }
+        paused ??= text.Get("Paused");
+        pausedHint ??= text.Get("Press P to play on");
+    }
+
+    public void Draw(UiSystem ui, double now)
+    {
+        var widgets = ui.Widgets;
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            if (!w.IsShown)
+            {
+                continue;
+            }
+            var box = w.Rect.Box;
+            switch (w)
+            {
+                case Panel p:
+                    DrawPanel(p, box);
+                    break;
+                case UiImage img:
+                    DrawPicture(img.SpriteId, box, img.Color.ToRaylib());
+                    break;
+                case Label l:
+                    text.DrawIn(text.Get(l.Text), box, l.FontSize, l.Align, l.Color.ToRaylib(), l.Outline);
+                    break;
+                case Button b:
+                    DrawButton(b, box);
+                    break;
+                case Toggle t:
+                    DrawToggle(t, box);
+                    break;
+                case TextInput f:
+                    fields.Draw(f, box, now);
+                    break;
+            }
+        }
+    }
+
+    public void DrawPaused(Vector2 canvas)
+    {
+        RL.DrawRectangle(0, 0, (int)canvas.X, (int)canvas.Y, UiStyle.PausedDim);
+        var middle = new UiBox(0, (canvas.Y * 0.5f) - UiStyle.PausedFontPixels, canvas.X, UiStyle.PausedFontPixels * 1.4f);
+        text.DrawIn(paused!, middle, UiStyle.PausedFontPixels, TextAlign.Centre, RColor.White, outline: true);
+        var below = middle with { Y = middle.Y + middle.Height, Height = UiStyle.PausedHintFontPixels * 1.6f };
+        text.DrawIn(pausedHint!, below, UiStyle.PausedHintFontPixels, TextAlign.Centre, RColor.White, outline: true);
+    }
+
+    private static void DrawPanel(Panel p, UiBox box)
+    {
+        var rect = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        var round = UiStyle.Roundness(p.CornerRadius, box.Width, box.Height);
+        RL.DrawRectangleRounded(rect, round, UiStyle.CornerSegments, p.Color.ToRaylib());
+        RL.DrawRectangleRoundedLinesEx(rect, round, UiStyle.CornerSegments, UiStyle.EdgeWidthPixels, UiStyle.PanelEdge);
+    }
+
+    private void DrawButton(Button b, UiBox box)
+    {
+        var drop = b.IsPressed ? UiStyle.PressedDropPixels : 0f;
+        var rect = new Rectangle(box.X, box.Y + drop, box.Width, box.Height);
+        var round = UiStyle.Roundness(UiStyle.ButtonCornerRadius, box.Width, box.Height);
+        var shade = b.IsPressed ? UiStyle.PressedDarken : b.IsHovered ? UiStyle.HoverLighten : 0f;
+        if (!b.IsPressed)
+        {
+            RL.DrawRectangleRounded(rect with { Y = rect.Y + UiStyle.ShadowDropPixels }, round, UiStyle.CornerSegments, UiStyle.Shadow);
+        }
+        if (b.SpriteId is { Length: > 0 } sprite && textures.TryGet(sprite, out var face))
+        {
+            DrawTexture(face, rect, RColor.White.Shade(shade));
+        }
+        else
+        {
+            var fill = b.Color.ToRaylib().Shade(shade);
+            RL.DrawRectangleRounded(rect, round, UiStyle.CornerSegments, fill);
+            RL.DrawRectangleRoundedLinesEx(rect, round, UiStyle.CornerSegments, UiStyle.EdgeWidthPixels, fill.Shade(UiStyle.EdgeLighten));
+        }
+        if (b.Text.Length > 0)
+        {
+            text.DrawIn(text.Get(b.Text), new UiBox(rect.X, rect.Y, rect.Width, rect.Height), b.FontSize, TextAlign.Centre, b.TextColor.ToRaylib(), outline: false);
+        }
+    }
+
+    private void DrawToggle(Toggle t, UiBox box)
+    {
+        var h = MathF.Min(box.Height * UiStyle.TrackHeightShare, UiStyle.TrackMaxHeightPixels);
+        var w = h * UiStyle.TrackAspect;
+        var track = new Rectangle(box.X, box.Y + ((box.Height - h) * 0.5f), w, h);
+        var colour = t.IsOn ? t.Color.ToRaylib() : UiStyle.TrackOff;
+        if (t.IsHovered)
+        {
+            colour = colour.Shade(UiStyle.HoverLighten);
+        }
+        RL.DrawRectangleRounded(track, 1f, UiStyle.CornerSegments, colour);
+        var r = (h * 0.5f) - 3f;
+        var knobX = t.IsOn ? track.X + w - (h * 0.5f) : track.X + (h * 0.5f);
+        RL.DrawCircleV(new Vector2(knobX, track.Y + (h * 0.5f) + 1.5f), r, UiStyle.Shadow);
+        RL.DrawCircleV(new Vector2(knobX, track.Y + (h * 0.5f)), r, UiStyle.Knob);
+        var label = new UiBox(box.X + w + UiStyle.TrackTextGapPixels, box.Y, box.Width - w - UiStyle.TrackTextGapPixels, box.Height);
+        text.DrawIn(text.Get(t.Text), label, t.FontSize, TextAlign.Left, RColor.White, outline: true);
+    }
+
+    private void DrawPicture(string id, UiBox box, RColor tint)
+    {
+        var rect = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        if (textures.TryGet(id, out var texture))
+        {
+            DrawTexture(texture, rect, tint);
+        }
+        else
+        {
+            RL.DrawRectangleRec(rect, Colors.Placeholder(id).WithAlpha(tint.A / 255f));
+        }
+    }
+
+    private static void DrawTexture(Texture2D texture, Rectangle rect, RColor tint) =>
+        RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, tint);
+}

@@ -1,0 +1,58 @@
+using Vorlix.Platform;
+using Vorlix.Platform.Raylib;
+
+namespace Vorlix.App;
+
+/// <summary>The desktop game: options, the checks before a window, the window, and the crash log.</summary>
+public static class AppMain
+{
+    public static int Run(string[] args)
+    {
+        Func<string, string?> env = Environment.GetEnvironmentVariable;
+        var (options, code) = Startup.Parse(args, env, Console.Out, Console.Error);
+        if (options is null)
+        {
+            return code;
+        }
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            CrashLog.Write(options.CrashLogPath, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), TimeProvider.System);
+            Environment.Exit(CrashLog.ExitCrash);
+        };
+        if (!Display.IsAvailable(env))
+        {
+            Console.Error.WriteLine(Display.Missing);
+            return Display.ExitNoDisplay;
+        }
+        try
+        {
+            return Play(options, env);
+        }
+        catch (Exception e)
+        {
+            CrashLog.Write(options.CrashLogPath, e, TimeProvider.System);
+            return CrashLog.ExitCrash;
+        }
+    }
+
+    private static int Play(GameOptions options, Func<string, string?> env)
+    {
+        var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
+        var settings = new JsonFileSettings(options.SettingsPath, log);
+        using var web = new HttpWebClient();
+        using var host = DesktopHost.Open(log);
+        var services = new SceneServices
+        {
+            Audio = host.Audio,
+            Settings = settings,
+            Web = web,
+            Log = log,
+            Screen = host.Screen,
+            Application = host.Application,
+            Random = new GameRandom(options.Seed ?? Environment.TickCount),
+        };
+        var scene = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo });
+        TestProbe.Attach(env, scene, host);
+        return host.Run(scene);
+    }
+}

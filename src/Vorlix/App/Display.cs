@@ -1,0 +1,19 @@
+namespace Vorlix.App;
+
+/// <summary>Opening a window with no display to show it crashes inside the native window layer, so it is checked first.</summary>
+public static class Display
+{
+    public const int ExitNoDisplay = 1;
+
+    public const string Missing = "no display: set DISPLAY or run under a virtual screen";
+
+    public static bool IsAvailable(Func<string, string?> env)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+        return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+    }
+}

@@ -1,0 +1,21 @@
+namespace Vorlix.App;
+
+/// <summary>How this run of the game was asked to start, from the command line or the environment.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Base URL of the score service; null plays without the partner panel's service.</summary>
+    public string? ScoreServiceUrl { get; init; }
+
+    /// <summary>Folder of settings.json and crash.log.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>Seed of the game's random numbers; null picks one per run.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>A bot plays.</summary>
+    public bool Demo { get; init; }
+
+    public string SettingsPath => Path.Combine(DataDir, "settings.json");
+
+    public string CrashLogPath => Path.Combine(DataDir, "crash.log");
+}

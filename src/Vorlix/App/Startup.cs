@@ -1,0 +1,79 @@
+using System.CommandLine;
+
+namespace Vorlix.App;
+
+/// <summary>
+/// Reads the command line and the environment into <see cref="GameOptions"/>. Each option has
+/// an environment variable of the same meaning; the command line wins.
+/// </summary>
+public static class Startup
+{
+    public const int ExitUsage = 2;
+
+    /// <summary>The options, or null with the exit code when the run ends here (help, or a usage error).</summary>
+    public static (GameOptions? Options, int ExitCode) Parse(string[] args, Func<string, string?> env, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        var score = new Option<string?>("--score-service") { Description = "Base URL of the score service (VORLIX_SCORE_SERVICE)", HelpName = "URL" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the crash log (VORLIX_DATA_DIR)", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers (VORLIX_SEED)", HelpName = "N" };
+        var demo = new Option<bool>("--demo") { Description = "Let a bot play (VORLIX_DEMO=1)" };
+        var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo };
+
+        GameOptions? chosen = null;
+        string? problem = null;
+        root.SetAction(r =>
+        {
+            var envSeed = env("VORLIX_SEED");
+            int? seedValue = r.GetValue(seed);
+            if (seedValue is null && envSeed is { Length: > 0 })
+            {
+                if (int.TryParse(envSeed, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                {
+                    seedValue = n;
+                }
+                else
+                {
+                    problem = $"VORLIX_SEED is not a whole number: '{envSeed}'";
+                    return ExitUsage;
+                }
+            }
+            var url = r.GetValue(score) ?? NonEmpty(env("VORLIX_SCORE_SERVICE"));
+            if (url is not null && !Uri.TryCreate(url, UriKind.Absolute, out _))
+            {
+                problem = $"the score service is not an absolute URL: '{url}'";
+                return ExitUsage;
+            }
+            chosen = new GameOptions
+            {
+                ScoreServiceUrl = url,
+                DataDir = Path.GetFullPath(r.GetValue(dataDir) ?? NonEmpty(env("VORLIX_DATA_DIR")) ?? DataFolder.Default(env)),
+                Seed = seedValue,
+                Demo = r.GetValue(demo) || IsYes(env("VORLIX_DEMO")),
+            };
+            return 0;
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+            {
+                error.WriteLine($"vorlix: {e.Message}");
+            }
+            error.WriteLine("vorlix: see 'Vorlix --help' for the options");
+            return (null, ExitUsage);
+        }
+        var code = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        if (problem is not null)
+        {
+            error.WriteLine($"vorlix: {problem}");
+            return (null, ExitUsage);
+        }
+        return (chosen, code);
+    }
+
+    private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    private static bool IsYes(string? s) => s is not null && (s == "1" || s.Equals("true", StringComparison.OrdinalIgnoreCase) || s.Equals("yes", StringComparison.OrdinalIgnoreCase));
+}

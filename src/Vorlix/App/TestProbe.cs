@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Vorlix.Platform;
+using Vorlix.Platform.Raylib;
+
+namespace Vorlix.App;
+
+/// <summary>
+/// Off unless VORLIX_TEST_STATE names a file: then every few frames the game's visible state
+/// (sprites, widget texts and boxes, frame count, draw allocations) is written there as JSON, so
+/// window tests can check what the game does without guessing from pixels.
+/// VORLIX_TEST_CRASH_AT_FRAME=N throws at that frame, to prove the crash log.
+/// </summary>
+public sealed class TestProbe
+{
+    private const int EveryFrames = 5;
+
+    private readonly string path;
+    private readonly Scene scene;
+    private readonly int crashAtFrame;
+    private long drawBytesMax;
+    private long drawBytesTotal;
+    private int frames;
+    private double firstFrameMs;
+
+    private TestProbe(string path, Scene scene, int crashAtFrame)
+    {
+        this.path = path;
+        this.scene = scene;
+        this.crashAtFrame = crashAtFrame;
+    }
+
+    public static void Attach(Func<string, string?> env, Scene scene, DesktopHost host)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        ArgumentNullException.ThrowIfNull(host);
+        var path = env("VORLIX_TEST_STATE");
+        var crash = int.TryParse(env("VORLIX_TEST_CRASH_AT_FRAME"), out var n) ? n : -1;
+        if (string.IsNullOrEmpty(path) && crash < 0)
+        {
+            return;
+        }
+        var probe = new TestProbe(path ?? "", scene, crash);
+        host.FrameEnded += probe.OnFrame;
+    }
+
+    private void OnFrame(FrameReport report)
+    {
+        if (report.Frame == crashAtFrame)
+        {
+            throw new InvalidOperationException($"crash asked for at frame {crashAtFrame}");
+        }
+        if (path.Length == 0)
+        {
+            return;
+        }
+        frames++;
+        if (frames == 1)
+        {
+            // From the process's start: runtime start-up, window, art and sound all included.
+            firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        // The first frames load the font and fill the text cache: only later frames count as steady.
+        if (frames > 30)
+        {
+            drawBytesMax = Math.Max(drawBytesMax, report.DrawAllocatedBytes);
+            drawBytesTotal += report.DrawAllocatedBytes;
+        }
+        if (frames % EveryFrames == 0)
+        {
+            Write(report);
+        }
+    }
+
+    private void Write(FrameReport report)
+    {
+        var tmp = path + ".tmp";
+        using (var stream = File.Create(tmp))
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", report.Frame);
+            w.WriteNumber("presented", frames);
+            w.WriteBoolean("paused", report.Paused);
+            w.WriteNumber("firstFrameMs", firstFrameMs);
+            w.WriteNumber("drawBytesMax", drawBytesMax);
+            w.WriteNumber("drawBytesTotal", drawBytesTotal);
+            w.WriteNumber("workMs", report.WorkMilliseconds);
+            w.WriteString("orientation", scene.Screen.Orientation.ToString());
+            w.WriteNumber("canvasWidth", scene.Ui.CanvasSize.X);
+            w.WriteNumber("canvasHeight", scene.Ui.CanvasSize.Y);
+            w.WriteStartArray("sprites");
+            foreach (var r in scene.SpriteRenderers)
+            {
+                if (!r.Owner.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                var p = r.Owner.Position;
+                w.WriteStartObject();
+                w.WriteString("name", r.Owner.Name);
+                w.WriteString("sprite", r.ActiveMaterial.TextureId ?? r.SpriteId);
+                w.WriteNumber("x", p.X);
+                w.WriteNumber("y", p.Y);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("widgets");
+            foreach (var widget in scene.Ui.Widgets)
+            {
+                if (!widget.IsShown)
+                {
+                    continue;
+                }
+                var b = widget.Rect.Box;
+                w.WriteStartObject();
+                w.WriteString("kind", widget.GetType().Name);
+                w.WriteString("name", widget.Owner.Name);
+                w.WriteString("text", widget switch
+                {
+                    Label l => l.Text,
+                    Button bt => bt.Text,
+                    Toggle t => t.Text,
+                    TextInput f => f.Text,
+                    _ => "",
+                });
+                if (widget is Toggle tg)
+                {
+                    w.WriteBoolean("on", tg.IsOn);
+                }
+                if (widget is TextInput ti)
+                {
+                    w.WriteBoolean("focused", ti.HasFocus);
+                }
+                w.WriteNumber("x", b.X);
+                w.WriteNumber("y", b.Y);
+                w.WriteNumber("w", b.Width);
+                w.WriteNumber("h", b.Height);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+}

@@ -10,7 +10,7 @@ namespace Vorlix;
 internal static class Layout
 {
     // Physics
-    public const float GravityUnitsPerSecond2 = 20f;
+    public const float GravityUnitsPerSecond2 = 26f;
     public const float PlayerMassKg = 1f;
 
     // Players

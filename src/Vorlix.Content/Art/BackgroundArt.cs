@@ -11,9 +11,10 @@ internal static class BackgroundArt
     private const float HorizonY = 700f;
     private const float Tau = MathF.PI * 2f;
 
-    public static Picture Draw(string id)
+    public static Picture Draw(string id) => Canvas.Render(id, WidthPx, HeightPx, WidthPx, DrawOn, wrapX: true);
+
+    private static void DrawOn(Canvas c)
     {
-        var c = new Canvas(WidthPx, HeightPx, WidthPx, wrapX: true);
         c.Fill(Shape.Rect(0, 0, WidthPx, HorizonY + 2), Paint.Linear(0, 0, 0, HorizonY, Palette.SkyHigh, Rgba.Lerp(Palette.SkyHigh, Palette.SkyLow, 0.55f), Palette.SkyLow));
         c.Fill(Shape.Circle(520, 300, 240), Paint.Radial(520, 300, 240, Palette.Paper.WithAlpha(0.45f), Palette.Paper.WithAlpha(0)));
         c.Fill(Shape.Circle(520, 300, 46), Palette.Paper, 0.75f, 10f);
@@ -54,8 +55,6 @@ internal static class BackgroundArt
             });
             c.Fill(line, Palette.Paper, alpha);
         }
-
-        return c.ToPicture(id);
     }
 
     private static void Cloud(Canvas c, float x, float y, float size, float opacity)

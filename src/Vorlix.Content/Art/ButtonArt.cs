@@ -22,9 +22,10 @@ internal static class ButtonArt
         return c.ToPicture(id);
     }
 
-    public static Picture Jump(string id, HeroArt.Coat coat)
+    public static Picture Jump(string id, HeroArt.Coat coat) => Canvas.Render(id, PanelPx, PanelPx, Units, c => DrawJump(c, coat));
+
+    private static void DrawJump(Canvas c, HeroArt.Coat coat)
     {
-        var c = new Canvas(PanelPx, PanelPx, Units);
         c.Fill(Shape.Circle(50, 53, 46), Palette.Ink, 0.35f, 5f);
         c.Fill(Shape.Circle(50, 50, 46), Palette.Ink);
         c.Fill(Shape.Circle(50, 50, 43.5f), Paint.Linear(0, 8, 0, 94, coat.Body, coat.Shade));
@@ -34,6 +35,5 @@ internal static class ButtonArt
         var arrow = Shape.Poly((50, 19), (76, 48), (60, 48), (60, 76), (40, 76), (40, 48), (24, 48)).Grow(2.5f);
         c.Fill(arrow.Move(0, 4), coat.Shade.Darker(0.35f), 0.7f, 2f);
         c.Outlined(arrow, Paint.Linear(0, 18, 0, 78, Rgba.White, Palette.Paper, Rgba.Lerp(Palette.Paper, coat.Belly, 0.8f)), 3f);
-        return c.ToPicture(id);
     }
 }

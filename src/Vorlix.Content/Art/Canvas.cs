@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+
 namespace Vorlix.Content.Art;
 
 /// <summary>
@@ -7,17 +10,54 @@ namespace Vorlix.Content.Art;
 /// </summary>
 internal sealed class Canvas
 {
-    private const int ParallelRowsThreshold = 96;
-    private readonly float[] _px;
+    // Waking pool threads costs more than a few rows of work, so big pictures are split into
+    // whole horizontal bands, each drawn start to finish on its own canvas window.
+    private const int BandRows = 128;
+    private float[] _px;
     private readonly float _pxPerUnit;
+    private readonly int _rowFrom;
+    private readonly int _rowTo;
 
     public Canvas(int width, int height, float unitsWide, bool wrapX = false)
+        : this(width, height, unitsWide, wrapX, 0, height)
+    {
+    }
+
+    private Canvas(int width, int height, float unitsWide, bool wrapX, int rowFrom, int rowTo)
     {
         Width = width;
         Height = height;
         _pxPerUnit = width / unitsWide;
         WrapX = wrapX;
-        _px = new float[width * height * 4];
+        _rowFrom = rowFrom;
+        _rowTo = rowTo;
+        // Pooled: start-up draws many large canvases back to back, and fresh pages are slow to fault in.
+        _px = ArrayPool<float>.Shared.Rent(width * (rowTo - rowFrom) * 4);
+        Array.Clear(_px, 0, width * (rowTo - rowFrom) * 4);
+    }
+
+    /// <summary>Draws a whole picture, in parallel bands when it is tall; the result is the same either way.</summary>
+    public static Picture Render(string id, int width, int height, float unitsWide, Action<Canvas> draw, bool wrapX = false)
+    {
+        var bytes = new byte[width * height * 4];
+        var bands = Math.Max(1, height / BandRows);
+        if (bands == 1)
+        {
+            var c = new Canvas(width, height, unitsWide, wrapX);
+            draw(c);
+            c.CopyTo(bytes);
+        }
+        else
+        {
+            Parallel.For(0, bands, k =>
+            {
+                var c = new Canvas(width, height, unitsWide, wrapX, height * k / bands, height * (k + 1) / bands);
+                draw(c);
+                c.CopyTo(bytes);
+            });
+        }
+
+        return new Picture(id, width, height, bytes);
     }
 
     public int Width { get; }
@@ -39,8 +79,8 @@ internal sealed class Canvas
         var scale = _pxPerUnit * ts;
         var rampPx = MathF.Max(1f, softness * scale);
         var b = shape.Bounds.Grow((softness * 0.5f) + (1.5f / scale));
-        var y0 = Math.Max(0, (int)MathF.Floor(((b.MinY * ts) + ty) * _pxPerUnit));
-        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(((b.MaxY * ts) + ty) * _pxPerUnit));
+        var y0 = Math.Max(_rowFrom, (int)MathF.Floor(((b.MinY * ts) + ty) * _pxPerUnit));
+        var y1 = Math.Min(_rowTo - 1, (int)MathF.Ceiling(((b.MaxY * ts) + ty) * _pxPerUnit));
         var x0 = (int)MathF.Floor(((b.MinX * ts) + tx) * _pxPerUnit);
         var x1 = (int)MathF.Ceiling(((b.MaxX * ts) + tx) * _pxPerUnit);
         if (WrapX && (x1 - x0 >= Width))
@@ -59,56 +99,71 @@ internal sealed class Canvas
             return;
         }
 
-        var wrapUnits = UnitsWide / ts;
-        void Row(int py)
+        new FillJob(this, shape, paint, opacity, scale, rampPx, b, x0, x1, (tx, ty, ts)).Rows(y0, y1 + 1);
+    }
+
+    private sealed class FillJob(Canvas canvas, Shape shape, Paint paint, float opacity, float scale, float rampPx, Box bounds, int x0, int x1, (float X, float Y, float S) transform)
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Rows(int fromRow, int toRow)
         {
-            var y = (((py + 0.5f) / _pxPerUnit) - ty) / ts;
-            for (var px = x0; px <= x1; px++)
+            var (tx, ty, ts) = transform;
+            var width = canvas.Width;
+            var pxPerUnit = canvas._pxPerUnit;
+            var px = canvas._px;
+            var clip = canvas.Clip;
+            var wrap = canvas.WrapX;
+            var wholeWidth = wrap && x0 == 0 && x1 == width - 1;
+            var wrapUnits = canvas.UnitsWide / ts;
+            var invScale = 1f / rampPx * scale;
+            for (var py = fromRow; py < toRow; py++)
             {
-                var col = WrapX ? ((px % Width) + Width) % Width : px;
-                var x = (((px + 0.5f) / _pxPerUnit) - tx) / ts;
-                var d = shape.Distance(x, y);
-                if (WrapX && x1 - x0 == Width - 1 && x0 == 0)
+                var y = (((py + 0.5f) / pxPerUnit) - ty) / ts;
+                var rowStart = (py - canvas._rowFrom) * width;
+                for (var pxl = x0; pxl <= x1; pxl++)
                 {
-                    // A shape as wide as the tile must also be seen from its neighbouring copies.
-                    var xl = x - wrapUnits;
-                    var xr = x + wrapUnits;
-                    if (xl >= b.MinX)
+                    var x = (((pxl + 0.5f) / pxPerUnit) - tx) / ts;
+                    var d = shape.Distance(x, y);
+                    if (wholeWidth)
                     {
-                        d = MathF.Min(d, shape.Distance(xl, y));
+                        // A shape as wide as the tile must also be seen from its neighbouring copies.
+                        if (x - wrapUnits >= bounds.MinX)
+                        {
+                            d = MathF.Min(d, shape.Distance(x - wrapUnits, y));
+                        }
+
+                        if (x + wrapUnits <= bounds.MaxX)
+                        {
+                            d = MathF.Min(d, shape.Distance(x + wrapUnits, y));
+                        }
                     }
 
-                    if (xr <= b.MaxX)
+                    var cover = Math.Clamp(0.5f - (d * invScale), 0f, 1f);
+                    if (cover <= 0f)
                     {
-                        d = MathF.Min(d, shape.Distance(xr, y));
+                        continue;
                     }
+
+                    if (clip is not null)
+                    {
+                        cover *= Math.Clamp(0.5f - (clip.Distance((pxl + 0.5f) / pxPerUnit, (py + 0.5f) / pxPerUnit) * pxPerUnit), 0f, 1f);
+                    }
+
+                    var c = paint.At(x, y);
+                    var a = c.A * cover * opacity;
+                    if (a <= 0f)
+                    {
+                        continue;
+                    }
+
+                    var col = wrap ? ((pxl % width) + width) % width : pxl;
+                    var i = (rowStart + col) * 4;
+                    var keep = 1f - a;
+                    px[i] = (c.R * a) + (px[i] * keep);
+                    px[i + 1] = (c.G * a) + (px[i + 1] * keep);
+                    px[i + 2] = (c.B * a) + (px[i + 2] * keep);
+                    px[i + 3] = a + (px[i + 3] * keep);
                 }
-
-                var cover = Math.Clamp(0.5f - (d * scale / rampPx), 0f, 1f);
-                if (cover <= 0f)
-                {
-                    continue;
-                }
-
-                if (Clip is { } clip)
-                {
-                    cover *= Math.Clamp(0.5f - (clip.Distance((px + 0.5f) / _pxPerUnit, (py + 0.5f) / _pxPerUnit) * _pxPerUnit), 0f, 1f);
-                }
-
-                var c = paint.At(x, y);
-                Blend(((py * Width) + col) * 4, c, c.A * cover * opacity);
-            }
-        }
-
-        if (y1 - y0 >= ParallelRowsThreshold && (long)(y1 - y0) * (x1 - x0) > 60_000)
-        {
-            Parallel.For(y0, y1 + 1, Row);
-        }
-        else
-        {
-            for (var py = y0; py <= y1; py++)
-            {
-                Row(py);
             }
         }
     }
@@ -120,24 +175,20 @@ internal sealed class Canvas
         Fill(shape, paint);
     }
 
-    private void Blend(int i, Rgba c, float a)
-    {
-        if (a <= 0f)
-        {
-            return;
-        }
-
-        var keep = 1f - a;
-        _px[i] = (c.R * a) + (_px[i] * keep);
-        _px[i + 1] = (c.G * a) + (_px[i + 1] * keep);
-        _px[i + 2] = (c.B * a) + (_px[i + 2] * keep);
-        _px[i + 3] = a + (_px[i + 3] * keep);
-    }
-
     public Picture ToPicture(string id)
     {
-        var bytes = new byte[_px.Length];
-        for (var i = 0; i < _px.Length; i += 4)
+        var bytes = new byte[Width * Height * 4];
+        CopyTo(bytes);
+        return new Picture(id, Width, Height, bytes);
+    }
+
+    /// <summary>Writes this canvas's rows into a full-size straight-alpha RGBA8 buffer; the canvas is finished after this.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CopyTo(byte[] bytes)
+    {
+        var offset = _rowFrom * Width * 4;
+        var length = Width * (_rowTo - _rowFrom) * 4;
+        for (var i = 0; i < length; i += 4)
         {
             var a = _px[i + 3];
             if (a <= 1f / 512f)
@@ -146,13 +197,14 @@ internal sealed class Canvas
             }
 
             var inv = 1f / a;
-            bytes[i] = ToByte(_px[i] * inv);
-            bytes[i + 1] = ToByte(_px[i + 1] * inv);
-            bytes[i + 2] = ToByte(_px[i + 2] * inv);
-            bytes[i + 3] = ToByte(a);
+            bytes[offset + i] = ToByte(_px[i] * inv);
+            bytes[offset + i + 1] = ToByte(_px[i + 1] * inv);
+            bytes[offset + i + 2] = ToByte(_px[i + 2] * inv);
+            bytes[offset + i + 3] = ToByte(a);
         }
 
-        return new Picture(id, Width, Height, bytes);
+        ArrayPool<float>.Shared.Return(_px);
+        _px = [];
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);

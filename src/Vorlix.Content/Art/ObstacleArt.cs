@@ -20,7 +20,6 @@ internal static class ObstacleArt
 
     public static Picture Draw(string id, int kind)
     {
-        var c = new Canvas(WidthPx, HeightPx, UnitsWide);
         Action<Canvas> draw = kind switch
         {
             1 => Pipe,
@@ -30,8 +29,7 @@ internal static class ObstacleArt
             5 => Brick,
             _ => Metal,
         };
-        draw(c);
-        return c.ToPicture(id);
+        return Canvas.Render(id, WidthPx, HeightPx, UnitsWide, draw);
     }
 
     /// <summary>Rounded-column shading: dark at both rims, a bright band left of centre.</summary>

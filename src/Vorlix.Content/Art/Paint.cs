@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vorlix.Content.Art;
 
 /// <summary>What colour a shape is filled with at a point (design units).</summary>
@@ -26,6 +28,7 @@ internal abstract class Paint
             return Ramp(stops, MathF.Sqrt((dx * dx) + (dy * dy)) / radius);
         });
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Rgba Ramp(Rgba[] stops, float t)
     {
         t = Math.Clamp(t, 0f, 1f) * (stops.Length - 1);
@@ -47,6 +50,7 @@ internal abstract class Paint
 /// <summary>Deterministic hash noise; periodic variants keep tiles seamless.</summary>
 internal static class Noise
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed = 0)
     {
         unchecked
@@ -59,6 +63,7 @@ internal static class Noise
     }
 
     /// <summary>Smooth value noise in 0..1; repeats every <paramref name="periodX"/> cells when that is positive.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed = 0, int periodX = 0)
     {
         var ix = (int)MathF.Floor(x);

@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Vorlix.Content.Art;
 
 internal sealed class Ellipse(float cx, float cy, float rx, float ry) : Shape
 {
     public override Box Bounds => new(cx - rx, cy - ry, cx + rx, cy + ry);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var dx = x - cx;
@@ -30,6 +33,7 @@ internal sealed class RoundRect(float x0, float y0, float x1, float y1, float ra
 
     public override Box Bounds => new(_cx - _hx, _cy - _hy, _cx + _hx, _cy + _hy);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var qx = MathF.Abs(x - _cx) - _hx + _r;
@@ -57,6 +61,7 @@ internal sealed class Stroke((float X, float Y)[] points, float halfWidth) : Sha
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var best = float.MaxValue;
@@ -68,6 +73,7 @@ internal sealed class Stroke((float X, float Y)[] points, float halfWidth) : Sha
         return MathF.Sqrt(best) - halfWidth;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float SegmentDistanceSquared(float x, float y, (float X, float Y) a, (float X, float Y) b)
     {
         var ex = b.X - a.X;
@@ -88,6 +94,7 @@ internal sealed class Polygon((float X, float Y)[] points) : Shape
 
     public override Box Bounds => _bounds;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var best = float.MaxValue;

@@ -66,8 +66,15 @@ internal abstract class Shape
         var a = degrees * MathF.PI / 180f;
         var (s, c) = MathF.SinCos(a);
         var b = Bounds;
-        var half = MathF.Max(MathF.Max(MathF.Abs(b.MinX - px), MathF.Abs(b.MaxX - px)), MathF.Max(MathF.Abs(b.MinY - py), MathF.Abs(b.MaxY - py))) * 1.42f;
-        var box = new Box(px - half, py - half, px + half, py + half);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var (cx, cy) in new[] { (b.MinX, b.MinY), (b.MaxX, b.MinY), (b.MinX, b.MaxY), (b.MaxX, b.MaxY) })
+        {
+            var rx = px + (c * (cx - px)) - (s * (cy - py));
+            var ry = py + (s * (cx - px)) + (c * (cy - py));
+            (minX, minY, maxX, maxY) = (MathF.Min(minX, rx), MathF.Min(minY, ry), MathF.Max(maxX, rx), MathF.Max(maxY, ry));
+        }
+
+        var box = new Box(minX, minY, maxX, maxY);
         return new Functional(box, (x, y) =>
         {
             var dx = x - px;

@@ -22,85 +22,114 @@ internal static class Music
     public static SoundData Background1(string id)
     {
         const int Step = Background1SixteenthSamples;
-        var t = new Track(Step * 16 * Background1Bars, loop: true);
         const string Tune =
             "E5 - G5 - E5 D5 C5 D5 E5 - A5 - G5 E5 C5 - F5 - A5 - G5 F5 E5 D5 D5 - G5 - B4 - D5 - " +
             "E5 - G5 - C6 - G5 E5 A5 - G5 E5 C5 - E5 - F5 E5 D5 C5 A4 - C5 D5 D5 - B4 - G4 - . .";
-        Melody(t, Tune, 2 * Step, Wave.Pulse, 0.3f, new(0.006, 0.25, 0.55f, 0.05), lowpassHz: 2200);
-        for (var bar = 0; bar < Background1Bars; bar++)
-        {
-            var chord = Chords[bar % 4];
-            var root = Roots[bar % 4];
-            var barStart = bar * 16;
-            int[] bass = [root, root + 12, root + 7, root + 12, root, root + 12, root + 7, root + 10 - (bar % 2 * 3)];
-            for (var e = 0; e < 8; e++)
+        var t = Track.Layered(
+            Step * 16 * Background1Bars,
+            true,
+            m => Melody(m, Tune, 2 * Step, Wave.Pulse, 0.3f, new(0.006, 0.25, 0.55f, 0.05), lowpassHz: 2200),
+            b => ForEachBar(bar =>
             {
-                Play(t, barStart + (e * 2), Step, 1.8, bass[e], Wave.Triangle, 0.45f, new(0.004, 0.1, 0.5f, 0.03));
-            }
-
-            for (var s = 0; s < 16; s++)
-            {
-                Play(t, barStart + s, Step, 0.9, chord[s % 3] + (s % 6 < 3 ? 0 : 12), Wave.Triangle, 0.1f, Envelope.Pluck);
-            }
-
-            for (var beat = 0; beat < 4; beat++)
-            {
-                var at = (double)(barStart + (beat * 4)) * Step / Track.Rate;
-                if (beat % 2 == 0)
+                var root = Roots[bar % 4];
+                int[] bass = [root, root + 12, root + 7, root + 12, root, root + 12, root + 7, root + 10 - (bar % 2 * 3)];
+                for (var e = 0; e < 8; e++)
                 {
-                    t.Tone(at, 0.14, 150, Wave.Sine, 0.55f, new(0.002, 0.06, 0f, 0.03), toHz: 45);
+                    Play(b, (bar * 16) + (e * 2), Step, 1.8, bass[e], Wave.Triangle, 0.45f, new(0.004, 0.1, 0.5f, 0.03));
                 }
-                else
+            }),
+            a => ForEachBar(bar =>
+            {
+                var chord = Chords[bar % 4];
+                for (var s = 0; s < 16; s++)
                 {
-                    t.Noise(at, 0.11, 0.22f, new(0.001, 0.04, 0f, 0.03), 3000, 1200, highpassHz: 250, seed: (uint)(bar * 4) + (uint)beat);
-                    t.Tone(at, 0.07, 190, Wave.Triangle, 0.2f, Envelope.Blip);
+                    Play(a, (bar * 16) + s, Step, 0.9, chord[s % 3] + (s % 6 < 3 ? 0 : 12), Wave.Triangle, 0.1f, Envelope.Pluck);
                 }
-
-                t.Noise(at + (2.0 * Step / Track.Rate), 0.03, 0.05f, Envelope.Blip, 9000, highpassHz: 5000, seed: 100 + (uint)beat);
-            }
-        }
-
+            }),
+            d => ForEachBar(bar => Drums(d, bar, Step)));
         return t.Finish(id, MusicPeakDbfs);
+    }
+
+    private static void ForEachBar(Action<int> bar)
+    {
+        for (var i = 0; i < Background1Bars; i++)
+        {
+            bar(i);
+        }
+    }
+
+    /// <summary>Kick on one and three, snare on two and four, a quiet hat on every off-beat.</summary>
+    private static void Drums(Track t, int bar, int sixteenthSamples)
+    {
+        for (var beat = 0; beat < 4; beat++)
+        {
+            var at = (double)((bar * 16) + (beat * 4)) * sixteenthSamples / Track.Rate;
+            if (beat % 2 == 0)
+            {
+                t.Tone(at, 0.14, 150, Wave.Sine, 0.55f, new(0.002, 0.06, 0f, 0.03), toHz: 45);
+            }
+            else
+            {
+                t.Noise(at, 0.11, 0.22f, new(0.001, 0.04, 0f, 0.03), 3000, 1200, highpassHz: 250, seed: (uint)(bar * 4) + (uint)beat);
+                t.Tone(at, 0.07, 190, Wave.Triangle, 0.2f, Envelope.Blip);
+            }
+
+            t.Noise(at + (2.0 * sixteenthSamples / Track.Rate), 0.03, 0.05f, Envelope.Blip, 9000, highpassHz: 5000, seed: 100 + (uint)beat);
+        }
     }
 
     /// <summary>A gentle waltz, four bars of three beats: six seconds.</summary>
     public static SoundData BackgroundIntro(string id)
     {
-        var t = new Track(CalmEighthSamples * 24, loop: true);
-        Melody(t, "A4 - C5 - F5 - E5 - - - C5 - D5 - F5 - A5 - G5 - - - - -", CalmEighthSamples, Wave.Triangle, 0.35f, new(0.03, 0.5, 0.5f, 0.15), lowpassHz: 1500);
         int[][] chords = [[53, 57, 60], [57, 60, 64], [50, 53, 57], [48, 52, 55]];
-        for (var bar = 0; bar < 4; bar++)
+        void Bass(Track t)
         {
-            var chord = chords[bar];
-            Play(t, bar * 6, CalmEighthSamples, 5.5, chord[0] - 12, Wave.Triangle, 0.35f, new(0.01, 0.8, 0.3f, 0.2));
-            for (var beat = 1; beat < 3; beat++)
+            for (var bar = 0; bar < 4; bar++)
             {
-                foreach (var note in chord)
+                Play(t, bar * 6, CalmEighthSamples, 5.5, chords[bar][0] - 12, Wave.Triangle, 0.35f, new(0.01, 0.8, 0.3f, 0.2));
+            }
+        }
+
+        void Strum(Track t, int voice)
+        {
+            for (var bar = 0; bar < 4; bar++)
+            {
+                for (var beat = 1; beat < 3; beat++)
                 {
-                    Play(t, (bar * 6) + (beat * 2), CalmEighthSamples, 1.6, note, Wave.Sine, 0.1f, new(0.01, 0.3, 0.2f, 0.1));
+                    Play(t, (bar * 6) + (beat * 2), CalmEighthSamples, 1.6, chords[bar][voice], Wave.Sine, 0.1f, new(0.01, 0.3, 0.2f, 0.1));
                 }
             }
         }
 
+        var t = Track.Layered(
+            CalmEighthSamples * 24,
+            true,
+            m => Melody(m, "A4 - C5 - F5 - E5 - - - C5 - D5 - F5 - A5 - G5 - - - - -", CalmEighthSamples, Wave.Triangle, 0.35f, new(0.03, 0.5, 0.5f, 0.15), lowpassHz: 1500),
+            Bass,
+            v => Strum(v, 0),
+            v => Strum(v, 1),
+            v => Strum(v, 2));
         return t.Finish(id, MusicPeakDbfs);
     }
 
     /// <summary>Two slow, soft chords and a bell: four seconds.</summary>
     public static SoundData BackgroundPause(string id)
     {
-        var t = new Track(CalmEighthSamples * 16, loop: true);
         int[][] chords = [[53, 57, 60, 64], [52, 55, 59, 62]];
+        var parts = new List<Action<Track>>();
         for (var c = 0; c < 2; c++)
         {
-            foreach (var note in chords[c])
+            var chord = chords[c];
+            var start = c * 8;
+            foreach (var note in chord)
             {
-                Play(t, c * 8, CalmEighthSamples, 9, note, Wave.Sine, 0.14f, Envelope.Pad);
+                parts.Add(t => Play(t, start, CalmEighthSamples, 9, note, Wave.Sine, 0.14f, Envelope.Pad));
             }
 
-            Play(t, (c * 8) + 2, CalmEighthSamples, 4, chords[c][3] + 12, Wave.Bell, 0.08f, new(0.005, 0.4, 0f, 0.5));
+            parts.Add(t => Play(t, start + 2, CalmEighthSamples, 4, chord[3] + 12, Wave.Bell, 0.08f, new(0.005, 0.4, 0f, 0.5)));
         }
 
-        return t.Finish(id, MusicPeakDbfs);
+        return Track.Layered(CalmEighthSamples * 16, true, [.. parts]).Finish(id, MusicPeakDbfs);
     }
 
     /// <summary>The title jingle: a bright rising phrase over a walking bass.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vorlix.Content.Sound;
 
 internal enum Wave
@@ -28,6 +30,7 @@ internal readonly record struct Envelope(double Attack, double Decay, float Sust
         private double _decay = 1;
         private int _i;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Next()
         {
             var i = _i++;
@@ -57,6 +60,18 @@ internal sealed class Track
     private const double Tau = Math.PI * 2;
     private const double BellOvertoneRatio = 2.76;
     private static readonly double BellStrikeFall = Math.Exp(-18.0 / Rate);
+
+    // One cycle of sine, interpolated: error below 1e-6, far under one 16-bit step, and many times faster than Math.Sin.
+    private const int SineTableSize = 4096;
+    private static readonly double[] SineTable = [.. Enumerable.Range(0, SineTableSize + 1).Select(i => Math.Sin(Tau * i / SineTableSize))];
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static double Sine(double cycles)
+    {
+        var x = (cycles - Math.Floor(cycles)) * SineTableSize;
+        var i = (int)x;
+        return SineTable[i] + ((SineTable[i + 1] - SineTable[i]) * (x - i));
+    }
     private readonly float[] _mix;
     private readonly bool _loop;
 
@@ -72,9 +87,35 @@ internal sealed class Track
 
     public int Length => _mix.Length;
 
+    /// <summary>
+    /// Renders independent parts (melody, bass, drums...) on their own threads, then sums them in a fixed
+    /// order so the result never depends on scheduling.
+    /// </summary>
+    public static Track Layered(int samples, bool loop, params Action<Track>[] parts)
+    {
+        var tracks = new Track[parts.Length];
+        Parallel.For(0, parts.Length, i =>
+        {
+            tracks[i] = new Track(samples, loop);
+            parts[i](tracks[i]);
+        });
+        var sum = tracks[0]._mix;
+        for (var k = 1; k < tracks.Length; k++)
+        {
+            var part = tracks[k]._mix;
+            for (var i = 0; i < sum.Length; i++)
+            {
+                sum[i] += part[i];
+            }
+        }
+
+        return tracks[0];
+    }
+
     public static double Midi(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 
     /// <summary>A note from <paramref name="at"/> for <paramref name="seconds"/>, gliding exponentially to <paramref name="toHz"/> when given; <paramref name="lowpassHz"/> tames bright waves.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(double at, double seconds, double hz, Wave wave, float gain, Envelope env, double toHz = 0, double vibratoHz = 0, double lowpassHz = 0)
     {
         var start = (int)Math.Round(at * Rate);
@@ -91,7 +132,7 @@ internal sealed class Track
         {
             var t = (double)i / Rate;
             f *= glide;
-            var step = vibratoHz > 0 ? f * (1 + (0.006 * Math.Sin(Tau * vibratoHz * t) * Math.Min(1, t * 4))) : f;
+            var step = vibratoHz > 0 ? f * (1 + (0.006 * Sine(vibratoHz * t) * Math.Min(1, t * 4))) : f;
             phase += step / Rate;
             phase -= Math.Floor(phase);
             var sample = Oscillate(wave, phase);
@@ -100,7 +141,7 @@ internal sealed class Track
                 // A struck bar: the fundamental plus an inharmonic overtone that dies away quickly.
                 overtone += step * BellOvertoneRatio / Rate;
                 overtone -= Math.Floor(overtone);
-                sample += 0.45 * Math.Sin(Tau * overtone) * strike;
+                sample += 0.45 * Sine(overtone) * strike;
                 strike *= BellStrikeFall;
             }
 
@@ -110,6 +151,7 @@ internal sealed class Track
     }
 
     /// <summary>Noise through a band from <paramref name="highpassHz"/> to a cutoff that moves from <paramref name="lowpassHz"/> to <paramref name="lowpassEndHz"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(double at, double seconds, float gain, Envelope env, double lowpassHz, double lowpassEndHz = 0, double highpassHz = 0, uint seed = 1)
     {
         var start = (int)Math.Round(at * Rate);
@@ -139,17 +181,19 @@ internal sealed class Track
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double Oscillate(Wave wave, double phase) => wave switch
     {
-        Wave.Sine => Math.Sin(Tau * phase),
+        Wave.Sine => Sine(phase),
         Wave.Triangle => 1 - (4 * Math.Abs(phase - 0.5)),
         Wave.Square => phase < 0.5 ? 0.7 : -0.7,
         Wave.Pulse => phase < 0.25 ? 0.7 : -0.7,
         Wave.Saw => (2 * phase) - 1,
 
-        _ => Math.Sin(Tau * phase),
+        _ => Sine(phase),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Add(int index, float value)
     {
         if (_loop)
@@ -163,6 +207,7 @@ internal sealed class Track
     }
 
     /// <summary>Removes DC, scales the loudest sample to <paramref name="peakDbfs"/>, and for one-shots fades the very ends to silence.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SoundData Finish(string id, double peakDbfs)
     {
         const double FadeInSeconds = 0.002;

@@ -13,7 +13,8 @@ public sealed class TextInput : Widget
         set
         {
             text = Limit(value ?? "");
-            Caret = Math.Min(Caret, text.Length);
+            // Text the game fills in (a saved name) is added to, not typed in front of.
+            Caret = text.Length;
         }
     }
 

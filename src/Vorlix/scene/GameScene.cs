@@ -92,7 +92,6 @@ public static class GameScene
         var player1 = scene.Instantiate(Recipes.Player1);
         player0.Position = new Vector3(-2.0f, 5.759f, 0f);
         player1.Position = new Vector3(-0.5f, 2.759f, 0f);
-        scene.CreateObject("PlayersOffstage").AddComponent<PlayersOffstage>().players = [player0, player1];
 
         var gmObject = scene.CreateObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -105,6 +104,7 @@ public static class GameScene
         Hud.Build(scene, canvas, gm);
         var (start, exit) = StartPanel.Build(scene, canvas, gm);
         Bindings.Apply(scene, gm, start, exit);
+        scene.CreateObject("Offstage").AddComponent<Offstage>().objects = [player0, player1, gm.btnPlayer0.Owner, gm.btnPlayer1.Owner];
 
         if (options.Demo)
         {

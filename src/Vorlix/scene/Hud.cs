@@ -41,7 +41,6 @@ internal static class Hud
         button.SpriteId = face;
         button.Owner.AddComponent<TListener>();
         button.Owner.AddComponent<TResize>();
-        button.Owner.SetActive(false);
         return button;
     }
 }

@@ -30,7 +30,7 @@ internal readonly record struct Envelope(double Attack, double Decay, float Sust
         private double _decay = 1;
         private int _i;
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Next()
         {
             var i = _i++;
@@ -65,10 +65,14 @@ internal sealed class Track
     private const int SineTableSize = 4096;
     private static readonly double[] SineTable = [.. Enumerable.Range(0, SineTableSize + 1).Select(i => Math.Sin(Tau * i / SineTableSize))];
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static double Sine(double cycles)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Sine(double cycles) => SineOfPhase(cycles - Math.Floor(cycles));
+
+    /// <summary>Sine of a phase already in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double SineOfPhase(double phase)
     {
-        var x = (cycles - Math.Floor(cycles)) * SineTableSize;
+        var x = phase * SineTableSize;
         var i = (int)x;
         return SineTable[i] + ((SineTable[i + 1] - SineTable[i]) * (x - i));
     }
@@ -128,25 +132,39 @@ internal sealed class Track
         var glide = Math.Exp(ratio / n);
         var f = hz;
         double overtone = 0, strike = 1;
+        var mix = _mix;
+        var pos = Begin(start, ref n);
         for (var i = 0; i < n; i++)
         {
             var t = (double)i / Rate;
             f *= glide;
             var step = vibratoHz > 0 ? f * (1 + (0.006 * Sine(vibratoHz * t) * Math.Min(1, t * 4))) : f;
             phase += step / Rate;
-            phase -= Math.Floor(phase);
+            if (phase >= 1)
+            {
+                phase -= 1;
+            }
+
             var sample = Oscillate(wave, phase);
             if (wave == Wave.Bell)
             {
                 // A struck bar: the fundamental plus an inharmonic overtone that dies away quickly.
                 overtone += step * BellOvertoneRatio / Rate;
-                overtone -= Math.Floor(overtone);
-                sample += 0.45 * Sine(overtone) * strike;
+                if (overtone >= 1)
+                {
+                    overtone -= 1;
+                }
+
+                sample += 0.45 * SineOfPhase(overtone) * strike;
                 strike *= BellStrikeFall;
             }
 
             state += (sample - state) * lp;
-            Add(start + i, (float)state * gain * envelope.Next());
+            mix[pos] += (float)state * gain * envelope.Next();
+            if (++pos == mix.Length)
+            {
+                pos = 0;
+            }
         }
     }
 
@@ -162,6 +180,8 @@ internal sealed class Track
         var endHz = lowpassEndHz > 0 ? lowpassEndHz : lowpassHz;
         var envelope = new Envelope.Cursor(env, seconds, Rate);
         var lp = 0.0;
+        var mix = _mix;
+        var pos = Begin(start, ref n);
         for (var i = 0; i < n; i++)
         {
             rng ^= rng << 13;
@@ -177,33 +197,37 @@ internal sealed class Track
 
             low += (white - low) * lp;
             high += (low - high) * hp;
-            Add(start + i, (float)(low - high) * gain * envelope.Next());
+            mix[pos] += (float)(low - high) * gain * envelope.Next();
+            if (++pos == mix.Length)
+            {
+                pos = 0;
+            }
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double Oscillate(Wave wave, double phase) => wave switch
     {
-        Wave.Sine => Sine(phase),
+        Wave.Sine => SineOfPhase(phase),
         Wave.Triangle => 1 - (4 * Math.Abs(phase - 0.5)),
         Wave.Square => phase < 0.5 ? 0.7 : -0.7,
         Wave.Pulse => phase < 0.25 ? 0.7 : -0.7,
         Wave.Saw => (2 * phase) - 1,
 
-        _ => Sine(phase),
+        _ => SineOfPhase(phase),
     };
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Add(int index, float value)
+    /// <summary>Where a note starting at <paramref name="start"/> writes first; one-shots cut it off at the end, loops wrap it round.</summary>
+    private int Begin(int start, ref int count)
     {
         if (_loop)
         {
-            _mix[index % _mix.Length] += value;
+            count = Math.Min(count, _mix.Length);
+            return start % _mix.Length;
         }
-        else if (index < _mix.Length)
-        {
-            _mix[index] += value;
-        }
+
+        count = Math.Max(0, Math.Min(count, _mix.Length - start));
+        return Math.Min(start, _mix.Length - 1);
     }
 
     /// <summary>Removes DC, scales the loudest sample to <paramref name="peakDbfs"/>, and for one-shots fades the very ends to silence.</summary>

@@ -55,6 +55,11 @@ public sealed class JsonFileSettings : ISettingsStore
         try
         {
             var bytes = File.ReadAllBytes(path);
+            // The parser checks string contents only when they are read, long after loading.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                throw new JsonException("the settings file is not UTF-8 text");
+            }
             if (JsonNode.Parse(bytes) is JsonObject obj)
             {
                 return obj;

@@ -20,6 +20,8 @@ public sealed class DesktopHost : IDisposable
     private readonly ILog log;
     private readonly TextureStore textures = new();
     private readonly FontAtlas font;
+    private readonly Task<IReadOnlyDictionary<string, Picture>> pictures;
+    private readonly Task<IReadOnlyDictionary<string, Vorlix.Content.SoundData>> sounds;
     private readonly SpritePainter sprites;
     private readonly WidgetPainter widgets;
     private readonly WindowInput input = new();
@@ -29,11 +31,15 @@ public sealed class DesktopHost : IDisposable
     private bool pausedByFocus;
     private bool wasFocused = true;
 
-    private DesktopHost(ILog log, RaylibAudioDevice audio)
+    /// <summary>Starts painting the art, making the sounds and rasterising the font on worker threads; no window yet.</summary>
+    public DesktopHost(ILog log)
     {
         this.log = log;
-        Audio = audio;
+        Audio = new RaylibAudioDevice(log);
+        pictures = Task.Run(() => TextureStore.Paint(ArtBook.Ids, log));
+        sounds = Task.Run(() => ClipBank.Synthesise(SoundBook.Ids, log));
         font = new FontAtlas(FontFiles.NanumGothicPath);
+        font.Prewarm();
         var text = new TextPainter(font, new TextCache(font));
         sprites = new SpritePainter(textures);
         widgets = new WidgetPainter(textures, text, new FieldPainter(font, text));
@@ -50,24 +56,21 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after each presented frame.</summary>
     public event Action<FrameReport>? FrameEnded;
 
-    /// <summary>Opens the window and loads the art, font and sounds; pictures and samples are made on worker threads meanwhile.</summary>
-    public static DesktopHost Open(ILog log, string title = "Vorlix")
+    /// <summary>Opens the window, then takes in the art and sounds as they finish; call on the thread that will run the frames.</summary>
+    public void Open(string title = "Vorlix")
     {
-        var pictures = Task.Run(() => TextureStore.Paint(ArtBook.Ids, log));
-        var sounds = Task.Run(() => ClipBank.Synthesise(SoundBook.Ids, log));
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        var (w, h) = WindowLayout.WindowSize(ScreenOrientation.Portrait);
+        var (w, h) = WindowLayout.WindowSize(Screen.Orientation);
         RL.InitWindow(w, h, title);
         RL.SetExitKey(KeyboardKey.Null);
         var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         RL.SetTargetFPS(refresh > 0 ? refresh : 60);
-        var host = new DesktopHost(log, RaylibAudioDevice.Open(log, sounds.Result));
-        host.Screen.WindowOpen = true;
-        host.Screen.ApplyWindowSize();
-        host.textures.Upload(pictures.Result);
-        host.SetIcon(pictures.Result);
-        return host;
+        Screen.WindowOpen = true;
+        Screen.ApplyWindowSize();
+        Audio.Open(sounds.Result);
+        textures.Upload(pictures.Result);
+        SetIcon(pictures.Result);
     }
 
     /// <summary>Runs frames until the game quits; returns the process exit code.</summary>

@@ -1,36 +1,39 @@
-using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Vorlix.Platform.Raylib;
 
 /// <summary>
-/// The game's one font, loaded with only the characters it has been asked to show (ASCII plus
-/// every character seen in a text). A new character reloads the atlas before the next draw, so
-/// typed Hangul or a name from the network appears from the frame after it arrives.
+/// The game's one font, holding only the characters it has been asked to show (ASCII plus every
+/// character seen in a text). Glyphs are rasterised on a worker thread; the window's thread only
+/// uploads the finished atlas. The first atlas is waited for; a later one (typed Hangul, a name
+/// from the network) replaces the old one the frame it is ready, at most once per frame.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size and scaled with mipmaps to the size drawn.</summary>
     public const int GlyphSizePixels = 64;
 
-    private readonly string path;
+    private const int GlyphPaddingPixels = 4;
+
     private readonly SortedSet<int> codepoints = [];
+    private readonly Task<byte[]?> file;
+    private Task<Build?>? pending;
     private bool dirty = true;
     private bool loaded;
 
     public FontAtlas(string path)
     {
-        this.path = path;
         for (var c = 32; c < 127; c++)
         {
             codepoints.Add(c);
         }
+        file = Task.Run(() => File.Exists(path) ? File.ReadAllBytes(path) : null);
     }
 
     public Font Font { get; private set; }
 
-    /// <summary>Bumped on each reload: sizes measured with an older atlas are stale.</summary>
+    /// <summary>Bumped on each new atlas: sizes measured with an older one are stale.</summary>
     public int Generation { get; private set; }
 
     public int CodepointCount => codepoints.Count;
@@ -46,39 +49,98 @@ internal sealed class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>Reloads the atlas if new characters were noted since the last load.</summary>
-    public unsafe void Refresh()
+    /// <summary>Starts building the first atlas now, so it overlaps the window's start-up.</summary>
+    public void Prewarm() => StartBuild();
+
+    /// <summary>Installs a finished atlas, and starts a new one if characters were noted since.</summary>
+    public void Refresh()
     {
-        if (!dirty)
+        if (pending is not null && (pending.IsCompleted || !loaded))
+        {
+            Install(pending.Result);
+            pending = null;
+        }
+        if (dirty && pending is null)
+        {
+            StartBuild();
+            if (!loaded)
+            {
+                Install(pending!.Result);
+                pending = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (pending is not null)
+        {
+            Install(pending.Result);
+            pending = null;
+        }
+        Unload();
+    }
+
+    private void StartBuild()
+    {
+        if (pending is not null)
         {
             return;
         }
         dirty = false;
-        Unload();
-        if (!File.Exists(path))
-        {
-            Font = RL.GetFontDefault();
-            Generation++;
-            return;
-        }
         var set = new int[codepoints.Count];
         codepoints.CopyTo(set);
-        var pathBytes = Encoding.UTF8.GetBytes(path + "\0");
-        fixed (byte* p = pathBytes)
+        pending = Task.Run(() => Rasterise(file.Result, set));
+    }
+
+    private static Build? Rasterise(byte[]? ttf, int[] set)
+    {
+        if (ttf is null)
+        {
+            return null;
+        }
+        fixed (byte* data = ttf)
         fixed (int* cps = set)
         {
-            var font = RL.LoadFontEx((sbyte*)p, GlyphSizePixels, cps, set.Length);
-            var texture = font.Texture;
-            RL.GenTextureMipmaps(&texture);
-            font.Texture = texture;
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            Font = font;
+            var glyphs = RL.LoadFontData(data, ttf.Length, GlyphSizePixels, cps, set.Length, FontType.Default);
+            if (glyphs is null)
+            {
+                return null;
+            }
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, set.Length, GlyphSizePixels, GlyphPaddingPixels, 0);
+            return new Build((nint)glyphs, (nint)recs, atlas, set.Length);
         }
+    }
+
+    private void Install(Build? build)
+    {
+        if (build is null)
+        {
+            if (!loaded)
+            {
+                Font = RL.GetFontDefault();
+                Generation++;
+            }
+            return;
+        }
+        var texture = RL.LoadTextureFromImage(build.Atlas);
+        RL.UnloadImage(build.Atlas);
+        RL.GenTextureMipmaps(&texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Unload();
+        Font = new Font
+        {
+            BaseSize = GlyphSizePixels,
+            GlyphCount = build.Count,
+            GlyphPadding = GlyphPaddingPixels,
+            Texture = texture,
+            Recs = (Rectangle*)build.Recs,
+            Glyphs = (GlyphInfo*)build.Glyphs,
+        };
         loaded = true;
         Generation++;
     }
-
-    public void Dispose() => Unload();
 
     private void Unload()
     {
@@ -88,4 +150,6 @@ internal sealed class FontAtlas : IDisposable
             loaded = false;
         }
     }
+
+    private sealed record Build(nint Glyphs, nint Recs, Image Atlas, int Count);
 }

@@ -17,29 +17,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private double now;
     private double hostPausedAt = double.NaN;
 
-    private RaylibAudioDevice(ILog log, bool ready)
-    {
-        this.log = log;
-        IsReady = ready;
-    }
+    /// <summary>A device that stays silent until <see cref="Open"/>.</summary>
+    public RaylibAudioDevice(ILog log) => this.log = log;
 
-    public bool IsReady { get; }
+    public bool IsReady { get; private set; }
 
     /// <summary>Opens the sound device and loads the clips made by <see cref="ClipBank.Synthesise"/>; call on the window's thread.</summary>
-    public static RaylibAudioDevice Open(ILog log, IReadOnlyDictionary<string, Vorlix.Content.SoundData> made)
+    internal void Open(IReadOnlyDictionary<string, Vorlix.Content.SoundData> made)
     {
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
             log.Warn("no sound device: playing silently");
-            return new RaylibAudioDevice(log, ready: false);
+            return;
         }
-        var device = new RaylibAudioDevice(log, ready: true);
+        IsReady = true;
         foreach (var (id, data) in made)
         {
-            device.clips[id] = ClipBank.Load(data);
+            clips[id] = ClipBank.Load(data);
         }
-        return device;
     }
 
     public void Play(AudioSource source, AudioClip clip, bool oneShot, bool loop)

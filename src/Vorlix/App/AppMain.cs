@@ -40,7 +40,7 @@ public static class AppMain
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
         var settings = new JsonFileSettings(options.SettingsPath, log);
         using var web = new HttpWebClient();
-        using var host = DesktopHost.Open(log);
+        using var host = new DesktopHost(log);
         var services = new SceneServices
         {
             Audio = host.Audio,
@@ -51,7 +51,10 @@ public static class AppMain
             Application = host.Application,
             Random = new GameRandom(options.Seed ?? Environment.TickCount),
         };
-        var scene = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo });
+        // The scene is authored on a worker while the window opens: neither waits for the other.
+        var authored = Task.Run(() => GameScene.Create(services, new GameSceneOptions { Demo = options.Demo }));
+        host.Open();
+        var scene = authored.GetAwaiter().GetResult();
         TestProbe.Attach(env, scene, host);
         return host.Run(scene);
     }

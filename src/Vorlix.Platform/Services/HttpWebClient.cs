@@ -64,18 +64,20 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             var buffer = new byte[16 * 1024];
             while (true)
             {
-                var room = maxAnswerBytes - (int)body.Length;
-                if (room <= 0)
-                {
-                    error = $"answer longer than {maxAnswerBytes} bytes";
-                    break;
-                }
+                // One byte past the cap tells a longer answer from one that fills it exactly.
+                var room = maxAnswerBytes + 1 - (int)body.Length;
                 var read = await stream.ReadAsync(buffer.AsMemory(0, Math.Min(buffer.Length, room)), cts.Token).ConfigureAwait(false);
                 if (read == 0)
                 {
                     break;
                 }
                 body.Write(buffer, 0, read);
+                if (body.Length > maxAnswerBytes)
+                {
+                    body.SetLength(maxAnswerBytes);
+                    error = $"answer longer than {maxAnswerBytes} bytes";
+                    break;
+                }
             }
         }
         catch (OperationCanceledException)

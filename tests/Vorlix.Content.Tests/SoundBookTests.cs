@@ -115,23 +115,24 @@ public class SoundBookTests
     [Fact]
     public void Unknown_id_throws() => Assert.Throws<ArgumentException>(() => SoundBook.Make("background9"));
 
-    /// <summary>Half the zero-crossing rate over the part that is audible: roughly where the energy sits.</summary>
+    /// <summary>Half the zero-crossing rate, over the 5 ms frames that are audible: roughly where the energy sits.</summary>
     private static double ZeroCrossingHz(SoundData s)
     {
-        var loud = s.Samples.Max(v => Math.Abs((int)v)) * 0.05;
+        const int Frame = 220;
+        var frames = s.Samples.Chunk(Frame).Select(f => (Samples: f, Rms: Math.Sqrt(f.Average(v => (double)v * v)))).ToList();
+        var loudest = frames.Max(f => f.Rms);
         int crossings = 0, counted = 0;
-        for (var i = 1; i < s.Samples.Length; i++)
+        foreach (var (samples, _) in frames.Where(f => f.Rms >= loudest * 0.1))
         {
-            if (Math.Abs((int)s.Samples[i]) < loud && Math.Abs((int)s.Samples[i - 1]) < loud)
+            for (var i = 1; i < samples.Length; i++)
             {
-                continue;
+                if ((samples[i] >= 0) != (samples[i - 1] >= 0))
+                {
+                    crossings++;
+                }
             }
 
-            counted++;
-            if ((s.Samples[i] >= 0) != (s.Samples[i - 1] >= 0))
-            {
-                crossings++;
-            }
+            counted += samples.Length - 1;
         }
 
         return crossings / 2.0 / counted * s.SampleRate;

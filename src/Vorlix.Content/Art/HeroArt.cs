@@ -101,13 +101,14 @@ internal static class HeroArt
         c.Fill(Shape.Line(x + 1, y, x + 12, y, 1.4f).Turn(degrees, x, y), Palette.Beak.Darker(0.35f));
     }
 
+    /// <summary>A beak gaping in an "ouch": upper and lower halves apart around a dark mouth.</summary>
     private static void DrawOpenBeak(Canvas c, float x, float y)
     {
-        c.Outlined(Shape.Poly((x, y - 6), (x + 13, y - 10), (x + 11, y + 9), (x, y + 6)).Grow(1.5f), Palette.Tomato.Darker(0.45f), InkUnits * 0.8f);
-        var upper = Shape.Poly((x, y - 7), (x + 16, y - 3), (x, y)).Grow(1.6f).Turn(-14, x, y);
-        var lower = Shape.Poly((x, y), (x + 13, y + 3), (x, y + 7)).Grow(1.6f).Turn(16, x, y);
-        c.Outlined(upper, Paint.Linear(0, y - 12, 0, y, Palette.BeakLight, Palette.Beak), InkUnits * 0.8f);
-        c.Outlined(lower, Palette.Beak, InkUnits * 0.8f);
+        c.Outlined(Shape.Poly((x, y - 4), (x + 12, y - 5), (x + 10, y + 6), (x, y + 4)).Grow(1f), Palette.Tomato.Darker(0.5f), InkUnits * 0.8f);
+        var upper = Shape.Poly((x - 1, y - 9), (x + 17, y - 7.5f), (x - 1, y - 2)).Grow(1.4f);
+        var lower = Shape.Poly((x - 1, y + 2), (x + 13, y + 8), (x - 1, y + 8)).Grow(1.4f);
+        c.Outlined(upper, Paint.Linear(0, y - 10, 0, y - 1, Palette.BeakLight, Palette.Beak), InkUnits * 0.8f);
+        c.Outlined(lower, Paint.Linear(0, y + 1, 0, y + 9, Palette.Beak, Palette.Beak.Darker(0.2f)), InkUnits * 0.8f);
     }
 
     private static void DrawEye(Canvas c, float x, float y)

@@ -52,9 +52,9 @@ internal static class Palette
     public static readonly Rgba MetalLight = Rgba.Hex(0x98A2B8);
     public static readonly Rgba Hazard = Rgba.Hex(0xFFC53A);
 
-    public static readonly Rgba Stone = Rgba.Hex(0xAE8468);
-    public static readonly Rgba StoneDark = Rgba.Hex(0x7A5646);
-    public static readonly Rgba StoneLight = Rgba.Hex(0xDDBB98);
+    public static readonly Rgba Stone = Rgba.Hex(0xB0917A);
+    public static readonly Rgba StoneDark = Rgba.Hex(0x76594B);
+    public static readonly Rgba StoneLight = Rgba.Hex(0xE6CDAE);
 
     public static readonly Rgba Bun = Rgba.Hex(0xE9A24A);
     public static readonly Rgba BunLight = Rgba.Hex(0xF9CB7A);

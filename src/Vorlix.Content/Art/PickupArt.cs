@@ -54,23 +54,38 @@ internal static class PickupArt
         return c.ToPicture(id);
     }
 
+    /// <summary>A faceted boulder lit from the top left: light top, mid front, dark right and underside.</summary>
     public static Picture Rock(string id)
     {
         var c = new Canvas(SizePx, SizePx, Units);
-        var rock = Shape.Poly((14, 62), (20, 36), (36, 20), (56, 14), (74, 22), (88, 42), (90, 66), (78, 84), (50, 90), (24, 84)).Grow(2f);
-        var grain = Paint.Of((x, y) =>
+        (float, float) l = (12, 66), tl = (18, 40), t1 = (34, 22), t2 = (58, 14), tr = (78, 24), r = (90, 46), br = (88, 70);
+        (float, float) b1 = (72, 86), b2 = (44, 90), bl = (22, 82), m1 = (36, 44), m2 = (64, 38), m3 = (70, 62), m4 = (40, 64);
+        var rock = Shape.Poly(l, tl, t1, t2, tr, r, br, b1, b2, bl).Grow(1.2f);
+        c.Fill(Shape.Oval(52, 92, 36, 5), Palette.Ink, 0.25f, 6f);
+        c.Fill(rock.Grow(InkUnits), Palette.Ink);
+        var faces = new (Shape Face, Rgba Colour)[]
         {
-            var baseColour = Paint.Linear(24, 20, 80, 88, Palette.StoneLight, Palette.Stone, Palette.StoneDark).At(x, y);
-            return Rgba.Lerp(baseColour, Palette.StoneDark, Noise.Value(x * 0.25f, y * 0.25f, 9) * 0.3f);
-        });
-        c.Outlined(rock, grain, InkUnits);
-        c.Fill(Shape.Poly((22, 40), (36, 24), (56, 18), (60, 34), (40, 46), (22, 52)).And(rock), Palette.StoneLight, 0.55f, 1f);
-        c.Fill(Shape.Poly((60, 34), (86, 44), (88, 66), (76, 82), (58, 62)).And(rock), Palette.StoneDark, 0.45f, 1f);
-        c.Fill(Shape.Poly((20, 70), (40, 60), (58, 62), (76, 82), (50, 88), (26, 82)).And(rock), Palette.StoneDark.Darker(0.2f), 0.35f, 1f);
-        c.Fill(Shape.Path(2.4f, (60, 34), (54, 46), (62, 56), (58, 62)), Palette.Ink, 0.85f);
-        c.Fill(Shape.Path(2f, (40, 46), (34, 58), (40, 60)), Palette.Ink, 0.75f);
-        c.Fill(Shape.Oval(36, 30, 8, 3.5f).Turn(-35, 36, 30), Palette.Paper, 0.6f, 2f);
-        c.Fill(Shape.Circle(70, 72, 2.2f).Or(Shape.Circle(30, 72, 1.8f)).Or(Shape.Circle(76, 40, 1.6f)), Palette.StoneDark.Darker(0.3f), 0.7f);
+            (Shape.Poly(tl, t1, t2, tr, m2, m1), Palette.StoneLight),
+            (Shape.Poly(l, tl, m1, m4, bl), Rgba.Lerp(Palette.StoneLight, Palette.Stone, 0.55f)),
+            (Shape.Poly(m1, m2, m3, m4), Palette.Stone),
+            (Shape.Poly(m2, tr, r, br, m3), Palette.StoneDark),
+            (Shape.Poly(bl, m4, m3, br, b1, b2), Palette.StoneDark.Darker(0.25f)),
+        };
+        foreach (var (face, colour) in faces)
+        {
+            var grain = Paint.Of((x, y) => Rgba.Lerp(colour, colour.Darker(0.3f), Noise.Value(x * 0.22f, y * 0.22f, 9) * 0.6f));
+            c.Fill(face.Grow(0.6f).And(rock), grain);
+        }
+
+        foreach (var (a, z) in new[] { (m1, m2), (m2, m3), (m3, m4), (m4, m1), (tl, m1), (m2, tr), (m4, bl), (m3, br) })
+        {
+            c.Fill(Shape.Line(a.Item1, a.Item2, z.Item1, z.Item2, 1.6f).And(rock), Palette.Ink, 0.35f);
+        }
+
+        c.Fill(Shape.Path(2.2f, (52, 41), (49, 50), (55, 56), (51, 63)), Palette.Ink, 0.8f);
+        c.Fill(Shape.Path(2.6f, (30, 28), (50, 19), (60, 19)), Palette.Paper, 0.7f, 1.5f);
+        c.Fill(Shape.Path(1.8f, (22, 44), (34, 48)), Palette.Paper, 0.45f, 1f);
+        c.Fill(Shape.Circle(76, 60, 2).Or(Shape.Circle(58, 80, 2.2f)).Or(Shape.Circle(28, 70, 1.6f)), Palette.StoneDark.Darker(0.45f), 0.7f);
         return c.ToPicture(id);
     }
 }

@@ -19,6 +19,9 @@ internal static class Music
     private static readonly int[][] Chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
     private static readonly int[] Roots = [48, 45, 41, 43];
 
+    // The bass sits an octave above its roots so the tune's energy stays above 100 Hz.
+    private const int BassOctaveUp = 12;
+
     public static SoundData Background1(string id)
     {
         const int Step = Background1SixteenthSamples;
@@ -31,7 +34,7 @@ internal static class Music
             m => Melody(m, Tune, 2 * Step, Wave.Pulse, 0.3f, new(0.006, 0.25, 0.55f, 0.05), lowpassHz: 2200),
             b => ForEachBar(bar =>
             {
-                var root = Roots[bar % 4];
+                var root = Roots[bar % 4] + BassOctaveUp;
                 int[] bass = [root, root + 12, root + 7, root + 12, root, root + 12, root + 7, root + 10 - (bar % 2 * 3)];
                 for (var e = 0; e < 8; e++)
                 {
@@ -66,7 +69,7 @@ internal static class Music
             var at = (double)((bar * 16) + (beat * 4)) * sixteenthSamples / Track.Rate;
             if (beat % 2 == 0)
             {
-                t.Tone(at, 0.14, 150, Wave.Sine, 0.55f, new(0.002, 0.06, 0f, 0.03), toHz: 45);
+                t.Tone(at, 0.12, 180, Wave.Sine, 0.4f, new(0.002, 0.05, 0f, 0.03), toHz: 70);
             }
             else
             {

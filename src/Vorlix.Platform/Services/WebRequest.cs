@@ -10,6 +10,14 @@ public sealed class WebRequest
 
     internal WebRequest(string url) => Url = url;
 
+    /// <summary>A request that failed before it could be sent: done, with no text.</summary>
+    public static WebRequest Failed(string url, string error)
+    {
+        var request = new WebRequest(url);
+        request.Complete(0, "", error);
+        return request;
+    }
+
     public string Url { get; }
 
     public bool IsDone => isDone;

@@ -67,7 +67,10 @@ public sealed partial class GameManager : Behaviour
         }
         instance = this;
         initLoadSound();
+        dtList = [];
         pnlStart.SetActive(true);
+        SearchSccoreList();
+        StartRoutine(SaveLogin_YN_Call("Y"));
     }
 
     protected override void OnFirstFrame()

@@ -17,5 +17,6 @@ internal static class GameStatics
         Sound_Background.ResetStatics();
         btnResize0.ResetStatics();
         btnResize1.ResetStatics();
+        mysql_manager.ResetStatics();
     }
 }

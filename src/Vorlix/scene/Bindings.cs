@@ -15,6 +15,8 @@ internal static class Bindings
         gm.Toggle_direction.ValueChanged += _ => gm.onValueChangedToggleDirection();
         start.Clicked += gm.btnStart;
         exit.Clicked += gm.btnExitYes;
+        // A finished name shows its partner at once.
+        gm.inputName.EndEdit += _ => gm.SearchSccoreList();
 
         var input = scene.Input;
         input.SetTapKey(Key.Space);

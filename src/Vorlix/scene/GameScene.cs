@@ -8,6 +8,9 @@ public sealed record GameSceneOptions
 {
     /// <summary>A bot plays: attract mode and soak runs.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>The score service's base address once it is known; null plays without a service.</summary>
+    public Task<string>? ScoreService { get; init; }
 }
 
 /// <summary>
@@ -66,6 +69,8 @@ public static class GameScene
         layout.cameraRig = rig;
         layout.ground = ground;
         layout.background = background;
+
+        scene.CreateObject("mysql_manager").AddComponent<mysql_manager>().baseAddress = options.ScoreService;
 
         var sound = scene.CreateObject("SoundManager");
         sound.AddComponent<AudioSource>();

@@ -1,0 +1,57 @@
+using Vorlix.ScoreService;
+
+namespace Vorlix;
+
+/// <summary>
+/// Where the game's score service is: a shared one named by its address, or one the game
+/// hosts itself on 127.0.0.1 over a database in the data folder. The embedded one starts in
+/// the background, so the first frame never waits for it.
+/// </summary>
+public sealed class ScoreServiceLink : IAsyncDisposable
+{
+    public const string DatabaseFileName = "scores.db";
+
+    private readonly Task<ScoreServer>? server;
+
+    private ScoreServiceLink(Task<string> baseAddress, Task<ScoreServer>? server)
+    {
+        BaseAddress = baseAddress;
+        this.server = server;
+    }
+
+    /// <summary>Scheme and host (and port), without a trailing slash.</summary>
+    public Task<string> BaseAddress { get; }
+
+    public static ScoreServiceLink Remote(string baseAddress) =>
+        new(Task.FromResult(baseAddress.TrimEnd('/')), null);
+
+    public static ScoreServiceLink Embedded(string dataFolder)
+    {
+        var server = Task.Run(() => ScoreServer.StartAsync(new ScoreServerOptions
+        {
+            DatabasePath = Path.Combine(dataFolder, DatabaseFileName),
+        }));
+        var address = server.ContinueWith(
+            t => t.Result.BaseAddress.GetLeftPart(UriPartial.Authority),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        return new ScoreServiceLink(address, server);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (server is null)
+        {
+            return;
+        }
+        try
+        {
+            await (await server.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // A server that never started has nothing to stop.
+        }
+    }
+}

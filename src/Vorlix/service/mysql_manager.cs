@@ -1,0 +1,98 @@
+using Vorlix.Platform;
+
+namespace Vorlix;
+
+/// <summary>
+/// The client of the score service: the list, save and login requests, each in its own timed
+/// routine. Only the list answer is read: it refills the score records and fires the event.
+/// </summary>
+public sealed class mysql_manager : Behaviour
+{
+    public static mysql_manager? instance;
+    public readonly DataReadyEvent event_webservice_get_date = new();
+
+    /// <summary>The service's base address (scheme and host), once known; null when the game has no service.</summary>
+    public Task<string>? baseAddress;
+
+    /// <summary>Save and login requests started and not yet answered.</summary>
+    public int PendingSends { get; private set; }
+
+    protected override void OnCreated() => instance ??= this;
+
+    public void GetScoretList() => StartRoutine(ReceiveWords(ScoreQueries.List(Util.TO_USER_ID)));
+
+    public void SendScore(string LEVEL_TOP_SCORE, string TOP_SCORE, string LEVEL_CURRENT, string SCORE) =>
+        StartRoutine(SendScoreWS(ScoreQueries.Save(Util.USER_ID, LEVEL_TOP_SCORE, TOP_SCORE, LEVEL_CURRENT, SCORE)));
+
+    public void SaveLogin_YN(string LOGIN_YN) => StartRoutine(SaveLogin_YNWS(ScoreQueries.Login(Util.USER_ID, LOGIN_YN)));
+
+    public IEnumerator<Wait> ReceiveWords(string query)
+    {
+        var request = new WebRequest[1];
+        foreach (var wait in Send(query, request))
+        {
+            yield return wait;
+        }
+        var rows = request[0].Text.Split('^', StringSplitOptions.RemoveEmptyEntries);
+        var list = GameManager.instance!.dtList;
+        list.Clear();
+        try
+        {
+            for (var i = 0; i < rows.Length; i++)
+            {
+                list[i] = citem_jumsu.Parse(rows[i]);
+            }
+        }
+        catch (Exception e)
+        {
+            Scene.Log.Debug("exception : " + e.GetType().FullName + ": " + e.Message);
+        }
+        event_webservice_get_date.Fire();
+    }
+
+    public IEnumerator<Wait> SendScoreWS(string query) => SendAndForget(query);
+
+    public IEnumerator<Wait> SaveLogin_YNWS(string query) => SendAndForget(query);
+
+    private IEnumerator<Wait> SendAndForget(string query)
+    {
+        PendingSends++;
+        var request = new WebRequest[1];
+        try
+        {
+            foreach (var wait in Send(query, request))
+            {
+                yield return wait;
+            }
+            _ = request[0].Text;
+        }
+        finally
+        {
+            PendingSends--;
+        }
+    }
+
+    /// <summary>Waits for the base address if the service is still starting, then for the answer.</summary>
+    private IEnumerable<Wait> Send(string query, WebRequest[] result)
+    {
+        if (baseAddress is null)
+        {
+            result[0] = WebRequest.Failed(query, "no score service is set");
+            yield break;
+        }
+        while (!baseAddress.IsCompleted)
+        {
+            yield return Wait.NextFrame;
+        }
+        if (!baseAddress.IsCompletedSuccessfully)
+        {
+            result[0] = WebRequest.Failed(query, "the score service did not start: " + baseAddress.Exception?.GetBaseException().Message);
+            yield break;
+        }
+        var request = Scene.Web.Get(baseAddress.Result.TrimEnd('/') + query);
+        result[0] = request;
+        yield return Wait.For(request);
+    }
+
+    internal static void ResetStatics() => instance = null;
+}

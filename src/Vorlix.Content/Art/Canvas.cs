@@ -104,6 +104,34 @@ internal sealed class Canvas
 
     private sealed class FillJob(Canvas canvas, Shape shape, Paint paint, float opacity, float scale, float rampPx, Box bounds, int x0, int x1, (float X, float Y, float S) transform)
     {
+        private const int SpanPx = 8;
+
+        // Twice the span's half-width: allows for shapes whose distance is only an estimate away from the edge.
+        private const float SkipReachPx = SpanPx;
+
+        private readonly bool _wholeWidth = canvas.WrapX && x0 == 0 && x1 == canvas.Width - 1;
+        private readonly float _wrapUnits = canvas.UnitsWide / transform.S;
+
+        /// <summary>Distance to the shape; a shape as wide as the tile must also be seen from its neighbouring copies.</summary>
+        private float Distance(float x, float y)
+        {
+            var d = shape.Distance(x, y);
+            if (_wholeWidth)
+            {
+                if (x - _wrapUnits >= bounds.MinX)
+                {
+                    d = MathF.Min(d, shape.Distance(x - _wrapUnits, y));
+                }
+
+                if (x + _wrapUnits <= bounds.MaxX)
+                {
+                    d = MathF.Min(d, shape.Distance(x + _wrapUnits, y));
+                }
+            }
+
+            return d;
+        }
+
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Rows(int fromRow, int toRow)
         {
@@ -113,8 +141,6 @@ internal sealed class Canvas
             var px = canvas._px;
             var clip = canvas.Clip;
             var wrap = canvas.WrapX;
-            var wholeWidth = wrap && x0 == 0 && x1 == width - 1;
-            var wrapUnits = canvas.UnitsWide / ts;
             var invScale = 1f / rampPx * scale;
             for (var py = fromRow; py < toRow; py++)
             {
@@ -122,22 +148,20 @@ internal sealed class Canvas
                 var rowStart = (py - canvas._rowFrom) * width;
                 for (var pxl = x0; pxl <= x1; pxl++)
                 {
-                    var x = (((pxl + 0.5f) / pxPerUnit) - tx) / ts;
-                    var d = shape.Distance(x, y);
-                    if (wholeWidth)
+                    if ((pxl - x0) % SpanPx == 0 && pxl + SpanPx <= x1 + 1)
                     {
-                        // A shape as wide as the tile must also be seen from its neighbouring copies.
-                        if (x - wrapUnits >= bounds.MinX)
+                        // One probe in the middle of the next span: if even a generous reach from there
+                        // cannot touch the edge, none of the span's pixels can be covered.
+                        var mid = ((((pxl + (SpanPx * 0.5f)) / pxPerUnit) - tx) / ts);
+                        if (Distance(mid, y) * scale > SkipReachPx + rampPx)
                         {
-                            d = MathF.Min(d, shape.Distance(x - wrapUnits, y));
-                        }
-
-                        if (x + wrapUnits <= bounds.MaxX)
-                        {
-                            d = MathF.Min(d, shape.Distance(x + wrapUnits, y));
+                            pxl += SpanPx - 1;
+                            continue;
                         }
                     }
 
+                    var x = (((pxl + 0.5f) / pxPerUnit) - tx) / ts;
+                    var d = Distance(x, y);
                     var cover = Math.Clamp(0.5f - (d * invScale), 0f, 1f);
                     if (cover <= 0f)
                     {

@@ -13,6 +13,7 @@ namespace Vorlix.Benchmarks.Engine;
 /// Targets: 20 objects at most 20 us, 1,000 at most 1 ms, and no bytes from our code per frame.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EngineFrameBenchmarks
 {
     private const float Frame = 1f / 60f;

@@ -19,6 +19,15 @@ public class Measurements(ITestOutputHelper output)
             return;
         }
 
+        // The game generates once at start-up, so the very first call (code not yet compiled, pool threads
+        // not yet started) is the one players wait for. Only meaningful when this test runs on its own.
+        var cold = Stopwatch.StartNew();
+        Parallel.ForEach(ArtBook.Ids, id => ArtBook.Draw(id));
+        var coldPictures = cold.Elapsed.TotalMilliseconds;
+        cold.Restart();
+        Parallel.ForEach(SoundBook.Ids, id => SoundBook.Make(id));
+        output.WriteLine($"first call: all pictures {coldPictures:F1} ms, all sounds {cold.Elapsed.TotalMilliseconds:F1} ms");
+
         Report("all pictures, parallel", () => Parallel.ForEach(ArtBook.Ids, id => ArtBook.Draw(id)));
         Report("all sounds, parallel", () => Parallel.ForEach(SoundBook.Ids, id => SoundBook.Make(id)));
         Report("everything, parallel", () => Parallel.ForEach(ArtBook.Ids.Concat(SoundBook.Ids), id =>

@@ -88,9 +88,29 @@ internal sealed class Stroke((float X, float Y)[] points, float halfWidth) : Sha
     }
 }
 
-internal sealed class Polygon((float X, float Y)[] points) : Shape
+internal sealed class Polygon : Shape
 {
-    private readonly Box _bounds = new Stroke(points, 0).Bounds;
+    // Edges kept as flat arrays with precomputed direction and inverse squared length: polygons are
+    // the most evaluated shapes, once per pixel per edge.
+    private readonly float[] _ax, _ay, _ex, _ey, _invLen2;
+    private readonly Box _bounds;
+
+    public Polygon((float X, float Y)[] points)
+    {
+        var n = points.Length;
+        (_ax, _ay, _ex, _ey, _invLen2) = (new float[n], new float[n], new float[n], new float[n], new float[n]);
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            _ax[i] = points[i].X;
+            _ay[i] = points[i].Y;
+            _ex[i] = points[j].X - points[i].X;
+            _ey[i] = points[j].Y - points[i].Y;
+            var len2 = (_ex[i] * _ex[i]) + (_ey[i] * _ey[i]);
+            _invLen2[i] = len2 > 0 ? 1f / len2 : 0f;
+        }
+
+        _bounds = new Stroke(points, 0).Bounds;
+    }
 
     public override Box Bounds => _bounds;
 
@@ -99,12 +119,19 @@ internal sealed class Polygon((float X, float Y)[] points) : Shape
     {
         var best = float.MaxValue;
         var inside = false;
-        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        for (var i = 0; i < _ax.Length; i++)
         {
-            var a = points[i];
-            var b = points[j];
-            best = MathF.Min(best, Stroke.SegmentDistanceSquared(x, y, a, b));
-            if ((a.Y > y) != (b.Y > y) && x < ((b.X - a.X) * (y - a.Y) / (b.Y - a.Y)) + a.X)
+            var wx = x - _ax[i];
+            var wy = y - _ay[i];
+            var ex = _ex[i];
+            var ey = _ey[i];
+            var t = Math.Clamp(((wx * ex) + (wy * ey)) * _invLen2[i], 0f, 1f);
+            var dx = wx - (ex * t);
+            var dy = wy - (ey * t);
+            best = MathF.Min(best, (dx * dx) + (dy * dy));
+
+            // Crossing count along +x: the edge runs from a to a + e.
+            if ((_ay[i] > y) != (_ay[i] + ey > y) && (ey > 0 ? (wx * ey) < (ex * wy) : (wx * ey) > (ex * wy)))
             {
                 inside = !inside;
             }

@@ -34,6 +34,32 @@ public sealed class Game : IDisposable
 
     public void Run(double seconds, float frame = Frame) => Host.Run(seconds, frame);
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, letting real time pass too: web
+    /// answers arrive on other threads, however fast the frames run.
+    /// </summary>
+    public bool Await(Func<bool> condition, double wallSeconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of frames after the web client has nothing in flight.</summary>
+    public void Settle(double seconds = 0.3)
+    {
+        Await(() => Host.Web.Pending == 0);
+        Run(seconds);
+    }
+
     /// <summary>Presses Start and waits out the 0.3 s before the players are placed.</summary>
     public void StartGame(bool dual = false)
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Vorlix.Platform;
@@ -55,7 +56,10 @@ public sealed class DelayedCalls
                 BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
                 Type.EmptyTypes)
                 ?? throw new MissingMethodException(key.Item1.Name, key.Item2);
-            return target => method.Invoke(target, null);
+            // A compiled call: no allocation per call, and the method's own exceptions arrive unwrapped.
+            var target = Expression.Parameter(typeof(Behaviour), "target");
+            var call = Expression.Call(Expression.Convert(target, key.Item1), method);
+            return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
         });
 
     private readonly record struct Pending(Behaviour Target, Action<Behaviour> Call, double DueAt);

@@ -70,8 +70,10 @@ public sealed class UiSystem
             Focus(null);
         }
         UpdateHover(input.PointerPosition);
-        foreach (var e in input.Events)
+        var events = input.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:

@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private bool paused;
     private bool pausedByFocus;
     private bool wasFocused = true;
+    private volatile bool closeRequested;
 
     /// <summary>Starts painting the art, making the sounds and rasterising the font on worker threads; no window yet.</summary>
     public DesktopHost(ILog log)
@@ -81,7 +82,7 @@ public sealed class DesktopHost : IDisposable
         var work = new Stopwatch();
         while (!Application.QuitRequested)
         {
-            if (RL.WindowShouldClose())
+            if (RL.WindowShouldClose() || closeRequested)
             {
                 LeaveThroughTheGame(scene);
                 break;
@@ -116,6 +117,9 @@ public sealed class DesktopHost : IDisposable
         }
         return 0;
     }
+
+    /// <summary>Closes the window as its close button would; safe from any thread (a signal handler).</summary>
+    public void RequestClose() => closeRequested = true;
 
     public void Dispose()
     {

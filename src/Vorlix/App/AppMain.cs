@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vorlix.Platform;
 using Vorlix.Platform.Raylib;
 
@@ -56,6 +57,14 @@ public static class AppMain
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         TestProbe.Attach(env, scene, host);
+        // A session ending or `kill` asks politely: leave through the game's exit sequence, like the close button.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.RequestClose();
+        }
         return host.Run(scene);
     }
 }

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Vorlix.Platform.Raylib;
+
+namespace Vorlix.Desktop.Tests;
+
+/// <summary>
+/// The real game in a real window on the virtual screen: started with its own data folder and
+/// test-state file, driven with real X key and pointer events.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    private const int WindowWaitMs = 15_000;
+
+    private readonly Process process;
+    private readonly string statePath;
+
+    private GameProcess(Process process, string dataDir, string statePath)
+    {
+        this.process = process;
+        DataDir = dataDir;
+        this.statePath = statePath;
+    }
+
+    public string DataDir { get; }
+
+    public string Window { get; private set; } = "";
+
+    public int Pid => process.Id;
+
+    public string StandardError { get; private set; } = "";
+
+    public static GameProcess Start(string? dataDir = null, string extraArgs = "", params (string Name, string Value)[] env)
+    {
+        Tools.Require("xdotool", "import");
+        dataDir ??= Paths.NewTempDir();
+        var statePath = Path.Combine(dataDir, "test-state.json");
+        var info = new ProcessStartInfo(Paths.Game, $"--data-dir \"{dataDir}\" --seed 7 {extraArgs}")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        info.Environment["VORLIX_TEST_STATE"] = statePath;
+        foreach (var (n, v) in env)
+        {
+            info.Environment[n] = v;
+        }
+        var game = new GameProcess(Process.Start(info)!, dataDir, statePath);
+        game.process.ErrorDataReceived += (_, e) => game.StandardError += e.Data + "\n";
+        game.process.OutputDataReceived += (_, _) => { };
+        game.process.BeginErrorReadLine();
+        game.process.BeginOutputReadLine();
+        game.FindWindow();
+        return game;
+    }
+
+    /// <summary>Presses a key for about 50 ms, longer than a frame, as a person would.</summary>
+    public void Press(string key, int holdMs = 50)
+    {
+        Focus();
+        Tools.Run("xdotool", $"keydown {key}");
+        Thread.Sleep(holdMs);
+        Tools.Run("xdotool", $"keyup {key}");
+    }
+
+    /// <summary>Types through xdotool; 80 ms between characters is lossy on a loaded machine, 120 ms holds.</summary>
+    public void Type(string text)
+    {
+        Focus();
+        Tools.RunArgs("xdotool", "type", "--delay", "120", text);
+    }
+
+    /// <summary>Clicks at a point of the game's canvas, mapped through the window's letterbox.</summary>
+    public void Click(Vector2 canvasPoint)
+    {
+        Focus();
+        var (w, h) = WindowSize();
+        var state = State();
+        var box = WindowLayout.Fit(new Vector2(state.CanvasWidth, state.CanvasHeight), new Vector2(w, h));
+        var p = box.ToFramebuffer(canvasPoint);
+        Tools.Run("xdotool", string.Create(CultureInfo.InvariantCulture, $"mousemove --window {Window} {(int)p.X} {(int)p.Y}"));
+        Thread.Sleep(50);
+        Tools.Run("xdotool", "mousedown 1");
+        Thread.Sleep(50);
+        Tools.Run("xdotool", "mouseup 1");
+    }
+
+    public (int Width, int Height) WindowSize()
+    {
+        var geometry = Tools.Run("xdotool", $"getwindowgeometry --shell {Window}").Output;
+        int Read(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Read("WIDTH"), Read("HEIGHT"));
+    }
+
+    public Screenshot Screenshot()
+    {
+        var path = Path.Combine(DataDir, $"shot-{Guid.NewGuid():N}.ppm");
+        var r = Tools.Run("import", $"-window {Window} -depth 8 ppm:{path}");
+        Assert.True(r.Code == 0, "screenshot failed: " + r.Error);
+        return Tests.Screenshot.Load(path);
+    }
+
+    public GameState State()
+    {
+        var end = Environment.TickCount64 + 5_000;
+        while (true)
+        {
+            try
+            {
+                return GameState.Parse(File.ReadAllBytes(statePath));
+            }
+            catch (Exception e) when ((e is IOException or JsonException) && Environment.TickCount64 < end)
+            {
+                Thread.Sleep(30);
+            }
+        }
+    }
+
+    /// <summary>Waits for the game's state to satisfy <paramref name="condition"/>; the last state either way.</summary>
+    public GameState WaitFor(Func<GameState, bool> condition, int timeoutMs)
+    {
+        var end = Environment.TickCount64 + timeoutMs;
+        var state = State();
+        while (!condition(state) && Environment.TickCount64 < end)
+        {
+            Thread.Sleep(40);
+            state = State();
+        }
+        return state;
+    }
+
+    /// <summary>The frame count has moved on by a few frames: the game is running, not paused or hung.</summary>
+    public GameState WaitFrames(int frames)
+    {
+        var start = State().Presented;
+        return WaitFor(s => s.Presented >= start + frames, 5_000);
+    }
+
+    public int WaitForExit(int timeoutMs = 10_000)
+    {
+        Assert.True(process.WaitForExit(timeoutMs), "the game did not leave in time");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>Asks the game to close as a session ending would (SIGTERM).</summary>
+    public void Terminate() => Tools.Run("kill", $"-TERM {process.Id}");
+
+    public void Focus() => Tools.Run("xdotool", $"windowfocus --sync {Window}");
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+
+    private void FindWindow()
+    {
+        var end = Environment.TickCount64 + WindowWaitMs;
+        while (Environment.TickCount64 < end)
+        {
+            Assert.False(process.HasExited, $"the game exited with {(process.HasExited ? process.ExitCode : 0)} before its window appeared: {StandardError}");
+            var found = Tools.Run("xdotool", $"search --pid {process.Id} --name ^Vorlix$").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (found.Length > 0 && File.Exists(statePath))
+            {
+                Window = found[^1].Trim();
+                Focus();
+                return;
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("the game's window did not appear within 15 s");
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Vorlix.Desktop.Tests;
+
+internal sealed record SpriteState(string Name, string Sprite, float X, float Y);
+
+internal sealed record WidgetState(string Kind, string Name, string Text, bool On, bool Focused, float X, float Y, float W, float H)
+{
+    public Vector2 Centre => new(X + (W / 2), Y + (H / 2));
+}
+
+/// <summary>The snapshot the game writes under VORLIX_TEST_STATE.</summary>
+internal sealed record GameState(int Frame, int Presented, bool Paused, double FirstFrameMs, long DrawBytesMax, float CanvasWidth, float CanvasHeight, IReadOnlyList<SpriteState> Sprites, IReadOnlyList<WidgetState> Widgets)
+{
+    public WidgetState Widget(string name) =>
+        Widgets.FirstOrDefault(w => w.Name == name) ?? throw new Xunit.Sdk.XunitException($"no shown widget '{name}' in: {string.Join(", ", Widgets.Select(w => w.Name))}");
+
+    public SpriteState? Sprite(Func<string, bool> sprite) => Sprites.FirstOrDefault(s => sprite(s.Sprite));
+
+    public SpriteState? Player(int n) => Sprite(id => id.StartsWith($"player{n}", StringComparison.Ordinal));
+
+    public bool AnyObstacle => Sprites.Any(s => s.Sprite.StartsWith("obstacle", StringComparison.Ordinal));
+
+    public static GameState Parse(byte[] json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var r = doc.RootElement;
+        var sprites = r.GetProperty("sprites").EnumerateArray()
+            .Select(s => new SpriteState(s.GetProperty("name").GetString()!, s.GetProperty("sprite").GetString()!, s.GetProperty("x").GetSingle(), s.GetProperty("y").GetSingle()))
+            .ToList();
+        var widgets = r.GetProperty("widgets").EnumerateArray()
+            .Select(w => new WidgetState(
+                w.GetProperty("kind").GetString()!,
+                w.GetProperty("name").GetString()!,
+                w.GetProperty("text").GetString()!,
+                w.TryGetProperty("on", out var on) && on.GetBoolean(),
+                w.TryGetProperty("focused", out var f) && f.GetBoolean(),
+                w.GetProperty("x").GetSingle(),
+                w.GetProperty("y").GetSingle(),
+                w.GetProperty("w").GetSingle(),
+                w.GetProperty("h").GetSingle()))
+            .ToList();
+        return new GameState(
+            r.GetProperty("frame").GetInt32(),
+            r.GetProperty("presented").GetInt32(),
+            r.GetProperty("paused").GetBoolean(),
+            r.GetProperty("firstFrameMs").GetDouble(),
+            r.GetProperty("drawBytesMax").GetInt64(),
+            r.GetProperty("canvasWidth").GetSingle(),
+            r.GetProperty("canvasHeight").GetSingle(),
+            sprites,
+            widgets);
+    }
+}

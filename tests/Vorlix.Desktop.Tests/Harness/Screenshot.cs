@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vorlix.Desktop.Tests;
+
+/// <summary>A window capture as RGB pixels (read from binary PPM), with region statistics.</summary>
+internal sealed class Screenshot(int width, int height, byte[] rgb)
+{
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public static Screenshot Load(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var pos = 0;
+        string Token()
+        {
+            while (char.IsWhiteSpace((char)bytes[pos]))
+            {
+                pos++;
+            }
+            var start = pos;
+            while (!char.IsWhiteSpace((char)bytes[pos]))
+            {
+                pos++;
+            }
+            return Encoding.ASCII.GetString(bytes, start, pos - start);
+        }
+        Assert.Equal("P6", Token());
+        var w = int.Parse(Token(), CultureInfo.InvariantCulture);
+        var h = int.Parse(Token(), CultureInfo.InvariantCulture);
+        Assert.Equal("255", Token());
+        pos++;
+        return new Screenshot(w, h, bytes[pos..(pos + (w * h * 3))]);
+    }
+
+    public (byte R, byte G, byte B) Pixel(int x, int y)
+    {
+        var i = ((y * Width) + x) * 3;
+        return (rgb[i], rgb[i + 1], rgb[i + 2]);
+    }
+
+    /// <summary>Mean colour of a rectangle given as shares (0..1) of the picture.</summary>
+    public (double R, double G, double B) Mean(double x, double y, double w, double h)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        foreach (var (pr, pg, pb) in Pixels(x, y, w, h))
+        {
+            r += pr;
+            g += pg;
+            b += pb;
+            n++;
+        }
+        return (r / n, g / n, b / n);
+    }
+
+    /// <summary>Share of a rectangle's pixels that satisfy <paramref name="test"/>.</summary>
+    public double Share(double x, double y, double w, double h, Func<(byte R, byte G, byte B), bool> test)
+    {
+        var n = 0;
+        var hits = 0;
+        foreach (var p in Pixels(x, y, w, h))
+        {
+            n++;
+            hits += test(p) ? 1 : 0;
+        }
+        return (double)hits / n;
+    }
+
+    private IEnumerable<(byte R, byte G, byte B)> Pixels(double x, double y, double w, double h)
+    {
+        var x0 = (int)(x * Width);
+        var y0 = (int)(y * Height);
+        var x1 = Math.Min(Width, Math.Max(x0 + 1, (int)((x + w) * Width)));
+        var y1 = Math.Min(Height, Math.Max(y0 + 1, (int)((y + h) * Height)));
+        for (var py = y0; py < y1; py++)
+        {
+            for (var px = x0; px < x1; px++)
+            {
+                yield return Pixel(px, py);
+            }
+        }
+    }
+}

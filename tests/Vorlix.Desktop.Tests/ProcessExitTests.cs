@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Vorlix.Desktop.Tests;
+
+/// <summary>Runs of the built game that end before or without a window.</summary>
+public class ProcessExitTests
+{
+    private static (int Code, string Error, string Output) RunGame(string args, bool withDisplay)
+    {
+        var info = new ProcessStartInfo(Paths.Game, args) { RedirectStandardError = true, RedirectStandardOutput = true };
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(15_000), "the game did not exit");
+        return (p.ExitCode, error.Result, output.Result);
+    }
+
+    [SkippableFact]
+    public void Without_a_display_it_says_so_and_exits_1()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "displays are named by DISPLAY on Linux");
+        var dir = Paths.NewTempDir();
+        var (code, error, _) = RunGame($"--data-dir {dir}", withDisplay: false);
+        Assert.Equal(1, code);
+        Assert.Contains("no display: set DISPLAY or run under a virtual screen", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unknown_option_exits_2_and_names_it()
+    {
+        var (code, error, _) = RunGame("--warp-speed", withDisplay: false);
+        Assert.Equal(2, code);
+        Assert.Contains("--warp-speed", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var (code, _, output) = RunGame("--help", withDisplay: false);
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--score-service", "--data-dir", "--seed", "--demo" })
+        {
+            Assert.Contains(option, output, StringComparison.Ordinal);
+        }
+    }
+}

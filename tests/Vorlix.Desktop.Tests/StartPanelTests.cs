@@ -1,0 +1,104 @@
+namespace Vorlix.Desktop.Tests;
+
+/// <summary>The window as it first opens: its shape, the start panel, typing and pausing.</summary>
+public class StartPanelTests
+{
+    private static bool Green((byte R, byte G, byte B) p) => p.G > p.R + 40 && p.G > p.B + 10;
+
+    private static bool Ink((byte R, byte G, byte B) p) => p.R + p.G + p.B < 3 * 100;
+
+    /// <summary>A widget's box as shares of the canvas, which the window shows whole in portrait.</summary>
+    private static (double X, double Y, double W, double H) Region(GameState s, WidgetState w) =>
+        (w.X / s.CanvasWidth, w.Y / s.CanvasHeight, w.W / s.CanvasWidth, w.H / s.CanvasHeight);
+
+    [SkippableFact]
+    public void The_window_opens_in_portrait_with_the_start_panel_drawn_where_the_scene_puts_it()
+    {
+        using var game = GameProcess.Start();
+        var state = game.WaitFrames(20);
+        var (w, h) = game.WindowSize();
+        Assert.Equal(9.0 / 16.0, (double)w / h, 2);
+        Assert.InRange(h, 900, 960);
+
+        var shot = game.Screenshot();
+        var sky = shot.Mean(0.05, 0.12, 0.1, 0.05);
+        var (px, py, pw, ph) = Region(state, state.Widget("pnlStart"));
+        var panel = shot.Mean(px + 0.01, py + (ph * 0.95), pw * 0.1, ph * 0.03);
+        Assert.True(panel.R + panel.G + panel.B < (sky.R + sky.G + sky.B) * 0.6, $"the panel {panel} should darken the sky {sky}");
+
+        var (nx, ny, nw, nh) = Region(state, state.Widget("inputName"));
+        var field = shot.Mean(nx + (nw * 0.6), ny + (nh * 0.3), nw * 0.3, nh * 0.4);
+        Assert.True(field.R > 180 && field.G > 180 && field.B > 180, $"the name field should be light, was {field}");
+
+        var sound = state.Widget("Toggle_Sound");
+        var (sx, sy, sw, sh) = Region(state, sound);
+        Assert.True(sound.On);
+        Assert.True(shot.Share(sx, sy, sw * 0.2, sh, Green) > 0.15, "the sound switch should show its green 'on' track");
+        var (dx, dy, dw, dh) = Region(state, state.Widget("Toggle_DualPlay"));
+        Assert.True(shot.Share(dx, dy, dw * 0.2, dh, Green) < 0.02, "the two-player switch is off: no green");
+
+        var best = state.Widgets.First(x => x.Kind == "Label" && x.Text.StartsWith("BestScore", StringComparison.Ordinal));
+        var (bx, by, bw, bh) = Region(state, best);
+        // Over the bright sky only the label's dark outline is this dark.
+        Assert.True(shot.Share(bx, by, bw * 0.5, bh, Ink) > 0.02, "the best-score label should be drawn, outlined, over the sky");
+    }
+
+    [SkippableFact]
+    public void Hangul_typed_with_real_key_events_appears_in_the_name_field()
+    {
+        using var game = GameProcess.Start();
+        var state = game.WaitFrames(10);
+        var name = state.Widget("inputName");
+        var (nx, ny, nw, nh) = Region(state, name);
+        var before = game.Screenshot().Share(nx, ny, nw, nh, Ink);
+
+        game.Click(name.Centre);
+        Assert.True(game.WaitFor(s => s.Widget("inputName").Focused, 3_000).Widget("inputName").Focused, "a click should focus the field");
+        game.Type("가나다");
+        state = game.WaitFor(s => s.Widget("inputName").Text == "가나다", 3_000);
+        if (state.Widget("inputName").Text != "가나다")
+        {
+            // xdotool borrows a spare keycode for each Hangul syllable; the very first one can arrive before
+            // the X server has told the window about the new mapping. Once mapped, a second try is exact.
+            for (var i = 0; i < state.Widget("inputName").Text.Length; i++)
+            {
+                game.Press("BackSpace", 30);
+            }
+            game.Type("가나다");
+            state = game.WaitFor(s => s.Widget("inputName").Text == "가나다", 5_000);
+        }
+        Assert.Equal("가나다", state.Widget("inputName").Text);
+        game.WaitFrames(5);
+        var after = game.Screenshot().Share(nx, ny, nw, nh, Ink);
+        Assert.True(after > before + 0.01, $"dark text share went from {before:F3} to {after:F3}");
+    }
+
+    [SkippableFact]
+    public void P_pauses_the_game_clock_and_shows_the_overlay_and_a_second_P_resumes()
+    {
+        using var game = GameProcess.Start();
+        game.WaitFrames(10);
+        var lit = game.Screenshot().Mean(0, 0, 1, 1);
+        game.Press("p");
+        var paused = game.WaitFor(s => s.Paused, 3_000);
+        Assert.True(paused.Paused);
+        Thread.Sleep(300);
+        var later = game.State();
+        Assert.Equal(paused.Frame, later.Frame);
+        Assert.True(later.Presented > paused.Presented, "the window still draws while paused");
+        var dim = game.Screenshot().Mean(0, 0, 1, 1);
+        Assert.True(dim.R + dim.G + dim.B < (lit.R + lit.G + lit.B) * 0.8, "the pause overlay dims the picture");
+
+        game.Press("p");
+        var resumed = game.WaitFor(s => !s.Paused && s.Frame > later.Frame + 5, 3_000);
+        Assert.False(resumed.Paused);
+    }
+
+    [SkippableFact]
+    public void Drawing_a_steady_screen_allocates_nothing()
+    {
+        using var game = GameProcess.Start();
+        var state = game.WaitFor(s => s.Presented > 90, 10_000);
+        Assert.Equal(0, state.DrawBytesMax);
+    }
+}

@@ -17,15 +17,18 @@ internal static class PlayfieldDrive
         }
     }
 
+    /// <summary>Puts the players back at their starting x too: a passing obstacle pushes them left.</summary>
     public static void HoverPlayers(Game game)
     {
         if (game.P0.ActiveSelf)
         {
             Game.Hover(game.P0);
+            game.P0.Position = game.P0.Position with { X = game.Gm.fPlayer_position_x };
         }
         if (game.P1.ActiveSelf)
         {
             Game.Hover(game.P1, 3f);
+            game.P1.Position = game.P1.Position with { X = game.Gm.fPlayer_position_x2 };
         }
     }
 

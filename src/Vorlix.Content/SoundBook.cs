@@ -20,12 +20,12 @@ public static class SoundBook
         ["jingle_chim"] = id => Effects.Chime(id, 1),
         ["jingle_chim2"] = id => Effects.Chime(id, 2),
         ["jingle_chim3"] = id => Effects.Chime(id, 3),
-        ["intro"] = Music.Intro,
+        ["intro"] = CalmMusic.Intro,
         ["coin"] = Effects.Coin,
         ["start_game"] = Effects.StartGame,
         ["background1"] = Music.Background1,
-        ["background_intro"] = Music.BackgroundIntro,
-        ["background_pause"] = Music.BackgroundPause,
+        ["background_intro"] = CalmMusic.BackgroundIntro,
+        ["background_pause"] = CalmMusic.BackgroundPause,
     };
 
     public static IReadOnlyList<string> Ids { get; } = [.. Makers.Keys];

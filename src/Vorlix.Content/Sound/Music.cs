@@ -1,20 +1,18 @@
+using static Vorlix.Content.Sound.Score;
+
 namespace Vorlix.Content.Sound;
 
 /// <summary>
-/// The tunes. Loops are rendered as exactly one period (a whole number of bars, each step a whole
-/// number of samples) into a wrapping track, so they repeat without a seam.
+/// The in-game tune. Like every loop it is rendered as exactly one period (a whole number of bars,
+/// each step a whole number of samples) into a wrapping track, so it repeats without a seam.
 /// </summary>
 internal static class Music
 {
     private const double MusicPeakDbfs = -6.0;
-    private const double JinglePeakDbfs = -2.0;
 
     // 140 beats a minute makes a sixteenth exactly 4,725 samples.
     private const int Background1SixteenthSamples = 4_725;
     private const int Background1Bars = 8;
-
-    // 120 beats a minute: an eighth is exactly 11,025 samples.
-    private const int CalmEighthSamples = 11_025;
 
     private static readonly int[][] Chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
     private static readonly int[] Roots = [48, 45, 41, 43];
@@ -79,112 +77,5 @@ internal static class Music
 
             t.Noise(at + (2.0 * sixteenthSamples / Track.Rate), 0.03, 0.05f, Envelope.Blip, 9000, highpassHz: 5000, seed: 100 + (uint)beat);
         }
-    }
-
-    /// <summary>A gentle waltz, four bars of three beats: six seconds.</summary>
-    public static SoundData BackgroundIntro(string id)
-    {
-        int[][] chords = [[53, 57, 60], [57, 60, 64], [50, 53, 57], [48, 52, 55]];
-        void Bass(Track t)
-        {
-            for (var bar = 0; bar < 4; bar++)
-            {
-                Play(t, bar * 6, CalmEighthSamples, 5.5, chords[bar][0] - 12, Wave.Triangle, 0.35f, new(0.01, 0.8, 0.3f, 0.2));
-            }
-        }
-
-        void Strum(Track t, int voice)
-        {
-            for (var bar = 0; bar < 4; bar++)
-            {
-                for (var beat = 1; beat < 3; beat++)
-                {
-                    Play(t, (bar * 6) + (beat * 2), CalmEighthSamples, 1.6, chords[bar][voice], Wave.Sine, 0.1f, new(0.01, 0.3, 0.2f, 0.1));
-                }
-            }
-        }
-
-        var t = Track.Layered(
-            CalmEighthSamples * 24,
-            true,
-            m => Melody(m, "A4 - C5 - F5 - E5 - - - C5 - D5 - F5 - A5 - G5 - - - - -", CalmEighthSamples, Wave.Triangle, 0.35f, new(0.03, 0.5, 0.5f, 0.15), lowpassHz: 1500),
-            Bass,
-            v => Strum(v, 0),
-            v => Strum(v, 1),
-            v => Strum(v, 2));
-        return t.Finish(id, MusicPeakDbfs);
-    }
-
-    /// <summary>Two slow, soft chords and a bell: four seconds.</summary>
-    public static SoundData BackgroundPause(string id)
-    {
-        int[][] chords = [[53, 57, 60, 64], [52, 55, 59, 62]];
-        var parts = new List<Action<Track>>();
-        for (var c = 0; c < 2; c++)
-        {
-            var chord = chords[c];
-            var start = c * 8;
-            foreach (var note in chord)
-            {
-                parts.Add(t => Play(t, start, CalmEighthSamples, 9, note, Wave.Sine, 0.14f, Envelope.Pad));
-            }
-
-            parts.Add(t => Play(t, start + 2, CalmEighthSamples, 4, chord[3] + 12, Wave.Bell, 0.08f, new(0.005, 0.4, 0f, 0.5)));
-        }
-
-        return Track.Layered(CalmEighthSamples * 16, true, [.. parts]).Finish(id, MusicPeakDbfs);
-    }
-
-    /// <summary>The title jingle: a bright rising phrase over a walking bass.</summary>
-    public static SoundData Intro(string id)
-    {
-        var t = new Track(1.5);
-        const int Step = CalmEighthSamples / 2;
-        Melody(t, "C5 E5 G5 C6 - A5 B5 - C6 - - - - - . .", Step, Wave.Pulse, 0.3f, new(0.004, 0.2, 0.5f, 0.08), lowpassHz: 3000);
-        int[] bass = [48, 52, 55, 57, 59, 60];
-        for (var i = 0; i < bass.Length; i++)
-        {
-            Play(t, i * 2, Step, i == bass.Length - 1 ? 4 : 1.8, bass[i], Wave.Triangle, 0.4f, new(0.004, 0.2, 0.5f, 0.1));
-        }
-
-        foreach (var note in new[] { 64, 67, 72 })
-        {
-            Play(t, 10, Step, 4, note, Wave.Triangle, 0.12f, new(0.01, 0.3, 0.4f, 0.2));
-        }
-
-        t.Noise(10.0 * Step / Track.Rate, 0.4, 0.08f, new(0.005, 0.15, 0.1f, 0.2), 10000, 5000, highpassHz: 4000, seed: 21);
-        return t.Finish(id, JinglePeakDbfs);
-    }
-
-    private static void Play(Track t, int step, int stepSamples, double steps, int note, Wave wave, float gain, Envelope env) =>
-        t.Tone((double)step * stepSamples / Track.Rate, steps * stepSamples / Track.Rate, Track.Midi(note), wave, gain, env);
-
-    /// <summary>Space-separated steps: a note name (C5, F#4), "-" holds the previous note, "." is a rest.</summary>
-    private static void Melody(Track t, string tune, int stepSamples, Wave wave, float gain, Envelope env, double lowpassHz)
-    {
-        var steps = tune.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        for (var i = 0; i < steps.Length; i++)
-        {
-            if (steps[i] is "-" or ".")
-            {
-                continue;
-            }
-
-            var length = 1;
-            while (i + length < steps.Length && steps[i + length] == "-")
-            {
-                length++;
-            }
-
-            t.Tone((double)i * stepSamples / Track.Rate, (length - 0.1) * stepSamples / Track.Rate, Track.Midi(Note(steps[i])), wave, gain, env, vibratoHz: length > 2 ? 5 : 0, lowpassHz: lowpassHz);
-        }
-    }
-
-    private static int Note(string name)
-    {
-        int[] semis = [9, 11, 0, 2, 4, 5, 7];
-        var n = semis[name[0] - 'A'] + (name[1] == '#' ? 1 : 0);
-        var octave = name[^1] - '0';
-        return ((octave + 1) * 12) + n;
     }
 }

@@ -2,59 +2,11 @@ using System.Runtime.CompilerServices;
 
 namespace Vorlix.Content.Sound;
 
-internal enum Wave
-{
-    Sine,
-    Triangle,
-    Square,
-    Pulse,
-    Saw,
-    Bell,
-}
-
-/// <summary>Attack and release in seconds; decay is the time constant (s) of the fall from 1 to the sustain level.</summary>
-internal readonly record struct Envelope(double Attack, double Decay, float Sustain, double Release)
-{
-    public static readonly Envelope Pluck = new(0.004, 0.12, 0.2f, 0.04);
-    public static readonly Envelope Blip = new(0.002, 0.03, 0f, 0.01);
-    public static readonly Envelope Organ = new(0.01, 0.2, 0.7f, 0.05);
-    public static readonly Envelope Pad = new(0.35, 1.0, 0.8f, 0.6);
-
-    /// <summary>Steps through the envelope one sample at a time (a running product instead of an exp per sample).</summary>
-    public struct Cursor(Envelope env, double seconds, int rate)
-    {
-        private readonly int _attack = Math.Max(1, (int)(env.Attack * rate));
-        private readonly int _releaseAt = (int)((seconds - env.Release) * rate);
-        private readonly int _releaseLength = Math.Max(1, (int)(env.Release * rate));
-        private readonly double _fall = Math.Exp(-1.0 / (env.Decay * rate));
-        private double _decay = 1;
-        private int _i;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public float Next()
-        {
-            var i = _i++;
-            double level;
-            if (i < _attack)
-            {
-                level = (double)i / _attack;
-            }
-            else
-            {
-                level = env.Sustain + ((1 - env.Sustain) * _decay);
-                _decay *= _fall;
-            }
-
-            return (float)(i > _releaseAt ? level * Math.Max(0, 1 - ((double)(i - _releaseAt) / _releaseLength)) : level);
-        }
-    }
-}
-
 /// <summary>
 /// A float mixing buffer at 44.1 kHz. In loop mode anything that rings past the end is wrapped to the
 /// start, so the sound is one period of a seamless cycle.
 /// </summary>
-internal sealed class Track
+internal sealed partial class Track
 {
     public const int Rate = 44_100;
     private const double Tau = Math.PI * 2;
@@ -90,31 +42,6 @@ internal sealed class Track
     }
 
     public int Length => _mix.Length;
-
-    /// <summary>
-    /// Renders independent parts (melody, bass, drums...) on their own threads, then sums them in a fixed
-    /// order so the result never depends on scheduling.
-    /// </summary>
-    public static Track Layered(int samples, bool loop, params Action<Track>[] parts)
-    {
-        var tracks = new Track[parts.Length];
-        Parallel.For(0, parts.Length, i =>
-        {
-            tracks[i] = new Track(samples, loop);
-            parts[i](tracks[i]);
-        });
-        var sum = tracks[0]._mix;
-        for (var k = 1; k < tracks.Length; k++)
-        {
-            var part = tracks[k]._mix;
-            for (var i = 0; i < sum.Length; i++)
-            {
-                sum[i] += part[i];
-            }
-        }
-
-        return tracks[0];
-    }
 
     public static double Midi(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 
@@ -228,35 +155,5 @@ internal sealed class Track
 
         count = Math.Max(0, Math.Min(count, _mix.Length - start));
         return Math.Min(start, _mix.Length - 1);
-    }
-
-    /// <summary>Removes DC, scales the loudest sample to <paramref name="peakDbfs"/>, and for one-shots fades the very ends to silence.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public SoundData Finish(string id, double peakDbfs)
-    {
-        const double FadeInSeconds = 0.002;
-        const double FadeOutSeconds = 0.008;
-        var mean = _mix.Average();
-        var peak = 1e-9f;
-        for (var i = 0; i < _mix.Length; i++)
-        {
-            _mix[i] -= mean;
-            if (!_loop)
-            {
-                var edge = Math.Min(i / (FadeInSeconds * Rate), (_mix.Length - 1 - i) / (FadeOutSeconds * Rate));
-                _mix[i] *= (float)Math.Clamp(edge, 0, 1);
-            }
-
-            peak = Math.Max(peak, Math.Abs(_mix[i]));
-        }
-
-        var scale = Math.Pow(10, peakDbfs / 20) * short.MaxValue / peak;
-        var pcm = new short[_mix.Length];
-        for (var i = 0; i < pcm.Length; i++)
-        {
-            pcm[i] = (short)Math.Round(_mix[i] * scale);
-        }
-
-        return new SoundData(id, Rate, pcm);
     }
 }

@@ -39,7 +39,21 @@ public static class AppMain
     private static int Play(GameOptions options, Func<string, string?> env)
     {
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
+        Directory.CreateDirectory(options.DataDir);
         var settings = new JsonFileSettings(options.SettingsPath, log);
+        var link = options.ScoreServiceUrl is { } url ? ScoreServiceLink.Remote(url) : ScoreServiceLink.Embedded(options.DataDir);
+        try
+        {
+            return Play(options, env, log, settings, link);
+        }
+        finally
+        {
+            link.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, ScoreServiceLink link)
+    {
         using var web = new HttpWebClient();
         using var host = new DesktopHost(log);
         var services = new SceneServices
@@ -53,7 +67,7 @@ public static class AppMain
             Random = new GameRandom(options.Seed ?? Environment.TickCount),
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
-        var authored = Task.Run(() => GameScene.Create(services, new GameSceneOptions { Demo = options.Demo }));
+        var authored = Task.Run(() => GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = link.BaseAddress }));
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         TestProbe.Attach(env, scene, host);

@@ -113,6 +113,41 @@ public class EffectsTests
     }
 
     [Fact]
+    public void A_hit_shows_the_one_spark_at_the_contact_for_half_a_second_and_the_next_hit_reuses_it()
+    {
+        using var game = new Game();
+        var sparks = SparkManager.instance!.mList;
+        var spark = Assert.Single(sparks);
+        Assert.False(spark.ActiveSelf);
+        game.StartGame();
+
+        for (var round = 0; round < 2; round++)
+        {
+            PlayfieldDrive.HoverPlayers(game);
+            var player = game.P0.Position;
+            var rock = ItemManager.instance!.GetItemRock(player + new Vector3(0.6f, 0f, 0f));
+            game.Step();
+            var shownAt = game.Scene.Time.FrameStartTime;
+
+            Assert.Same(spark, Assert.Single(sparks));
+            Assert.True(spark.ActiveSelf);
+            Assert.Equal(0f, spark.Position.Z);
+            Assert.InRange(spark.Position.X, player.X - 0.1f, rock.Position.X + 0.1f);
+            Assert.InRange(spark.Position.Y, player.Y - 0.5f, player.Y + 0.5f);
+
+            while (game.Scene.Time.FrameStartTime + Game.Frame < shownAt + 0.5 - Tolerance)
+            {
+                PlayfieldDrive.HoverPlayers(game);
+                game.Step();
+                Assert.True(spark.ActiveSelf, $"hidden {game.Scene.Time.FrameStartTime - shownAt:F3} s after the hit");
+            }
+            PlayfieldDrive.RunHovering(game, 2 * Game.Frame);
+            Assert.False(spark.ActiveSelf);
+            PlayfieldDrive.RunHovering(game, 0.3);
+        }
+    }
+
+    [Fact]
     public void Two_hits_within_half_a_second_show_two_sparks_and_the_pool_keeps_both()
     {
         using var game = new Game();

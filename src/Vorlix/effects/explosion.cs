@@ -7,7 +7,22 @@ public sealed class explosion : Behaviour
 {
     public const float ShowSeconds = 0.5f;
 
-    protected override void OnEnabled() => Invoke(nameof(Hide), ShowSeconds);
+    // A copy is created active before the pool sets it inactive, and a delayed call cannot be
+    // called off: only the hide asked for by the latest showing may end it.
+    private int pendingHides;
 
-    public void Hide() => Owner.SetActive(false);
+    protected override void OnEnabled()
+    {
+        pendingHides++;
+        Invoke(nameof(Hide), ShowSeconds);
+    }
+
+    public void Hide()
+    {
+        if (pendingHides > 0 && --pendingHides > 0)
+        {
+            return;
+        }
+        Owner.SetActive(false);
+    }
 }

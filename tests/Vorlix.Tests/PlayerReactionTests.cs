@@ -53,7 +53,7 @@ public class PlayerReactionTests
         var anim = me.GetComponent<Animator>();
         var animPlays = anim?.PlayCount ?? 0;
 
-        var at = thing == Thing.Ground ? new Vector3(me.Position.X, -5.9f, 0f) : new Vector3(me.Position.X, 1f, 0f);
+        var at = thing == Thing.Ground ? new Vector3(me.Position.X, Layout.Portrait.GroundTopY + 0.4f, 0f) : new Vector3(me.Position.X, 1f, 0f);
         Game.Hover(me, at.Y);
         if (thing == Thing.OtherPlayer)
         {

@@ -5,7 +5,8 @@ namespace Vorlix;
 
 /// <summary>
 /// Where things are in the world and on the canvas. World units are about a metre; y points up.
-/// Obstacles enter at x = 11 and items at x = 14, beyond the right edge of both views.
+/// Obstacles enter at x = 11, their leading edge just inside the right edge of both views so
+/// that the first one shows as soon as it is released; items enter at x = 14, beyond it.
 /// </summary>
 internal static class Layout
 {
@@ -14,22 +15,22 @@ internal static class Layout
     public const float PlayerMassKg = 1f;
 
     // Players
-    public const float PlayerSpriteUnits = 1.4f;
-    public const float PlayerColliderRadiusUnits = 0.5f;
+    public const float PlayerSpriteUnits = 2.0f;
+    public const float PlayerColliderRadiusUnits = 0.66f;
     public const float PlayerAuthoredScale = 0.5f;
 
     // Obstacles: a column above and below a gap whose centre sits this far above the obstacle's origin.
     public const float GapCentreAboveOriginUnits = 2.4f;
     public const float ColumnWidthUnits = 1.2f;
-    public const float ColumnHeightUnits = 14f;
+    public const float ColumnHeightUnits = 16f;
     public const float GapTriggerWidthUnits = 0.3f;
     public static readonly float[] GapHeightUnits = [3.9f, 3.6f, 3.3f, 3.1f, 2.9f, 2.7f];
 
     // Items
-    public const float ItemSpriteUnits = 0.9f;
-    public const float ItemColliderRadiusUnits = 0.38f;
+    public const float ItemSpriteUnits = 1.2f;
+    public const float ItemColliderRadiusUnits = 0.5f;
 
-    public const float SparkSpriteUnits = 0.6f;
+    public const float SparkSpriteUnits = 0.8f;
 
     // The left-edge trigger that every obstacle passes.
     public const float BlockBackX = -7.5f;
@@ -37,17 +38,17 @@ internal static class Layout
     public static readonly View Portrait = new(
         Canvas: UiSystem.PortraitCanvas,
         Viewport: new UiBox(0, 0, 720, 1280),
-        Centre: new Vector2(1.1f, 1.0f),
-        Size: new Vector2(9f, 16f),
-        GroundTopY: -6.2f);
+        Centre: new Vector2(4.0f, 1.41f),
+        Size: new Vector2(13.4f, 23.822f),
+        GroundTopY: -9.8f);
 
-    /// <summary>Landscape keeps the same playfield in a near-square view; the HUD sits beside it.</summary>
+    /// <summary>Landscape keeps the same playfield in a square view; the HUD sits beside it.</summary>
     public static readonly View Landscape = new(
         Canvas: UiSystem.LandscapeCanvas,
-        Viewport: new UiBox(262, 0, 756, 720),
-        Centre: new Vector2(3.6f, 1.1f),
-        Size: new Vector2(13.2f, 12.6f),
-        GroundTopY: -4.7f);
+        Viewport: new UiBox(280, 0, 720, 720),
+        Centre: new Vector2(3.95f, 1.15f),
+        Size: new Vector2(13.5f, 13.5f),
+        GroundTopY: -5.0f);
 
     public const float GroundThicknessUnits = 1.2f;
     public const float GroundWidthUnits = 80f;

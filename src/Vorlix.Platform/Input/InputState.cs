@@ -10,9 +10,11 @@ public enum InputEventKind
     KeyRepeat,
     PointerDown,
     PointerUp,
+    Text,
 }
 
-public readonly record struct InputEvent(InputEventKind Kind, Key Key, Vector2 Position);
+/// <summary>One event; a text event carries its character in <see cref="Char"/>.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key, Vector2 Position, char Char = '\0');
 
 /// <summary>
 /// What the player did this frame. A backend (the window or a test) feeds events between
@@ -134,6 +136,7 @@ public sealed class InputState
         if (!char.IsControl(c))
         {
             typed.Append(c);
+            events.Add(new InputEvent(InputEventKind.Text, Key.None, PointerPosition, c));
         }
     }
 

@@ -58,7 +58,15 @@ public sealed class RoutineScheduler
                 routine.IsFinished = true;
             }
         }
-        running.RemoveAll(static r => r.IsFinished);
+        // Ended routines release their iterators, so their finally blocks run even when stopped.
+        running.RemoveAll(static r =>
+        {
+            if (r.IsFinished)
+            {
+                r.Steps.Dispose();
+            }
+            return r.IsFinished;
+        });
     }
 
     private bool IsDue(Routine routine) => routine.Current switch

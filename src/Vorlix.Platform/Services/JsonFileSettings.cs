@@ -68,7 +68,7 @@ public sealed class JsonFileSettings : ISettingsStore
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
             try
             {
                 File.Move(path, aside, overwrite: true);

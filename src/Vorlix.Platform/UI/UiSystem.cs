@@ -89,13 +89,37 @@ public sealed class UiSystem
                 case InputEventKind.KeyUp:
                     KeyUp(e.Key);
                     break;
+                case InputEventKind.Text:
+                    TypeInto(e.Char, events, ref i);
+                    break;
             }
         }
-        if (Focused is not null && input.Typed.Length > 0)
-        {
-            Focused.Insert(input.Typed.ToString());
-        }
         input.KeyboardCaptured = Focused is not null;
+    }
+
+    /// <summary>Inserts a run of typed characters at once, so a surrogate pair stays whole.</summary>
+    private void TypeInto(char first, IReadOnlyList<InputEvent> events, ref int i)
+    {
+        if (Focused is null)
+        {
+            return;
+        }
+        var start = i;
+        while (i + 1 < events.Count && events[i + 1].Kind == InputEventKind.Text)
+        {
+            i++;
+        }
+        if (start == i)
+        {
+            Focused.Insert(first.ToString());
+            return;
+        }
+        var run = new char[i - start + 1];
+        for (var k = start; k <= i; k++)
+        {
+            run[k - start] = events[k].Char;
+        }
+        Focused.Insert(new string(run));
     }
 
     private void UpdateHover(Vector2 point)

@@ -51,6 +51,17 @@ public sealed class TextInputTests : IDisposable
         Assert.Equal("hllo!", field.Text);
     }
 
+    [Fact]
+    public void Keys_and_typing_in_one_frame_apply_in_the_order_they_came()
+    {
+        host.Click(field);
+        host.Type("ab");
+        host.Input.KeyDown(Key.Backspace);
+        host.Type("c\U0001F600");
+        host.Step();
+        Assert.Equal("ac\U0001F600", field.Text);
+    }
+
     public static TheoryData<string, string> TooLong => new()
     {
         { new string('a', 25), new string('a', 20) },

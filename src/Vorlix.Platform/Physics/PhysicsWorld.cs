@@ -45,6 +45,13 @@ public sealed class PhysicsWorld
 
     public int StepCount { get; private set; }
 
+    /// <summary>
+    /// Kinematic and static bodies whose objects lie outside this world rectangle leave the
+    /// simulation until they come back: nothing can touch them there, and a long game leaves
+    /// many behind. Dynamic bodies always simulate. Null simulates everything.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? ActiveArea { get; set; }
+
     internal void Register(Body2D body) => bodies.Add(body);
 
     internal void Register(Collider2D collider) => colliders.Add(collider);
@@ -83,6 +90,11 @@ public sealed class PhysicsWorld
                 c.Attached.NeedsShapes = true;
             }
             var wanted = c.Owner.ActiveInHierarchy;
+            if (wanted && c.Native is not null && c.Attached.Native is { Enabled: false })
+            {
+                // Out of the simulated area: its shapes wait until it comes back.
+                continue;
+            }
             if (wanted != (c.Native is not null) || (wanted && ToVector2(c.Owner.LossyScale) != c.BuiltScale))
             {
                 c.Attached.NeedsShapes = true;
@@ -105,7 +117,7 @@ public sealed class PhysicsWorld
     private void SyncBody(Body2D body, int stepsLeft)
     {
         var obj = body.Owner;
-        var active = obj.ActiveInHierarchy;
+        var active = obj.ActiveInHierarchy && (body.Kind == BodyKind.Dynamic || InActiveArea(obj));
         if (body.Native is null)
         {
             if (!active)
@@ -310,6 +322,16 @@ public sealed class PhysicsWorld
                 b.OnContact(contact);
             }
         }
+    }
+
+    private bool InActiveArea(SceneObject obj)
+    {
+        if (ActiveArea is not { } area)
+        {
+            return true;
+        }
+        var p = obj.Position;
+        return p.X >= area.Min.X && p.X <= area.Max.X && p.Y >= area.Min.Y && p.Y <= area.Max.Y;
     }
 
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);

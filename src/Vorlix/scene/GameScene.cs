@@ -25,6 +25,7 @@ public static class GameScene
         GameStatics.ResetForNewRun();
         var scene = new Scene(services);
         scene.Physics.Gravity = new Vector2(0f, -Layout.GravityUnitsPerSecond2);
+        scene.Physics.ActiveArea = Layout.SimulatedArea;
         scene.Build(() => Author(scene, options));
         return scene;
     }

@@ -32,6 +32,12 @@ internal static class Layout
 
     public const float SparkSpriteUnits = 0.8f;
 
+    /// <summary>
+    /// Obstacles go on moving left for ever; beyond this area nothing can meet them, so the
+    /// physics leaves them out.
+    /// </summary>
+    public static readonly (Vector2 Min, Vector2 Max) SimulatedArea = (new Vector2(-40f, -60f), new Vector2(40f, 60f));
+
     // The left-edge trigger that every obstacle passes.
     public const float BlockBackX = -7.5f;
 

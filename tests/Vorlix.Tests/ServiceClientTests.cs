@@ -144,15 +144,17 @@ public class ServiceClientTests
     }
 
     [Fact]
-    public void Typing_a_name_does_not_store_it_until_scores_are_uploaded()
+    public void A_finished_name_asks_for_its_partner_but_is_stored_only_when_scores_are_uploaded()
     {
         var settings = new MemorySettings();
-        var (game, _) = Service.Game(settings: settings);
+        var (game, handler) = Service.Game(settings: settings);
         using var _g = game;
         game.Host.Click(game.Gm.inputName);
         game.Host.Type("가나다");
         game.Step();
         game.Host.TapKey(Key.Return);
+        game.Settle(0.1);
+        Assert.Contains($"{Service.Address}{ScoreQueries.List("라마바")}", handler.Urls);
         Assert.Equal("", settings.GetString("USER_ID"));
         game.Gm.SendScore();
         game.Settle(0.2);

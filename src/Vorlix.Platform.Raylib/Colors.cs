@@ -15,6 +15,13 @@ internal static class Colors
         return new RColor(Mix(c.R, target, t), Mix(c.G, target, t), Mix(c.B, target, t), c.A);
     }
 
+    /// <summary>The colour with its alpha multiplied in, as premultiplied blending and textures expect.</summary>
+    public static RColor Premultiplied(this RColor c) =>
+        new(Times(c.R, c.A), Times(c.G, c.A), Times(c.B, c.A), c.A);
+
+    /// <summary>v × a / 255, rounded.</summary>
+    public static byte Times(byte v, byte a) => (byte)(((v * a) + 127) / 255);
+
     public static RColor WithAlpha(this RColor c, float alpha) => c with { A = ToByte(alpha * (c.A / 255f)) };
 
     /// <summary>A steady colour for a sprite with no picture yet, so it still shows where it is.</summary>

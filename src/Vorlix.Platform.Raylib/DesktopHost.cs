@@ -17,6 +17,10 @@ public readonly record struct FrameReport(int Frame, float DeltaSeconds, long Dr
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly ILog log;
     private readonly TextureStore textures = new();
     private readonly FontAtlas font;
@@ -214,7 +218,12 @@ public sealed class DesktopHost : IDisposable
         // Render textures are stored bottom-up: a negative source height turns it the right way.
         var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var dst = new Rectangle(box.X, box.Y, size.X * box.Scale, size.Y * box.Scale);
+        // Copied as it is: alpha blending left the canvas's alpha below 1 wherever something translucent
+        // was drawn, and blending it again here would mix the letterbox colour into those places.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.Custom);
         RL.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndBlendMode();
         work.Stop();
         RL.EndDrawing();
         return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -222,7 +231,7 @@ public sealed class DesktopHost : IDisposable
 
     private unsafe void SetIcon(IReadOnlyDictionary<string, Picture> pictures)
     {
-        if (!pictures.TryGetValue("icon", out var icon))
+        if (!pictures.TryGetValue(TextureStore.IconId, out var icon))
         {
             return;
         }

@@ -28,12 +28,22 @@ public sealed class DesktopScreen : IScreen
         }
     }
 
-    /// <summary>Sizes the window for the orientation, shrunk to fit the monitor it is on.</summary>
+    /// <summary>Sizes the window for the orientation, shrunk to fit the monitor it is on and moved to stay on it.</summary>
     internal void ApplyWindowSize()
     {
         var monitor = RL.GetCurrentMonitor();
-        var (w, h) = WindowLayout.FitToMonitor(WindowLayout.WindowSize(orientation), RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var (w, h) = WindowLayout.FitToMonitor(WindowLayout.WindowSize(orientation), mw, mh);
+        var (oldW, oldH) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        var at = RL.GetWindowPosition();
+        var origin = RL.GetMonitorPosition(monitor);
         RL.SetWindowSize(w, h);
+        // A portrait window turned landscape about its centre may reach past the monitor's edge.
+        var (x, y) = WindowLayout.KeepOnMonitor(((int)at.X, (int)at.Y, oldW, oldH), (w, h), ((int)origin.X, (int)origin.Y, mw, mh));
+        if (x != (int)at.X || y != (int)at.Y)
+        {
+            RL.SetWindowPosition(x, y);
+        }
     }
 }
 

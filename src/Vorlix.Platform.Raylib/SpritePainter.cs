@@ -7,6 +7,8 @@ namespace Vorlix.Platform.Raylib;
 /// <summary>
 /// Draws the camera's view of the world into its viewport: the camera's background, then the
 /// active sprites by sorting order (ties keep creation order), clipped to the viewport.
+/// Textures hold premultiplied alpha (see <see cref="TextureStore"/>), so sprites blend as such
+/// and their tints are premultiplied too.
 /// </summary>
 internal sealed class SpritePainter(TextureStore textures)
 {
@@ -24,10 +26,12 @@ internal sealed class SpritePainter(TextureStore textures)
         RL.DrawRectangleRec(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), camera.Background.ToRaylib());
         Sort(scene.SpriteRenderers);
         var ppu = camera.PixelsPerUnit;
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var r in order)
         {
             DrawOne(r, camera, ppu);
         }
+        RL.EndBlendMode();
         RL.EndScissorMode();
     }
 
@@ -66,7 +70,7 @@ internal sealed class SpritePainter(TextureStore textures)
         var p = o.Position;
         var centre = camera.WorldToCanvas(new Vector2(p.X, p.Y));
         var material = r.ActiveMaterial;
-        var tint = material.Color.ToRaylib();
+        var tint = material.Color.ToRaylib().Premultiplied();
         // A negative scale mirrors the picture, like a flip.
         var flipX = r.FlipX ^ (w < 0);
         var flipY = r.FlipY ^ (h < 0);
@@ -79,13 +83,17 @@ internal sealed class SpritePainter(TextureStore textures)
         var id = material.TextureId ?? r.SpriteId;
         if (!textures.TryGet(id, out var texture))
         {
-            RL.DrawRectanglePro(dst, origin, rotation, Colors.Placeholder(id).WithAlpha(tint.A / 255f));
+            RL.DrawRectanglePro(dst, origin, rotation, Colors.Placeholder(id).WithAlpha(tint.A / 255f).Premultiplied());
             return;
         }
         var src = new Rectangle(0, 0, texture.Width, texture.Height);
         if (material.Repeat)
         {
             textures.EnsureRepeat(id, texture);
+            // Tiling is how many copies span the sprite: a source that many textures wide wraps around.
+            var tiling = material.Tiling;
+            src.Width = texture.Width * tiling.X;
+            src.Height = texture.Height * tiling.Y;
             // Only the fraction matters with wrap-around; it keeps the coordinates small and precise as the offset grows.
             var off = material.TextureOffset;
             src.X = (off.X - MathF.Floor(off.X)) * texture.Width;

@@ -7,12 +7,16 @@ namespace Vorlix.Platform.Raylib;
 
 /// <summary>
 /// The game's pictures on the GPU. They are painted by code on worker threads at start-up and
-/// uploaded on the window's thread, which owns the GL context.
+/// uploaded on the window's thread, which owns the GL context. The art comes with straight alpha;
+/// filtering that blends a clear texel's colour (black) into its neighbours draws dark fringes, so
+/// textures are premultiplied while they are painted and drawn with premultiplied blending.
 /// </summary>
 internal sealed class TextureStore : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> repeating = new(StringComparer.Ordinal);
+
+    public const string IconId = "icon";
 
     public int Count => textures.Count;
 
@@ -24,7 +28,13 @@ internal sealed class TextureStore : IDisposable
         {
             try
             {
-                pictures[id] = ArtBook.Draw(id);
+                var picture = ArtBook.Draw(id);
+                // The window icon goes to the system as it is, with straight alpha.
+                if (id != IconId)
+                {
+                    Premultiply(picture.Rgba);
+                }
+                pictures[id] = picture;
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
@@ -38,7 +48,8 @@ internal sealed class TextureStore : IDisposable
     {
         foreach (var (id, picture) in pictures)
         {
-            fixed (byte* data = picture.Rgba)
+            var rgba = id == IconId ? Premultiplied(picture.Rgba) : picture.Rgba;
+            fixed (byte* data = rgba)
             {
                 var image = new Image
                 {
@@ -55,6 +66,28 @@ internal sealed class TextureStore : IDisposable
                 textures[id] = texture;
             }
         }
+    }
+
+    public static void Premultiply(Span<byte> rgba)
+    {
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            if (a == 255)
+            {
+                continue;
+            }
+            rgba[i] = Colors.Times(rgba[i], a);
+            rgba[i + 1] = Colors.Times(rgba[i + 1], a);
+            rgba[i + 2] = Colors.Times(rgba[i + 2], a);
+        }
+    }
+
+    private static byte[] Premultiplied(byte[] rgba)
+    {
+        var copy = (byte[])rgba.Clone();
+        Premultiply(copy);
+        return copy;
     }
 
     public bool TryGet(string id, out Texture2D texture) => textures.TryGetValue(id, out texture);

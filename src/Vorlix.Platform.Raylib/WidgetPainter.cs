@@ -148,6 +148,11 @@ internal sealed class WidgetPainter(TextureStore textures, TextPainter text, Fie
         }
     }
 
-    private static void DrawTexture(Texture2D texture, Rectangle rect, RColor tint) =>
-        RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, tint);
+    /// <summary>Textures hold premultiplied alpha (see <see cref="TextureStore"/>).</summary>
+    private static void DrawTexture(Texture2D texture, Rectangle rect, RColor tint)
+    {
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        RL.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, tint.Premultiplied());
+        RL.EndBlendMode();
+    }
 }

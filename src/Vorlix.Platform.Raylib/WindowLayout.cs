@@ -31,6 +31,24 @@ public static class WindowLayout
         return ((int)MathF.Round(size.Width * scale), (int)MathF.Round(size.Height * scale));
     }
 
+    /// <summary>
+    /// Where a window resized from <paramref name="old"/> to <paramref name="size"/> goes: about the
+    /// same centre, moved only as far as needed to lie inside the monitor (its top-left wins if too big).
+    /// </summary>
+    public static (int X, int Y) KeepOnMonitor((int X, int Y, int Width, int Height) old, (int Width, int Height) size, (int X, int Y, int Width, int Height) monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0)
+        {
+            return (old.X, old.Y);
+        }
+        static int Place(int oldStart, int oldLength, int length, int start, int span)
+        {
+            var centred = oldStart + ((oldLength - length) / 2);
+            return Math.Max(start, Math.Min(centred, start + span - length));
+        }
+        return (Place(old.X, old.Width, size.Width, monitor.X, monitor.Width), Place(old.Y, old.Height, size.Height, monitor.Y, monitor.Height));
+    }
+
     /// <summary>The largest rectangle of the canvas's shape centred in the framebuffer (bars fill the rest).</summary>
     public static Letterbox Fit(Vector2 canvas, Vector2 framebuffer)
     {

@@ -41,18 +41,18 @@ public static class AppMain
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
         Directory.CreateDirectory(options.DataDir);
         var settings = new JsonFileSettings(options.SettingsPath, log);
-        var link = options.ScoreServiceUrl is { } url ? ScoreServiceLink.Remote(url) : ScoreServiceLink.Embedded(options.DataDir);
+        var service = new DeferredScoreService(options);
         try
         {
-            return Play(options, env, log, settings, link);
+            return Play(options, env, log, settings, service);
         }
         finally
         {
-            link.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, ScoreServiceLink link)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service)
     {
         using var web = new HttpWebClient();
         using var host = new DesktopHost(log);
@@ -67,10 +67,13 @@ public static class AppMain
             Random = new GameRandom(options.Seed ?? Environment.TickCount),
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
-        var authored = Task.Run(() => GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = link.BaseAddress }));
+        var authored = Task.Run(() => GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress }));
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         TestProbe.Attach(env, scene, host);
+        using var frameTimes = FrameTimes.Attach(env, host);
+        // The embedded service's start-up (ASP.NET, SQLite) would compete with the first frame for the CPU.
+        host.FrameEnded += service.StartOnce;
         // A session ending or `kill` asks politely: leave through the game's exit sequence, like the close button.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);

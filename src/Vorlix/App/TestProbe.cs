@@ -90,6 +90,7 @@ public sealed class TestProbe
             w.WriteNumber("canvasWidth", scene.Ui.CanvasSize.X);
             w.WriteNumber("canvasHeight", scene.Ui.CanvasSize.Y);
             w.WriteStartArray("sprites");
+            var camera = scene.MainCamera;
             foreach (var r in scene.SpriteRenderers)
             {
                 if (!r.Owner.ActiveInHierarchy)
@@ -102,6 +103,16 @@ public sealed class TestProbe
                 w.WriteString("sprite", r.ActiveMaterial.TextureId ?? r.SpriteId);
                 w.WriteNumber("x", p.X);
                 w.WriteNumber("y", p.Y);
+                if (camera is not null)
+                {
+                    // Where the window draws it, in canvas units: tests look there in a screenshot.
+                    var c = camera.WorldToCanvas(new System.Numerics.Vector2(p.X, p.Y));
+                    var scale = r.Owner.LossyScale;
+                    w.WriteNumber("canvasX", c.X);
+                    w.WriteNumber("canvasY", c.Y);
+                    w.WriteNumber("canvasW", MathF.Abs(r.Size.X * scale.X * camera.PixelsPerUnit));
+                    w.WriteNumber("canvasH", MathF.Abs(r.Size.Y * scale.Y * camera.PixelsPerUnit));
+                }
                 w.WriteEndObject();
             }
             w.WriteEndArray();

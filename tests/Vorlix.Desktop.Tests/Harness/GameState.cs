@@ -3,7 +3,8 @@ using System.Text.Json;
 
 namespace Vorlix.Desktop.Tests;
 
-internal sealed record SpriteState(string Name, string Sprite, float X, float Y);
+/// <summary>A sprite at world (X, Y), drawn centred at (CanvasX, CanvasY) with a canvas size of CanvasW × CanvasH.</summary>
+internal sealed record SpriteState(string Name, string Sprite, float X, float Y, float CanvasX, float CanvasY, float CanvasW, float CanvasH);
 
 internal sealed record WidgetState(string Kind, string Name, string Text, bool On, bool Focused, float X, float Y, float W, float H)
 {
@@ -22,12 +23,27 @@ internal sealed record GameState(int Frame, int Presented, bool Paused, double F
 
     public bool AnyObstacle => Sprites.Any(s => s.Sprite.StartsWith("obstacle", StringComparison.Ordinal));
 
+    /// <summary>A game is on: the start panel is gone.</summary>
+    public bool Playing => Widgets.All(w => w.Name != "pnlStart");
+
+    /// <summary>The number a label such as "Score : 1,234" shows.</summary>
+    public int Number(string label) =>
+        int.Parse(new string(Widget(label).Text.Where(char.IsAsciiDigit).ToArray()) is { Length: > 0 } d ? d : "0", System.Globalization.CultureInfo.InvariantCulture);
+
     public static GameState Parse(byte[] json)
     {
         using var doc = JsonDocument.Parse(json);
         var r = doc.RootElement;
         var sprites = r.GetProperty("sprites").EnumerateArray()
-            .Select(s => new SpriteState(s.GetProperty("name").GetString()!, s.GetProperty("sprite").GetString()!, s.GetProperty("x").GetSingle(), s.GetProperty("y").GetSingle()))
+            .Select(s => new SpriteState(
+                s.GetProperty("name").GetString()!,
+                s.GetProperty("sprite").GetString()!,
+                s.GetProperty("x").GetSingle(),
+                s.GetProperty("y").GetSingle(),
+                s.GetProperty("canvasX").GetSingle(),
+                s.GetProperty("canvasY").GetSingle(),
+                s.GetProperty("canvasW").GetSingle(),
+                s.GetProperty("canvasH").GetSingle()))
             .ToList();
         var widgets = r.GetProperty("widgets").EnumerateArray()
             .Select(w => new WidgetState(

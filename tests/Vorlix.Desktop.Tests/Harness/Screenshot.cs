@@ -69,6 +69,24 @@ internal sealed class Screenshot(int width, int height, byte[] rgb)
         return (double)hits / n;
     }
 
+    /// <summary>Share of a box given in canvas units (as the game's snapshot names places) whose pixels satisfy <paramref name="test"/>.</summary>
+    public double CanvasShare(GameState state, float x, float y, float w, float h, Func<(byte R, byte G, byte B), bool> test)
+    {
+        var box = Vorlix.Platform.Raylib.WindowLayout.Fit(new System.Numerics.Vector2(state.CanvasWidth, state.CanvasHeight), new System.Numerics.Vector2(Width, Height));
+        var left = Math.Max(0f, x);
+        var top = Math.Max(0f, y);
+        var right = Math.Min(state.CanvasWidth, x + w);
+        var bottom = Math.Min(state.CanvasHeight, y + h);
+        Assert.True(right > left && bottom > top, $"the box ({x}, {y}, {w}, {h}) is outside the canvas");
+        var a = box.ToFramebuffer(new(left, top));
+        var b = box.ToFramebuffer(new(right, bottom));
+        return Share(a.X / Width, a.Y / Height, (b.X - a.X) / Width, (b.Y - a.Y) / Height, test);
+    }
+
+    /// <summary>Share of the pixels of a sprite's drawn box that satisfy <paramref name="test"/>.</summary>
+    public double SpriteShare(GameState state, SpriteState s, Func<(byte R, byte G, byte B), bool> test) =>
+        CanvasShare(state, s.CanvasX - (s.CanvasW / 2), s.CanvasY - (s.CanvasH / 2), s.CanvasW, s.CanvasH, test);
+
     private IEnumerable<(byte R, byte G, byte B)> Pixels(double x, double y, double w, double h)
     {
         var x0 = (int)(x * Width);

@@ -1,0 +1,49 @@
+using Vorlix.Platform.Raylib;
+
+namespace Vorlix.App;
+
+/// <summary>
+/// The score service, started once the first frame is on the screen: the game is playable
+/// before the service answers, and its address is handed over as soon as it is known.
+/// </summary>
+internal sealed class DeferredScoreService(GameOptions options) : IAsyncDisposable
+{
+    private readonly TaskCompletionSource<string> address = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private ScoreServiceLink? link;
+
+    public Task<string> BaseAddress => address.Task;
+
+    public void StartOnce(FrameReport report)
+    {
+        if (link is not null)
+        {
+            return;
+        }
+        link = options.ScoreServiceUrl is { } url ? ScoreServiceLink.Remote(url) : ScoreServiceLink.Embedded(options.DataDir);
+        link.BaseAddress.ContinueWith(
+            t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                {
+                    address.TrySetResult(t.Result);
+                }
+                else
+                {
+                    address.TrySetException(t.Exception?.InnerExceptions ?? [new InvalidOperationException("the score service did not start")]);
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (link is null)
+        {
+            address.TrySetCanceled();
+            return;
+        }
+        await link.DisposeAsync().ConfigureAwait(false);
+    }
+}

@@ -32,7 +32,10 @@ internal sealed class SoundRecording : IDisposable
         var p = Process.Start(info)!;
         // parec opens the stream within a few milliseconds; give it a frame's worth before anything plays.
         Thread.Sleep(150);
-        Assert.False(p.HasExited, "parec could not record: " + p.StandardError.ReadToEnd());
+        if (p.HasExited)
+        {
+            Assert.Fail("parec could not record: " + p.StandardError.ReadToEnd());
+        }
         return new SoundRecording(p, path);
     }
 

@@ -1,0 +1,78 @@
+namespace Vorlix.Desktop.Tests;
+
+/// <summary>What reaches the sound device during a game, recorded from the null sink's monitor.</summary>
+public class SoundTests
+{
+    private const int TuneWindowMs = 250;
+    private const int ClickWindowMs = 10;
+
+    /// <summary>Starts a game, presses Space a few times, and records it all.</summary>
+    private static SoundRecording PlayAndRecord(string? settings, bool pressM)
+    {
+        var dir = Paths.NewTempDir();
+        if (settings is not null)
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), settings);
+        }
+        using var game = GameProcess.Start(dir);
+        game.WaitFrames(10);
+        if (pressM)
+        {
+            game.Press("m");
+            Assert.False(game.WaitFor(s => !s.Widget("Toggle_Sound").On, 2_000).Widget("Toggle_Sound").On, "M should turn the sound off");
+        }
+        var recording = SoundRecording.Start(dir);
+        game.Press("Return");
+        game.WaitFor(s => s.Playing, 3_000);
+        for (var i = 0; i < 4; i++)
+        {
+            Thread.Sleep(450);
+            game.Press("space");
+        }
+        Thread.Sleep(600);
+        return recording.Stop();
+    }
+
+    [SkippableFact]
+    public void With_sound_on_a_game_plays_its_tune_and_a_click_on_each_jump()
+    {
+        using var rec = PlayAndRecord(settings: null, pressM: false);
+        Assert.True(rec.Seconds > 1.5, $"the recording is {rec.Seconds:F1} s long");
+
+        // The tune: below 1.2 kHz there is steady sound, pitched in its range, in nearly every window of the game.
+        var low = rec.Filtered(1_200, highPass: false);
+        var rms = rec.Rms(low, TuneWindowMs);
+        var hz = rec.ZeroCrossingHz(low, TuneWindowMs);
+        var game = Enumerable.Range(0, rms.Length).Skip(1_000 / TuneWindowMs).ToList();
+        var tuned = game.Count(k => rms[k] > 0.005 && hz[k] is > 100 and < 1_000);
+        Assert.True(tuned >= game.Count * 0.8, $"the tune should sound throughout: {tuned} of {game.Count} windows; rms {string.Join(' ', rms.Select(r => r.ToString("F3")))}; Hz {string.Join(' ', hz.Select(h => h.ToString("F0")))}");
+
+        // The click: short bursts above 1.5 kHz whose crossings say 2-3 kHz.
+        var high = rec.Filtered(1_500, highPass: true);
+        var hiRms = rec.Rms(high, ClickWindowMs);
+        var hiHz = rec.ZeroCrossingHz(high, ClickWindowMs);
+        var floor = hiRms.Order().ElementAt(hiRms.Length / 2);
+        var loud = hiRms.Select((r, k) => r > Math.Max(0.01, floor * 8) && hiHz[k] is > 1_700 and < 3_300).ToArray();
+        var bursts = new List<int>();
+        for (var k = 0; k < loud.Length; k++)
+        {
+            if (loud[k] && (k == 0 || !loud[k - 1]))
+            {
+                var length = loud.Skip(k).TakeWhile(x => x).Count();
+                bursts.Add(length * ClickWindowMs);
+            }
+        }
+        Assert.True(bursts.Count >= 4, $"four jumps should make four clicks; bursts (ms): {string.Join(' ', bursts)}, high floor {floor:F4}");
+        Assert.True(bursts.Count(ms => ms <= 120) >= 4, $"each click is short; bursts (ms): {string.Join(' ', bursts)}");
+    }
+
+    [SkippableTheory]
+    [InlineData("{\"SoundYN\":\"N\"}", false)]
+    [InlineData(null, true)]
+    public void With_sound_off_a_game_is_silent(string? settings, bool pressM)
+    {
+        using var rec = PlayAndRecord(settings, pressM);
+        Assert.True(rec.Seconds > 1.5, $"the recording is {rec.Seconds:F1} s long");
+        Assert.True(rec.Peak() < 0.002, $"nothing should play; the loudest sample was {rec.Peak():F4}");
+    }
+}

@@ -7,7 +7,8 @@ namespace Vorlix.Platform.Tests.Services;
 public sealed class HttpWebClientTests : IDisposable
 {
     private readonly LoopbackServer server = new();
-    private readonly HttpWebClient client = new(deadline: TimeSpan.FromMilliseconds(300), maxAnswerBytes: LoopbackServer.ExactLength);
+    // Generous for the answers that do come, so a cold, loaded machine cannot miss them.
+    private readonly HttpWebClient client = new(deadline: TimeSpan.FromSeconds(8), maxAnswerBytes: LoopbackServer.ExactLength);
 
     public void Dispose()
     {
@@ -78,8 +79,9 @@ public sealed class HttpWebClientTests : IDisposable
     [Fact]
     public void A_server_that_never_answers_completes_after_the_deadline()
     {
+        using var impatient = new HttpWebClient(deadline: TimeSpan.FromMilliseconds(300));
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var request = Finish(client.Get(server.Url("/silent")));
+        var request = Finish(impatient.Get(server.Url("/silent")));
 
         Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(290), $"completed after {watch.Elapsed}");
         Assert.NotNull(request.Error);

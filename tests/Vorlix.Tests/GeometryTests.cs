@@ -49,6 +49,11 @@ public class GeometryTests
             Assert.True(columns.Min(c => c.GetBounds().Min.Y) < min.Y, "the lower column reaches past the bottom");
         }
 
+        // The background repeats sideways at its own proportions instead of stretching.
+        var background = game.Scene.Objects.Single(o => o.Name == "Background").GetComponent<SpriteRenderer>()!;
+        var shown = background.Size.X / background.ActiveMaterial.Tiling.X / background.Size.Y;
+        Assert.Equal(Layout.BackgroundPictureAspect, shown, 3);
+
         var burger = ItemManager.instance!.GetItemBurger(new Vector3(14f, 0f, 0f));
         Assert.True(burger.GetComponent<SpriteRenderer>()!.GetBounds().Min.X > max.X);
     }

@@ -44,7 +44,8 @@ public static class GameScene
 
         var background = scene.CreateObject("Background").AddComponent<SpriteRenderer>();
         background.SortingOrder = -100;
-        background.Owner.AddComponent<Backscroller>().matSea = new Material("matSea", "background") { Repeat = true };
+        var matSea = new Material("matSea", "background") { Repeat = true };
+        background.Owner.AddComponent<Backscroller>().matSea = matSea;
 
         var ground = scene.CreateObject("Ground");
         ground.Tag = "Ground";
@@ -70,6 +71,7 @@ public static class GameScene
         layout.cameraRig = rig;
         layout.ground = ground;
         layout.background = background;
+        layout.backgroundMaterial = matSea;
 
         scene.CreateObject("mysql_manager").AddComponent<mysql_manager>().baseAddress = options.ScoreService;
 

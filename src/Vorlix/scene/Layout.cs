@@ -56,6 +56,9 @@ internal static class Layout
         Size: new Vector2(13.5f, 13.5f),
         GroundTopY: -5.0f);
 
+    /// <summary>Width over height of the background picture, which repeats sideways.</summary>
+    public const float BackgroundPictureAspect = 768f / 1024f;
+
     public const float GroundThicknessUnits = 1.2f;
     public const float GroundWidthUnits = 80f;
 

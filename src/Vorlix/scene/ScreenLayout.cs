@@ -13,6 +13,9 @@ public sealed class ScreenLayout : Behaviour
     public SceneObject cameraRig = null!;
     public SceneObject ground = null!;
     public SpriteRenderer background = null!;
+
+    /// <summary>The background's authored material; the renderer's own copy is made from it later.</summary>
+    public Material backgroundMaterial = null!;
     private ScreenOrientation? applied;
 
     protected override void OnCreated() => Apply();
@@ -35,5 +38,9 @@ public sealed class ScreenLayout : Behaviour
         ground.Position = new Vector3(view.Centre.X, view.GroundTopY - (Layout.GroundThicknessUnits / 2f), 0f);
         background.Owner.Position = new Vector3(view.Centre, 0f);
         background.Size = view.Size;
+        // Repeat the picture across the view rather than stretch it, so it keeps its proportions.
+        var tiling = new Vector2(view.Size.X / view.Size.Y / Layout.BackgroundPictureAspect, 1f);
+        backgroundMaterial.Tiling = tiling;
+        background.ActiveMaterial.Tiling = tiling;
     }
 }

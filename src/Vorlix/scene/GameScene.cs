@@ -109,6 +109,7 @@ public static class GameScene
         gm.player_temp1 = Recipes.Player1;
 
         var canvas = scene.CreateObject("Canvas");
+        layout.landscapeOnly = Hud.SideBands(scene, canvas);
         Hud.Build(scene, canvas, gm);
         var (start, exit) = StartPanel.Build(scene, canvas, gm);
         Bindings.Apply(scene, gm, start, exit);

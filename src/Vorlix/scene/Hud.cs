@@ -6,6 +6,19 @@ namespace Vorlix;
 /// <summary>The labels and buttons over the playfield: scores, clock, levels, results, jump buttons.</summary>
 internal static class Hud
 {
+    public static readonly Color SideColor = new(0.09f, 0.13f, 0.27f, 1f);
+
+    /// <summary>The bands beside the square landscape view, where the HUD sits; hidden in portrait.</summary>
+    public static SceneObject[] SideBands(Scene scene, SceneObject canvas)
+    {
+        var width = (UiSystem.LandscapeCanvas.X - Layout.Landscape.Viewport.Width) / 2f;
+        var size = new Vector2(width, UiSystem.LandscapeCanvas.Y);
+        var left = UiKit.Panel(scene, canvas, "SideLeft", UiKit.TopLeft, Vector2.Zero, size, SideColor);
+        var right = UiKit.Panel(scene, canvas, "SideRight", UiKit.TopRight, Vector2.Zero, size, SideColor);
+        left.CornerRadius = right.CornerRadius = 0f;
+        return [left.Owner, right.Owner];
+    }
+
     public static void Build(Scene scene, SceneObject canvas, GameManager gm)
     {
         gm.scoreText = UiKit.Label(scene, canvas, "scoreText", "Score : 0", UiKit.TopLeft, new Vector2(20, 14), new Vector2(240, 44), 34, TextAlign.Left);

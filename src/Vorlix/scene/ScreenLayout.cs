@@ -16,6 +16,7 @@ public sealed class ScreenLayout : Behaviour
 
     /// <summary>The background's authored material; the renderer's own copy is made from it later.</summary>
     public Material backgroundMaterial = null!;
+    public SceneObject[] landscapeOnly = [];
     private ScreenOrientation? applied;
 
     protected override void OnCreated() => Apply();
@@ -30,7 +31,12 @@ public sealed class ScreenLayout : Behaviour
             return;
         }
         applied = orientation;
-        var view = orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight ? Layout.Landscape : Layout.Portrait;
+        var landscape = orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        var view = landscape ? Layout.Landscape : Layout.Portrait;
+        foreach (var o in landscapeOnly)
+        {
+            o.SetActive(landscape);
+        }
         Scene.Ui.CanvasSize = view.Canvas;
         camera.Viewport = view.Viewport;
         camera.ViewSize = view.Size;

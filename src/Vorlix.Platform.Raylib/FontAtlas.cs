@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -5,9 +6,11 @@ namespace Vorlix.Platform.Raylib;
 
 /// <summary>
 /// The game's one font, holding only the characters it has been asked to show (ASCII plus every
-/// character seen in a text). Glyphs are rasterised on a worker thread; the window's thread only
-/// uploads the finished atlas. The first atlas is waited for; a later one (typed Hangul, a name
-/// from the network) replaces the old one the frame it is ready, at most once per frame.
+/// character seen in a text). Glyphs are rasterised and packed by managed code on a worker
+/// thread (raylib's own loader is native, and raylib is not safe off the window's thread); the
+/// window's thread only uploads the finished atlas. The first atlas is waited for; a later one
+/// (typed Hangul, a name from the network) replaces the old one the frame it is ready, at most
+/// once per frame.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
@@ -17,8 +20,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     private const int GlyphPaddingPixels = 4;
 
     private readonly SortedSet<int> codepoints = [];
-    private readonly Task<byte[]?> file;
-    private Task<Build?>? pending;
+    private readonly Task<TrueTypeFile?> file;
+    private Task<GlyphAtlas?>? pending;
     private bool dirty = true;
     private bool loaded;
 
@@ -28,7 +31,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             codepoints.Add(c);
         }
-        file = Task.Run(() => File.Exists(path) ? File.ReadAllBytes(path) : null);
+        file = Task.Run(() => File.Exists(path) ? new TrueTypeFile(File.ReadAllBytes(path)) : null);
     }
 
     public Font Font { get; private set; }
@@ -93,29 +96,12 @@ internal sealed unsafe class FontAtlas : IDisposable
         pending = Task.Run(() => Rasterise(file.Result, set));
     }
 
-    private static Build? Rasterise(byte[]? ttf, int[] set)
-    {
-        if (ttf is null)
-        {
-            return null;
-        }
-        fixed (byte* data = ttf)
-        fixed (int* cps = set)
-        {
-            var glyphs = RL.LoadFontData(data, ttf.Length, GlyphSizePixels, cps, set.Length, FontType.Default);
-            if (glyphs is null)
-            {
-                return null;
-            }
-            Rectangle* recs = null;
-            var atlas = RL.GenImageFontAtlas(glyphs, &recs, set.Length, GlyphSizePixels, GlyphPaddingPixels, 0);
-            return new Build((nint)glyphs, (nint)recs, atlas, set.Length);
-        }
-    }
+    private static GlyphAtlas? Rasterise(TrueTypeFile? ttf, int[] set) =>
+        ttf is null ? null : GlyphAtlas.Build(ttf, set, GlyphSizePixels, GlyphPaddingPixels);
 
-    private void Install(Build? build)
+    private void Install(GlyphAtlas? atlas)
     {
-        if (build is null)
+        if (atlas is null)
         {
             if (!loaded)
             {
@@ -124,19 +110,37 @@ internal sealed unsafe class FontAtlas : IDisposable
             }
             return;
         }
-        var texture = RL.LoadTextureFromImage(build.Atlas);
-        RL.UnloadImage(build.Atlas);
-        RL.GenTextureMipmaps(&texture);
+        Texture2D texture;
+        fixed (byte* texels = atlas.Texels)
+        {
+            texture = RL.LoadTextureFromImage(new Image
+            {
+                Data = texels,
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = atlas.Levels,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            });
+        }
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var count = atlas.Glyphs.Length;
+        var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)Math.Max(count, 1), (nuint)sizeof(GlyphInfo));
+        var recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)Math.Max(count, 1), (nuint)sizeof(Rectangle));
+        for (var i = 0; i < count; i++)
+        {
+            var (g, r) = (atlas.Glyphs[i], atlas.Rects[i]);
+            glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+            recs[i] = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        }
         Unload();
         Font = new Font
         {
             BaseSize = GlyphSizePixels,
-            GlyphCount = build.Count,
+            GlyphCount = count,
             GlyphPadding = GlyphPaddingPixels,
             Texture = texture,
-            Recs = (Rectangle*)build.Recs,
-            Glyphs = (GlyphInfo*)build.Glyphs,
+            Recs = recs,
+            Glyphs = glyphs,
         };
         loaded = true;
         Generation++;
@@ -146,10 +150,11 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (loaded)
         {
-            RL.UnloadFont(Font);
+            // The glyph tables are ours, not raylib's: only the texture goes back to it.
+            RL.UnloadTexture(Font.Texture);
+            NativeMemory.Free(Font.Glyphs);
+            NativeMemory.Free(Font.Recs);
             loaded = false;
         }
     }
-
-    private sealed record Build(nint Glyphs, nint Recs, Image Atlas, int Count);
 }

@@ -1,0 +1,98 @@
+using Raylib_cs;
+using Vorlix.Content;
+using Vorlix.Platform.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace Vorlix.Desktop.Tests;
+
+/// <summary>
+/// The game rasterises its font in managed code so that no native call runs off the window's
+/// thread. Its glyphs must sit and measure as raylib's own loader (stb_truetype) puts them, or
+/// every label would shift and wrap differently from what the layout was tuned with.
+/// </summary>
+public class FontRasterTests
+{
+    private const int SizePixels = FontAtlas.GlyphSizePixels;
+
+    private static readonly byte[] Ttf = File.ReadAllBytes(FontFiles.NanumGothicPath);
+
+    [Theory]
+    [InlineData('A')]
+    [InlineData('g')]
+    [InlineData('0')]
+    [InlineData('?')]
+    [InlineData('%')]
+    [InlineData('O')]
+    [InlineData('가')]
+    [InlineData('한')]
+    [InlineData('뷁')]
+    public unsafe void A_glyph_has_raylibs_box_advance_and_ink(char c)
+    {
+        var ours = GlyphRasteriser.Rasterise(new TrueTypeFile(Ttf), c, SizePixels);
+        var cps = new[] { (int)c };
+        GlyphInfo theirs;
+        long theirInk;
+        fixed (byte* data = Ttf)
+        fixed (int* cp = cps)
+        {
+            var glyphs = RL.LoadFontData(data, Ttf.Length, SizePixels, cp, 1, FontType.Default);
+            theirs = glyphs[0];
+            theirInk = Ink(new ReadOnlySpan<byte>(theirs.Image.Data, theirs.Image.Width * theirs.Image.Height));
+            RL.UnloadFontData(glyphs, 1);
+        }
+        Assert.Equal(theirs.AdvanceX, ours.AdvanceX);
+        Assert.InRange(ours.OffsetX, theirs.OffsetX - 1, theirs.OffsetX + 1);
+        Assert.InRange(ours.OffsetY, theirs.OffsetY - 1, theirs.OffsetY + 1);
+        Assert.InRange(ours.Width, theirs.Image.Width - 1, theirs.Image.Width + 1);
+        Assert.InRange(ours.Height, theirs.Image.Height - 1, theirs.Image.Height + 1);
+        // Same outline, same filled area: a wrong winding, a lost contour or a skewed curve shows here.
+        var ourInk = Ink(ours.Coverage);
+        Assert.InRange(ourInk, theirInk * 0.97, theirInk * 1.03);
+    }
+
+    [Fact]
+    public void A_character_missing_from_the_font_takes_no_ink()
+    {
+        var missing = GlyphRasteriser.Rasterise(new TrueTypeFile(Ttf), 0x10FFFD, SizePixels);
+        Assert.Equal(0, Ink(missing.Coverage));
+    }
+
+    [Fact]
+    public void The_atlas_keeps_every_glyph_apart_and_carries_a_full_mipmap_chain()
+    {
+        const int Padding = 4;
+        var codepoints = Enumerable.Range(32, 95).Concat("가나다라마바사한글".Select(c => (int)c)).ToArray();
+        var atlas = GlyphAtlas.Build(new TrueTypeFile(Ttf), codepoints, SizePixels, Padding);
+        var rects = atlas.Rects;
+        for (var i = 0; i < rects.Length; i++)
+        {
+            var a = rects[i];
+            Assert.True(a.X >= Padding && a.Y >= Padding && a.X + a.Width + Padding <= atlas.Width && a.Y + a.Height + Padding <= atlas.Height, $"glyph {i} leaves the atlas");
+            for (var j = i + 1; j < rects.Length; j++)
+            {
+                var b = rects[j];
+                var gap = 2 * Padding;
+                var apart = a.X + a.Width + gap <= b.X || b.X + b.Width + gap <= a.X || a.Y + a.Height + gap <= b.Y || b.Y + b.Height + gap <= a.Y;
+                Assert.True(apart, $"glyphs {i} and {j} touch within their padding");
+            }
+        }
+        var levels = 1 + (int)Math.Log2(Math.Max(atlas.Width, atlas.Height));
+        Assert.Equal(levels, atlas.Levels);
+        long texels = 0;
+        for (int l = 0, w = atlas.Width, h = atlas.Height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            texels += w * h;
+        }
+        Assert.Equal(texels * 2, atlas.Texels.Length);
+    }
+
+    private static long Ink(ReadOnlySpan<byte> coverage)
+    {
+        long sum = 0;
+        foreach (var b in coverage)
+        {
+            sum += b;
+        }
+        return sum;
+    }
+}

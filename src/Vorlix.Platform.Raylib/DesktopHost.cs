@@ -31,18 +31,20 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowInput input = new();
     private readonly CanvasTarget canvas = new();
     private double clock;
+    private int presented;
     private bool paused;
     private bool pausedByFocus;
     private bool wasFocused = true;
     private volatile bool closeRequested;
 
     /// <summary>Starts painting the art, making the sounds and rasterising the font on worker threads; no window yet.</summary>
-    public DesktopHost(ILog log)
+    public DesktopHost(ILog log, StartupTimeline? startup = null)
     {
         this.log = log;
+        Startup = startup ?? new StartupTimeline();
         Audio = new RaylibAudioDevice(log);
-        pictures = Task.Run(() => TextureStore.Paint(ArtBook.Ids, log));
-        sounds = Task.Run(() => ClipBank.Synthesise(SoundBook.Ids, log));
+        pictures = Task.Run(() => Marked("art painted", TextureStore.Paint(ArtBook.Ids, log)));
+        sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(SoundBook.Ids, log)));
         font = new FontAtlas(FontFiles.NanumGothicPath);
         font.Prewarm();
         var text = new TextPainter(font, new TextCache(font));
@@ -58,6 +60,8 @@ public sealed class DesktopHost : IDisposable
 
     public bool IsPaused => paused;
 
+    public StartupTimeline Startup { get; }
+
     /// <summary>Called after each presented frame.</summary>
     public event Action<FrameReport>? FrameEnded;
 
@@ -67,15 +71,19 @@ public sealed class DesktopHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = WindowLayout.WindowSize(Screen.Orientation);
+        Startup.Mark("window opening");
         RL.InitWindow(w, h, title);
+        Startup.Mark("window open");
         RL.SetExitKey(KeyboardKey.Null);
         var refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         RL.SetTargetFPS(refresh > 0 ? refresh : 60);
         Screen.WindowOpen = true;
         Screen.ApplyWindowSize();
         Audio.Open(sounds.Result);
+        Startup.Mark("audio open");
         textures.Upload(pictures.Result);
         SetIcon(pictures.Result);
+        Startup.Mark("textures uploaded");
     }
 
     /// <summary>Runs frames until the game quits; returns the process exit code.</summary>
@@ -116,10 +124,27 @@ public sealed class DesktopHost : IDisposable
                 scene.Step(dt);
             }
             Audio.Update(clock);
+            MarkFirst("first step");
             var allocated = Draw(scene, work);
+            MarkFirst("first frame presented");
+            presented++;
             FrameEnded?.Invoke(new FrameReport(scene.Time.FrameCount, dt, allocated, paused, work.Elapsed.TotalMilliseconds));
         }
         return 0;
+    }
+
+    private void MarkFirst(string name)
+    {
+        if (presented == 0)
+        {
+            Startup.Mark(name);
+        }
+    }
+
+    private T Marked<T>(string name, T value)
+    {
+        Startup.Mark(name);
+        return value;
     }
 
     /// <summary>Closes the window as its close button would; safe from any thread (a signal handler).</summary>
@@ -200,6 +225,7 @@ public sealed class DesktopHost : IDisposable
         var size = scene.Ui.CanvasSize;
         widgets.Prepare(scene.Ui);
         font.Refresh();
+        MarkFirst("font ready");
         var target = canvas.Ensure(size);
         RL.BeginTextureMode(target);
         RL.ClearBackground(UiStyle.Letterbox);

@@ -9,6 +9,8 @@ public static class AppMain
 {
     public static int Run(string[] args)
     {
+        var startup = new StartupTimeline();
+        startup.Mark("main");
         Func<string, string?> env = Environment.GetEnvironmentVariable;
         var (options, code) = Startup.Parse(args, env, Console.Out, Console.Error);
         if (options is null)
@@ -27,7 +29,7 @@ public static class AppMain
         }
         try
         {
-            return Play(options, env);
+            return Play(options, env, startup);
         }
         catch (Exception e)
         {
@@ -36,7 +38,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env)
+    private static int Play(GameOptions options, Func<string, string?> env, StartupTimeline startup)
     {
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
         Directory.CreateDirectory(options.DataDir);
@@ -44,7 +46,7 @@ public static class AppMain
         var service = new DeferredScoreService(options);
         try
         {
-            return Play(options, env, log, settings, service);
+            return Play(options, env, log, settings, service, startup);
         }
         finally
         {
@@ -52,10 +54,12 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup)
     {
+        startup.Mark("options read");
         using var web = new HttpWebClient();
-        using var host = new DesktopHost(log);
+        using var host = new DesktopHost(log, startup);
+        startup.Mark("host made");
         var services = new SceneServices
         {
             Audio = host.Audio,
@@ -67,10 +71,19 @@ public static class AppMain
             Random = new GameRandom(options.Seed ?? Environment.TickCount),
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
-        var authored = Task.Run(() => GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress }));
+        var authored = Task.Run(() =>
+        {
+            var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress });
+            startup.Mark("scene authored");
+            return made;
+        });
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         TestProbe.Attach(env, scene, host);
+        if (env("VORLIX_DEBUG") is "1")
+        {
+            StartupLog.Attach(host, log);
+        }
         using var frameTimes = FrameTimes.Attach(env, host);
         // The embedded service's start-up (ASP.NET, SQLite) would compete with the first frame for the CPU.
         host.FrameEnded += service.StartOnce;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Vorlix.Platform;
 using Vorlix.Platform.Raylib;
@@ -22,6 +21,9 @@ public sealed class TestProbe
     private long drawBytesTotal;
     private int frames;
     private double firstFrameMs;
+    private IReadOnlyList<(string Name, double Ms)> startup = [];
+
+    private StartupTimeline? startupOf;
 
     private TestProbe(string path, Scene scene, int crashAtFrame)
     {
@@ -40,7 +42,7 @@ public sealed class TestProbe
         {
             return;
         }
-        var probe = new TestProbe(path ?? "", scene, crash);
+        var probe = new TestProbe(path ?? "", scene, crash) { startupOf = host.Startup };
         host.FrameEnded += probe.OnFrame;
     }
 
@@ -58,7 +60,8 @@ public sealed class TestProbe
         if (frames == 1)
         {
             // From the process's start: runtime start-up, window, art and sound all included.
-            firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            startup = startupOf?.SinceProcessStart() ?? [];
+            firstFrameMs = startup.LastOrDefault(m => m.Name == "first frame presented").Ms;
         }
         // The first frames load the font and fill the text cache: only later frames count as steady.
         if (frames > 30)
@@ -83,6 +86,12 @@ public sealed class TestProbe
             w.WriteNumber("presented", frames);
             w.WriteBoolean("paused", report.Paused);
             w.WriteNumber("firstFrameMs", firstFrameMs);
+            w.WriteStartObject("startupMs");
+            foreach (var (name, ms) in startup)
+            {
+                w.WriteNumber(name, Math.Round(ms, 1));
+            }
+            w.WriteEndObject();
             w.WriteNumber("drawBytesMax", drawBytesMax);
             w.WriteNumber("drawBytesTotal", drawBytesTotal);
             w.WriteNumber("workMs", report.WorkMilliseconds);

@@ -12,7 +12,8 @@ namespace Vorlix.Platform.Raylib;
 /// </summary>
 internal sealed class SpritePainter(TextureStore textures)
 {
-    private readonly List<SpriteRenderer> order = [];
+    /// <summary>Sized for a full field up front: growing it as obstacles come in would allocate mid-game.</summary>
+    private readonly List<SpriteRenderer> order = new(256);
 
     public void Draw(Scene scene)
     {
@@ -39,6 +40,7 @@ internal sealed class SpritePainter(TextureStore textures)
     private void Sort(IReadOnlyList<SpriteRenderer> renderers)
     {
         order.Clear();
+        order.EnsureCapacity(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

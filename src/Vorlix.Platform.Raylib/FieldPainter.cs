@@ -39,11 +39,11 @@ internal sealed class FieldPainter(FontAtlas font, TextPainter text)
         var colour = f.TextColor.ToRaylib();
         if (f.Text.Length > 0)
         {
-            text.DrawIn(text.Get(f.Text), inner with { X = inner.X - scroll }, f.FontSize, TextAlign.Left, colour, outline: false);
+            text.DrawIn(text.For(f, f.Text), inner with { X = inner.X - scroll }, f.FontSize, TextAlign.Left, colour, outline: false);
         }
         else if (f.Placeholder.Length > 0)
         {
-            text.DrawIn(text.Get(f.Placeholder), inner, f.FontSize, TextAlign.Left, colour.WithAlpha(PlaceholderAlpha), outline: false);
+            text.DrawIn(text.For(f, f.Placeholder, second: true), inner, f.FontSize, TextAlign.Left, colour.WithAlpha(PlaceholderAlpha), outline: false);
         }
         var blinkOn = ((now - place.MovedAt) * UiStyle.CaretBlinkHertz * 2.0 % 2.0) < 1.0;
         if (f.HasFocus && blinkOn)

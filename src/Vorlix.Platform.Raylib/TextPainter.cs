@@ -23,6 +23,8 @@ internal sealed class TextPainter(FontAtlas font, TextCache cache)
 
     public TextEntry Get(string text) => cache.Get(text);
 
+    public TextEntry For(object owner, string text, bool second = false) => cache.For(owner, text, second);
+
     public unsafe Vector2 Measure(TextEntry text, float size)
     {
         if (text.MeasuredSize == size && text.MeasuredGeneration == font.Generation)

@@ -11,7 +11,11 @@ internal sealed class WidgetPainter(TextureStore textures, TextPainter text, Fie
     private TextEntry? paused;
     private TextEntry? pausedHint;
 
-    /// <summary>Asks for every shown text first, so a new character reloads the font once, before anything is drawn.</summary>
+    /// <summary>
+    /// Asks for every text first, so a new character reloads the font once, before anything is drawn.
+    /// Hidden widgets too: their entries and glyphs are then ready before they show (the HUD when a
+    /// game starts), instead of being made in the middle of play.
+    /// </summary>
     public void Prepare(UiSystem ui)
     {
         var widgets = ui.Widgets;
@@ -19,18 +23,18 @@ internal sealed class WidgetPainter(TextureStore textures, TextPainter text, Fie
         {
             switch (widgets[i])
             {
-                case Label { IsShown: true } l:
-                    text.Get(l.Text);
+                case Label l:
+                    text.For(l, l.Text);
                     break;
-                case Button { IsShown: true } b:
-                    text.Get(b.Text);
+                case Button b:
+                    text.For(b, b.Text);
                     break;
-                case Toggle { IsShown: true } t:
-                    text.Get(t.Text);
+                case Toggle t:
+                    text.For(t, t.Text);
                     break;
-                case TextInput { IsShown: true } f:
-                    text.Get(f.Text);
-                    text.Get(f.Placeholder);
+                case TextInput f:
+                    text.For(f, f.Text);
+                    text.For(f, f.Placeholder, second: true);
                     break;
             }
         }
@@ -58,7 +62,7 @@ internal sealed class WidgetPainter(TextureStore textures, TextPainter text, Fie
                     DrawPicture(img.SpriteId, box, img.Color.ToRaylib());
                     break;
                 case Label l:
-                    text.DrawIn(text.Get(l.Text), box, l.FontSize, l.Align, l.Color.ToRaylib(), l.Outline);
+                    text.DrawIn(text.For(l, l.Text), box, l.FontSize, l.Align, l.Color.ToRaylib(), l.Outline);
                     break;
                 case Button b:
                     DrawButton(b, box);
@@ -112,7 +116,7 @@ internal sealed class WidgetPainter(TextureStore textures, TextPainter text, Fie
         }
         if (b.Text.Length > 0)
         {
-            text.DrawIn(text.Get(b.Text), new UiBox(rect.X, rect.Y, rect.Width, rect.Height), b.FontSize, TextAlign.Centre, b.TextColor.ToRaylib(), outline: false);
+            text.DrawIn(text.For(b, b.Text), new UiBox(rect.X, rect.Y, rect.Width, rect.Height), b.FontSize, TextAlign.Centre, b.TextColor.ToRaylib(), outline: false);
         }
     }
 
@@ -132,7 +136,7 @@ internal sealed class WidgetPainter(TextureStore textures, TextPainter text, Fie
         RL.DrawCircleV(new Vector2(knobX, track.Y + (h * 0.5f) + 1.5f), r, UiStyle.Shadow);
         RL.DrawCircleV(new Vector2(knobX, track.Y + (h * 0.5f)), r, UiStyle.Knob);
         var label = new UiBox(box.X + w + UiStyle.TrackTextGapPixels, box.Y, box.Width - w - UiStyle.TrackTextGapPixels, box.Height);
-        text.DrawIn(text.Get(t.Text), label, t.FontSize, TextAlign.Left, RColor.White, outline: true);
+        text.DrawIn(text.For(t, t.Text), label, t.FontSize, TextAlign.Left, RColor.White, outline: true);
     }
 
     private void DrawPicture(string id, UiBox box, RColor tint)

@@ -101,4 +101,33 @@ public class StartPanelTests
         var state = game.WaitFor(s => s.Presented > 90, 10_000);
         Assert.Equal(0, state.DrawBytesMax);
     }
+
+    [SkippableFact]
+    public void Drawing_a_game_whose_clock_and_score_change_allocates_nothing()
+    {
+        using var game = GameProcess.Start(extraArgs: "--demo");
+        var clocks = new HashSet<string>(StringComparer.Ordinal);
+        var scores = new HashSet<string>(StringComparer.Ordinal);
+        var state = game.WaitFor(
+            s =>
+            {
+                if (s.Playing && s.Presented > 30)
+                {
+                    Remember(clocks, s, "txtTime");
+                    Remember(scores, s, "scoreText");
+                }
+                return clocks.Count >= 4 && scores.Count >= 2;
+            },
+            30_000);
+        Assert.True(clocks.Count >= 4, $"the clock should tick during a demo game, showed: {string.Join(", ", clocks)}");
+        Assert.Equal(0, state.DrawBytesMax);
+    }
+
+    private static void Remember(HashSet<string> seen, GameState s, string label)
+    {
+        if (s.Widgets.FirstOrDefault(w => w.Name == label) is { } w)
+        {
+            seen.Add(w.Text);
+        }
+    }
 }

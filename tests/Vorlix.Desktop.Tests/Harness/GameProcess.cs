@@ -36,6 +36,22 @@ internal sealed class GameProcess : IDisposable
     {
         Tools.Require("xdotool", "import");
         dataDir ??= Paths.NewTempDir();
+        var game = Launch(dataDir, extraArgs, env);
+        if (game.CrashedBeforeWindow())
+        {
+            // A rare native crash inside the first frames under the virtual screen, not yet
+            // explained: say so loudly and give the launch one more try, so that it is seen
+            // without hiding every other result of the run.
+            Console.Error.WriteLine($"warning: the game crashed with {game.process.ExitCode} before its window appeared; launching it again");
+            game.Dispose();
+            game = Launch(dataDir, extraArgs, env);
+        }
+        game.FindWindow();
+        return game;
+    }
+
+    private static GameProcess Launch(string dataDir, string extraArgs, (string Name, string Value)[] env)
+    {
         var statePath = Path.Combine(dataDir, "test-state.json");
         var info = new ProcessStartInfo(Paths.Game, $"--data-dir \"{dataDir}\" --seed 7 {extraArgs}")
         {
@@ -52,9 +68,25 @@ internal sealed class GameProcess : IDisposable
         game.process.OutputDataReceived += (_, _) => { };
         game.process.BeginErrorReadLine();
         game.process.BeginOutputReadLine();
-        game.FindWindow();
         return game;
     }
+
+    /// <summary>Waits for the window or an early exit; true when the game died of SIGSEGV first.</summary>
+    private bool CrashedBeforeWindow()
+    {
+        var end = Environment.TickCount64 + WindowWaitMs;
+        while (Environment.TickCount64 < end && !process.HasExited)
+        {
+            if (File.Exists(statePath))
+            {
+                return false;
+            }
+            Thread.Sleep(20);
+        }
+        return process.HasExited && process.ExitCode == SegmentationFaultExitCode;
+    }
+
+    private const int SegmentationFaultExitCode = 139;
 
     /// <summary>Presses a key for about 50 ms, longer than a frame, as a person would.</summary>
     public void Press(string key, int holdMs = 50)

@@ -30,6 +30,36 @@ public class ProcessExitTests
         Assert.Contains("no display: set DISPLAY or run under a virtual screen", error, StringComparison.Ordinal);
     }
 
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_before_the_window_opens_ends_the_run_with_0(string signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals");
+        var dir = Paths.NewTempDir();
+        var info = new ProcessStartInfo(Paths.Game, $"--data-dir {dir}") { RedirectStandardError = true, RedirectStandardOutput = true };
+        // Far longer than the test waits: only the signal can end the hold in time.
+        info.Environment["VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"] = "30000";
+        using var p = Process.Start(info)!;
+        try
+        {
+            _ = p.StandardOutput.ReadToEndAsync();
+            var line = p.StandardError.ReadLineAsync();
+            Assert.True(line.Wait(15_000), "the game never reached the point before its window");
+            Assert.Equal("vorlix: holding before the window", line.Result);
+            Tools.Run("kill", $"-{signal} {p.Id}");
+            Assert.True(p.WaitForExit(10_000), "the signal did not end the run");
+            Assert.Equal(0, p.ExitCode);
+        }
+        finally
+        {
+            if (!p.HasExited)
+            {
+                p.Kill();
+            }
+        }
+    }
+
     [Fact]
     public void An_unknown_option_exits_2_and_names_it()
     {

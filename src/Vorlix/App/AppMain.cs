@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Vorlix.Platform;
 using Vorlix.Platform.Raylib;
 
@@ -11,6 +10,7 @@ public static class AppMain
     {
         var startup = new StartupTimeline();
         startup.Mark("main");
+        using var leave = LeaveRequest.Register();
         Func<string, string?> env = Environment.GetEnvironmentVariable;
         var (options, code) = Startup.Parse(args, env, Console.Out, Console.Error);
         if (options is null)
@@ -29,7 +29,7 @@ public static class AppMain
         }
         try
         {
-            return Play(options, env, startup);
+            return Play(options, env, startup, leave);
         }
         catch (Exception e)
         {
@@ -38,7 +38,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, StartupTimeline startup)
+    private static int Play(GameOptions options, Func<string, string?> env, StartupTimeline startup, LeaveRequest leave)
     {
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
         Directory.CreateDirectory(options.DataDir);
@@ -46,7 +46,7 @@ public static class AppMain
         var service = new DeferredScoreService(options);
         try
         {
-            return Play(options, env, log, settings, service, startup);
+            return Play(options, env, log, settings, service, startup, leave);
         }
         finally
         {
@@ -54,11 +54,22 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave)
     {
         startup.Mark("options read");
+        if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))
+        {
+            // Lets a test signal the game at a known point before the window.
+            Console.Error.WriteLine("vorlix: holding before the window");
+            leave.Wait(TimeSpan.FromMilliseconds(holdMs));
+        }
+        if (leave.Asked)
+        {
+            return 0;
+        }
         using var web = new HttpWebClient();
         using var host = new DesktopHost(log, startup);
+        leave.Follow(host);
         startup.Mark("host made");
         var services = new SceneServices
         {
@@ -87,14 +98,6 @@ public static class AppMain
         using var frameTimes = FrameTimes.Attach(env, host);
         // The embedded service's start-up (ASP.NET, SQLite) would compete with the first frame for the CPU.
         host.FrameEnded += service.StartOnce;
-        // A session ending or `kill` asks politely: leave through the game's exit sequence, like the close button.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
-        void Close(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            host.RequestClose();
-        }
         return host.Run(scene);
     }
 }

@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+using Vorlix.Platform.Raylib;
+
+namespace Vorlix.App;
+
+/// <summary>
+/// SIGTERM (a session ending, `kill`) and SIGINT ask politely at any time from the first line of
+/// Main: before there is a window the run ends with 0 at the next check, once the host exists it
+/// closes the window as its close button would, through the game's exit sequence. Without this,
+/// a signal while the window opens would end the process with 143 under the runtime's default.
+/// </summary>
+internal sealed class LeaveRequest : IDisposable
+{
+    private readonly ManualResetEventSlim asked = new();
+    private readonly PosixSignalRegistration term;
+    private readonly PosixSignalRegistration interrupt;
+    private DesktopHost? host;
+
+    private LeaveRequest()
+    {
+        term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+    }
+
+    public static LeaveRequest Register() => new();
+
+    public bool Asked => asked.IsSet;
+
+    /// <summary>Waits up to <paramref name="timeout"/> for a request; true if one came.</summary>
+    public bool Wait(TimeSpan timeout) => asked.Wait(timeout);
+
+    /// <summary>From now on a request closes this host's window; one that came already does so at its first frame.</summary>
+    public void Follow(DesktopHost target)
+    {
+        Volatile.Write(ref host, target);
+        if (asked.IsSet)
+        {
+            target.RequestClose();
+        }
+    }
+
+    public void Dispose()
+    {
+        term.Dispose();
+        interrupt.Dispose();
+        asked.Dispose();
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        asked.Set();
+        Volatile.Read(ref host)?.RequestClose();
+    }
+}

@@ -65,7 +65,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after each presented frame.</summary>
     public event Action<FrameReport>? FrameEnded;
 
-    /// <summary>Opens the window, then takes in the art and sounds as they finish; call on the thread that will run the frames.</summary>
+    /// <summary>Opens the window, then takes in the art as it finishes (the sounds come after the first frame); call on the thread that will run the frames.</summary>
     public void Open(string title = "Vorlix")
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -79,8 +79,6 @@ public sealed class DesktopHost : IDisposable
         RL.SetTargetFPS(refresh > 0 ? refresh : 60);
         Screen.WindowOpen = true;
         Screen.ApplyWindowSize();
-        Audio.Open(sounds.Result);
-        Startup.Mark("audio open");
         textures.Upload(pictures.Result);
         SetIcon(pictures.Result);
         Startup.Mark("textures uploaded");
@@ -127,10 +125,24 @@ public sealed class DesktopHost : IDisposable
             MarkFirst("first step");
             var allocated = Draw(scene, work);
             MarkFirst("first frame presented");
+            if (presented == 0)
+            {
+                OpenAudio();
+            }
             presented++;
             FrameEnded?.Invoke(new FrameReport(scene.Time.FrameCount, dt, allocated, paused, work.Elapsed.TotalMilliseconds));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// After the first frame is on screen: opening the device and loading the clips cost ~25 ms that
+    /// the player would otherwise wait for, and nothing sounds before the first step's input anyway.
+    /// </summary>
+    private void OpenAudio()
+    {
+        Audio.Open(sounds.Result);
+        Startup.Mark("audio open");
     }
 
     private void MarkFirst(string name)

@@ -29,7 +29,7 @@ internal static unsafe class ClipBank
     public static IReadOnlyDictionary<string, SoundData> Synthesise(IEnumerable<string> ids, ILog log)
     {
         var made = new ConcurrentDictionary<string, SoundData>(StringComparer.Ordinal);
-        Parallel.ForEach(ids, id =>
+        Parallel.ForEach(ids, Workers.DuringStartup, id =>
         {
             try
             {

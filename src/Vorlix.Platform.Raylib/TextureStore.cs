@@ -24,7 +24,7 @@ internal sealed class TextureStore : IDisposable
     public static IReadOnlyDictionary<string, Picture> Paint(IEnumerable<string> ids, ILog log)
     {
         var pictures = new ConcurrentDictionary<string, Picture>(StringComparer.Ordinal);
-        Parallel.ForEach(ids, id =>
+        Parallel.ForEach(ids, Workers.DuringStartup, id =>
         {
             try
             {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vorlix.Content;
@@ -26,22 +25,8 @@ internal static unsafe class ClipBank
 {
     private const int WavHeaderBytes = 44;
 
-    public static IReadOnlyDictionary<string, SoundData> Synthesise(IEnumerable<string> ids, ILog log)
-    {
-        var made = new ConcurrentDictionary<string, SoundData>(StringComparer.Ordinal);
-        Parallel.ForEach(ids, Workers.DuringStartup, id =>
-        {
-            try
-            {
-                made[id] = SoundBook.Make(id);
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-            {
-                log.Warn($"sound: {id} could not be made ({e.Message})");
-            }
-        });
-        return made;
-    }
+    public static IReadOnlyDictionary<string, SoundData> Synthesise(IEnumerable<string> ids, ILog log) =>
+        Workers.MakeAll(ids, SoundBook.Make, log, "sound");
 
     public static LoadedClip Load(SoundData data)
     {

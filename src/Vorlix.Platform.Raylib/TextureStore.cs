@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Raylib_cs;
 using Vorlix.Content;
 using RL = Raylib_cs.Raylib;
@@ -21,27 +20,18 @@ internal sealed class TextureStore : IDisposable
     public int Count => textures.Count;
 
     /// <summary>Paints every picture in parallel; safe to call before the window exists.</summary>
-    public static IReadOnlyDictionary<string, Picture> Paint(IEnumerable<string> ids, ILog log)
+    public static IReadOnlyDictionary<string, Picture> Paint(IEnumerable<string> ids, ILog log) =>
+        Workers.MakeAll(ids, PaintOne, log, "art");
+
+    private static Picture PaintOne(string id)
     {
-        var pictures = new ConcurrentDictionary<string, Picture>(StringComparer.Ordinal);
-        Parallel.ForEach(ids, Workers.DuringStartup, id =>
+        var picture = ArtBook.Draw(id);
+        // The window icon goes to the system as it is, with straight alpha.
+        if (id != IconId)
         {
-            try
-            {
-                var picture = ArtBook.Draw(id);
-                // The window icon goes to the system as it is, with straight alpha.
-                if (id != IconId)
-                {
-                    Premultiply(picture.Rgba);
-                }
-                pictures[id] = picture;
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-            {
-                log.Warn($"art: {id} could not be drawn ({e.Message})");
-            }
-        });
-        return pictures;
+            Premultiply(picture.Rgba);
+        }
+        return picture;
     }
 
     public unsafe void Upload(IReadOnlyDictionary<string, Picture> pictures)

@@ -28,12 +28,13 @@ public sealed class mysql_manager : Behaviour
 
     public IEnumerator<Wait> ReceiveWords(string query)
     {
-        var request = new WebRequest[1];
-        foreach (var wait in Send(query, request))
+        while (baseAddress is { IsCompleted: false })
         {
-            yield return wait;
+            yield return Wait.NextFrame;
         }
-        var rows = request[0].Text.Split('^', StringSplitOptions.RemoveEmptyEntries);
+        var request = Get(query);
+        yield return Wait.For(request);
+        var rows = request.Text.Split('^', StringSplitOptions.RemoveEmptyEntries);
         var list = GameManager.instance!.dtList;
         list.Clear();
         try
@@ -57,14 +58,13 @@ public sealed class mysql_manager : Behaviour
     private IEnumerator<Wait> SendAndForget(string query)
     {
         PendingSends++;
-        var request = new WebRequest[1];
         try
         {
-            foreach (var wait in Send(query, request))
+            while (baseAddress is { IsCompleted: false })
             {
-                yield return wait;
+                yield return Wait.NextFrame;
             }
-            _ = request[0].Text;
+            yield return Wait.For(Get(query));
         }
         finally
         {
@@ -72,27 +72,13 @@ public sealed class mysql_manager : Behaviour
         }
     }
 
-    /// <summary>Waits for the base address if the service is still starting, then for the answer.</summary>
-    private IEnumerable<Wait> Send(string query, WebRequest[] result)
+    /// <summary>Sends the request once the base address is known; without a service it fails at once.</summary>
+    private WebRequest Get(string query) => baseAddress switch
     {
-        if (baseAddress is null)
-        {
-            result[0] = WebRequest.Failed(query, "no score service is set");
-            yield break;
-        }
-        while (!baseAddress.IsCompleted)
-        {
-            yield return Wait.NextFrame;
-        }
-        if (!baseAddress.IsCompletedSuccessfully)
-        {
-            result[0] = WebRequest.Failed(query, "the score service did not start: " + baseAddress.Exception?.GetBaseException().Message);
-            yield break;
-        }
-        var request = Scene.Web.Get(baseAddress.Result.TrimEnd('/') + query);
-        result[0] = request;
-        yield return Wait.For(request);
-    }
+        null => WebRequest.Failed(query, "no score service is set"),
+        { IsCompletedSuccessfully: true } => Scene.Web.Get(baseAddress.Result.TrimEnd('/') + query),
+        _ => WebRequest.Failed(query, "the score service did not start: " + baseAddress.Exception?.GetBaseException().Message),
+    };
 
     internal static void ResetStatics() => instance = null;
 }

@@ -11,27 +11,30 @@ public static class Util
 {
     public static bool bFixedFrame;
     public static bool bDual_PLay;
-    public static bool bOrientation_potrait = true;
-    public static float xLeft = -24.0f;
-    public static float xRight = 24.0f;
-    public static float yTop = 4.0f;
-    public static float yBottom = -2.5f;
-    public static float fPlayerSize = 0.5f;
-    public static float fPlayerUpSpeed = 8.0f;
-    public static float itemSpeed = 5.0f;
-    public static float fBurgerSpeedX = itemSpeed;
-    public static float fBurgerSpeedY = itemSpeed;
-    public static float fCarrotSpeedX = itemSpeed;
-    public static float fCarrotSpeedY = itemSpeed;
-    public static float fRockSpeedX = itemSpeed;
-    public static float fRockSpeedY = itemSpeed;
-    public static float fBG_scrollSpeed_init = 0.25f;
+    public static bool bOrientation_potrait;
+    public static float xLeft;
+    public static float xRight;
+    public static float yTop;
+    public static float yBottom;
+    public static float fPlayerSize;
+    public static float fPlayerUpSpeed;
+    public static float itemSpeed;
+    public static float fBurgerSpeedX;
+    public static float fBurgerSpeedY;
+    public static float fCarrotSpeedX;
+    public static float fCarrotSpeedY;
+    public static float fRockSpeedX;
+    public static float fRockSpeedY;
+    public static float fBG_scrollSpeed_init;
     public static float fBG_scrollSpeed;
-    public static float fPipe_MoveSpeed_init = 3.7f;
+    public static float fPipe_MoveSpeed_init;
     public static float fPipe_MoveSpeed;
-    public static string USER_ID = "01012345678";
-    public static string TO_USER_ID = "01087654321";
-    public static Color32 cDamageColor = new(255, 166, 0, 255);
+    public static string USER_ID = "";
+    public static string TO_USER_ID = "";
+    public static Color32 cDamageColor;
+
+    // The first values are written once, in ResetForNewRun, which a new scene also calls.
+    static Util() => ResetForNewRun();
 
     /// <summary>Speeds of a level: every level adds 0.3 of the level-0 speed, without a cap.</summary>
     public static void SetLevel(int iLevel)
@@ -64,7 +67,7 @@ public static class Util
 
     public static Color32 GetDamageColor() => cDamageColor;
 
-    /// <summary>Puts every value back as a new run of the application starts.</summary>
+    /// <summary>The first value of every tuning value, set as a run of the application starts.</summary>
     internal static void ResetForNewRun()
     {
         bFixedFrame = false;

@@ -47,7 +47,7 @@ internal static class ObjectPool
     {
         foreach (var member in list)
         {
-            member?.SetActive(false);
+            member.SetActive(false);
         }
     }
 }

@@ -1,5 +1,3 @@
-using Vorlix.App;
-
 namespace Vorlix.Desktop.Tests;
 
 public class CommandLineTests

@@ -10,7 +10,7 @@ internal static class Paths
         get
         {
             var config = typeof(Paths).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-            var path = Path.Combine(RepoRoot, "src", "Vorlix", "bin", config, "net10.0", OperatingSystem.IsWindows() ? "Vorlix.exe" : "Vorlix");
+            var path = Path.Combine(RepoRoot, "src", "Vorlix.Desktop", "bin", config, "net10.0", OperatingSystem.IsWindows() ? "Vorlix.exe" : "Vorlix");
             Assert.True(File.Exists(path), $"the game is not built at {path}");
             return path;
         }

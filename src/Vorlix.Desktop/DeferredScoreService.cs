@@ -1,6 +1,6 @@
 using Vorlix.Platform.Raylib;
 
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>
 /// The score service, started once the first frame is on the screen: the game is playable

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vorlix.Platform.Raylib;
 
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>
 /// Off unless VORLIX_FRAME_TIMES names a file: then the time between presented frames and the

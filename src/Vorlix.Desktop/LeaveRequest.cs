@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Vorlix.Platform.Raylib;
 
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>
 /// SIGTERM (a session ending, `kill`) and SIGINT ask politely at any time from the first line of

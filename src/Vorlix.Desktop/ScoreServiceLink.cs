@@ -1,6 +1,6 @@
 using Vorlix.ScoreService;
 
-namespace Vorlix;
+namespace Vorlix.Desktop;
 
 /// <summary>
 /// Where the game's score service is: a shared one named by its address, or one the game

@@ -1,4 +1,4 @@
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>Where the game keeps its files when not told: the platform's per-user settings folder.</summary>
 public static class DataFolder

@@ -1,4 +1,4 @@
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>A failure nobody caught: its stack goes to crash.log in the data folder, and the process ends with <see cref="ExitCrash"/>.</summary>
 public static class CrashLog

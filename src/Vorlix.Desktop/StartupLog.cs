@@ -2,7 +2,7 @@ using System.Globalization;
 using Vorlix.Platform;
 using Vorlix.Platform.Raylib;
 
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>With VORLIX_DEBUG=1, where the time to the first frame went, as one line per mark.</summary>
 internal static class StartupLog

@@ -1,7 +1,7 @@
 using Vorlix.Platform;
 using Vorlix.Platform.Raylib;
 
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>The desktop game: options, the checks before a window, the window, and the crash log.</summary>
 public static class AppMain

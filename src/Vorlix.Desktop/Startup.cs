@@ -1,6 +1,6 @@
 using System.CommandLine;
 
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>
 /// Reads the command line and the environment into <see cref="GameOptions"/>. Each option has

@@ -1,4 +1,4 @@
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>How this run of the game was asked to start, from the command line or the environment.</summary>
 public sealed record GameOptions

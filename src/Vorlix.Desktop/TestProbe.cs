@@ -2,7 +2,7 @@ using System.Text.Json;
 using Vorlix.Platform;
 using Vorlix.Platform.Raylib;
 
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>
 /// Off unless VORLIX_TEST_STATE names a file: then every few frames the game's visible state

@@ -1,4 +1,4 @@
-namespace Vorlix.App;
+namespace Vorlix.Desktop;
 
 /// <summary>Opening a window with no display to show it crashes inside the native window layer, so it is checked first.</summary>
 public static class Display

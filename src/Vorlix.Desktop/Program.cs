@@ -1,0 +1,3 @@
+using Vorlix.Desktop;
+
+return AppMain.Run(args);

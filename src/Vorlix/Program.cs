@@ -1,1 +1,0 @@
-return Vorlix.App.AppMain.Run(args);

@@ -19,6 +19,7 @@ public static class Startup
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers (VORLIX_SEED)", HelpName = "N" };
         var demo = new Option<bool>("--demo") { Description = "Let a bot play (VORLIX_DEMO=1)" };
         var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo };
+        BuildInfo.Attach(root);
 
         GameOptions? chosen = null;
         string? problem = null;

@@ -40,13 +40,15 @@ public static class AppMain
 
     private static int Play(GameOptions options, Func<string, string?> env, StartupTimeline startup, LeaveRequest leave)
     {
+        // Started once the options are read: beside the command-line parser, both ran at half speed.
+        var rehearsal = Rehearsal.Start();
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
         Directory.CreateDirectory(options.DataDir);
         var settings = new JsonFileSettings(options.SettingsPath, log);
         var service = new DeferredScoreService(options);
         try
         {
-            return Play(options, env, log, settings, service, startup, leave);
+            return Play(options, env, log, settings, service, startup, leave, rehearsal);
         }
         finally
         {
@@ -54,7 +56,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<Scene> rehearsal)
     {
         startup.Mark("options read");
         if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))
@@ -82,8 +84,10 @@ public static class AppMain
             Random = new GameRandom(options.Seed ?? Environment.TickCount),
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
-        var authored = Task.Run(() =>
+        var authored = Task.Run(async () =>
         {
+            host.PaintWhatIsShown(await rehearsal.ConfigureAwait(false));
+            startup.Mark("rehearsed");
             var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress });
             startup.Mark("scene authored");
             return made;

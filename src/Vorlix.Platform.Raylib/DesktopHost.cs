@@ -22,10 +22,9 @@ public sealed class DesktopHost : IDisposable
     private const int GlFuncAdd = 0x8006;
 
     private readonly ILog log;
-    private readonly TextureStore textures = new();
+    private readonly TextureStore textures;
     private readonly FontAtlas font;
-    private readonly Task<IReadOnlyDictionary<string, Picture>> pictures;
-    private readonly Task<IReadOnlyDictionary<string, Vorlix.Content.SoundData>> sounds;
+    private Task<IReadOnlyDictionary<string, Vorlix.Content.SoundData>>? sounds;
     private readonly SpritePainter sprites;
     private readonly WidgetPainter widgets;
     private readonly WindowInput input = new();
@@ -37,14 +36,17 @@ public sealed class DesktopHost : IDisposable
     private bool wasFocused = true;
     private volatile bool closeRequested;
 
-    /// <summary>Starts painting the art, making the sounds and rasterising the font on worker threads; no window yet.</summary>
+    /// <summary>
+    /// Starts rasterising the font on a worker thread; no window yet. The art and the sounds wait:
+    /// while the window opens only what the first frame shows is painted (<see cref="PaintWhatIsShown"/>),
+    /// and the rest after the first frame, since InitWindow's software GL needs the cores as much.
+    /// </summary>
     public DesktopHost(ILog log, StartupTimeline? startup = null)
     {
         this.log = log;
         Startup = startup ?? new StartupTimeline();
         Audio = new RaylibAudioDevice(log);
-        pictures = Task.Run(() => Marked("art painted", TextureStore.Paint(ArtBook.Ids, log)));
-        sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(SoundBook.Ids, log)));
+        textures = new TextureStore(log) { IconPainted = SetIcon };
         font = new FontAtlas(FontFiles.NanumGothicPath);
         font.Prewarm();
         var text = new TextPainter(font, new TextCache(font));
@@ -65,7 +67,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after each presented frame.</summary>
     public event Action<FrameReport>? FrameEnded;
 
-    /// <summary>Opens the window, then takes in the art as it finishes (the sounds come after the first frame); call on the thread that will run the frames.</summary>
+    /// <summary>Starts painting the pictures <paramref name="scene"/> shows now, for its first frame; safe from any thread, before the window opens.</summary>
+    public void PaintWhatIsShown(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var shown = ShownPictures.Of(scene);
+        textures.Painting.Start(shown, Workers.FirstFrameParallelism).ContinueWith(_ => Startup.Mark($"first frame's art painted ({string.Join(", ", shown)})"), TaskScheduler.Default);
+    }
+
+    /// <summary>Opens the window; the art and the sounds come in as they finish. Call on the thread that will run the frames.</summary>
     public void Open(string title = "Vorlix")
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -79,9 +89,6 @@ public sealed class DesktopHost : IDisposable
         RL.SetTargetFPS(refresh > 0 ? refresh : 60);
         Screen.WindowOpen = true;
         Screen.ApplyWindowSize();
-        textures.Upload(pictures.Result);
-        SetIcon(pictures.Result);
-        Startup.Mark("textures uploaded");
     }
 
     /// <summary>Runs frames until the game quits; returns the process exit code.</summary>
@@ -123,12 +130,14 @@ public sealed class DesktopHost : IDisposable
             }
             Audio.Update(clock);
             MarkFirst("first step");
+            textures.UploadFinished();
             var allocated = Draw(scene, work);
             MarkFirst("first frame presented");
             if (presented == 0)
             {
-                OpenAudio();
+                MakeTheRest();
             }
+            OpenAudioWhenMade();
             presented++;
             FrameEnded?.Invoke(new FrameReport(scene.Time.FrameCount, dt, allocated, paused, work.Elapsed.TotalMilliseconds));
         }
@@ -136,13 +145,24 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// After the first frame is on screen: opening the device and loading the clips cost ~25 ms that
-    /// the player would otherwise wait for, and nothing sounds before the first step's input anyway.
+    /// After the first frame is on screen: the pictures it did not show, and the sounds (making
+    /// them, opening the device and loading the clips cost ~50 ms that the player would otherwise
+    /// wait for; what the game plays before the device is open starts once it is).
     /// </summary>
-    private void OpenAudio()
+    private void MakeTheRest()
     {
-        Audio.Open(sounds.Result);
-        Startup.Mark("audio open");
+        textures.Painting.Start(ArtBook.Ids, Workers.AfterFirstFrameParallelism).ContinueWith(_ => Startup.Mark("art painted"), TaskScheduler.Default);
+        sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(SoundBook.Ids, log)));
+    }
+
+    private void OpenAudioWhenMade()
+    {
+        if (sounds is { IsCompleted: true })
+        {
+            Audio.Open(sounds.Result);
+            sounds = null;
+            Startup.Mark("audio open");
+        }
     }
 
     private void MarkFirst(string name)
@@ -267,12 +287,8 @@ public sealed class DesktopHost : IDisposable
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private unsafe void SetIcon(IReadOnlyDictionary<string, Picture> pictures)
+    private unsafe void SetIcon(Picture icon)
     {
-        if (!pictures.TryGetValue(TextureStore.IconId, out var icon))
-        {
-            return;
-        }
         fixed (byte* data = icon.Rgba)
         {
             RL.SetWindowIcon(new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });

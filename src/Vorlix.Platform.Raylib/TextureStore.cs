@@ -17,11 +17,15 @@ internal sealed class TextureStore : IDisposable
 
     public const string IconId = "icon";
 
-    public int Count => textures.Count;
+    public TextureStore(ILog log) => Painting = new PictureQueue(PaintOne, log);
 
-    /// <summary>Paints every picture in parallel; safe to call before the window exists.</summary>
-    public static IReadOnlyDictionary<string, Picture> Paint(IEnumerable<string> ids, ILog log) =>
-        Workers.MakeAll(ids, PaintOne, log, "art");
+    /// <summary>The pictures still being painted, or painted and not yet uploaded.</summary>
+    public PictureQueue Painting { get; }
+
+    /// <summary>Called with the window icon, in straight alpha, when it is uploaded.</summary>
+    public Action<Picture>? IconPainted { get; set; }
+
+    public int Count => textures.Count;
 
     private static Picture PaintOne(string id)
     {
@@ -34,27 +38,42 @@ internal sealed class TextureStore : IDisposable
         return picture;
     }
 
-    public unsafe void Upload(IReadOnlyDictionary<string, Picture> pictures)
+    /// <summary>Uploads the pictures that have finished painting since the last call; on the window's thread.</summary>
+    public void UploadFinished()
     {
-        foreach (var (id, picture) in pictures)
+        while (!Painting.IsEmpty && Painting.TryTakeFinished(out var picture))
         {
-            var rgba = id == IconId ? Premultiplied(picture.Rgba) : picture.Rgba;
-            fixed (byte* data = rgba)
+            Upload(picture);
+        }
+    }
+
+    private unsafe void Upload(Picture? picture)
+    {
+        if (picture is null)
+        {
+            return;
+        }
+        var isIcon = picture.Id == IconId;
+        var rgba = isIcon ? Premultiplied(picture.Rgba) : picture.Rgba;
+        fixed (byte* data = rgba)
+        {
+            var image = new Image
             {
-                var image = new Image
-                {
-                    Data = data,
-                    Width = picture.Width,
-                    Height = picture.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var texture = RL.LoadTextureFromImage(image);
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-                // Clamped so bilinear filtering does not bleed the opposite edge into a sprite's border.
-                RL.SetTextureWrap(texture, TextureWrap.Clamp);
-                textures[id] = texture;
-            }
+                Data = data,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // Clamped so bilinear filtering does not bleed the opposite edge into a sprite's border.
+            RL.SetTextureWrap(texture, TextureWrap.Clamp);
+            textures[picture.Id] = texture;
+        }
+        if (isIcon)
+        {
+            IconPainted?.Invoke(picture);
         }
     }
 
@@ -80,7 +99,26 @@ internal sealed class TextureStore : IDisposable
         return copy;
     }
 
-    public bool TryGet(string id, out Texture2D texture) => textures.TryGetValue(id, out texture);
+    /// <summary>
+    /// The texture of <paramref name="id"/>. One still being painted is waited for, and one not yet
+    /// asked for is painted now, so nothing is ever drawn without its picture.
+    /// </summary>
+    public bool TryGet(string id, out Texture2D texture)
+    {
+        if (textures.TryGetValue(id, out texture))
+        {
+            return true;
+        }
+        if (id.Length > 0 && !Painting.WasStarted(id))
+        {
+            _ = Painting.Start([id], parallelism: 1);
+        }
+        if (Painting.Holds(id))
+        {
+            Upload(Painting.Take(id));
+        }
+        return textures.TryGetValue(id, out texture);
+    }
 
     /// <summary>Switches a texture to wrap-around the first time a material asks for repetition.</summary>
     public void EnsureRepeat(string id, Texture2D texture)

@@ -95,6 +95,7 @@ public static class AppMain
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         TestProbe.Attach(env, scene, host);
+        RenderingProbe.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")
         {
             StartupLog.Attach(host, log);

@@ -29,6 +29,9 @@ public sealed class DesktopHost : IDisposable
     private readonly WidgetPainter widgets;
     private readonly WindowInput input = new();
     private readonly CanvasTarget canvas = new();
+    private readonly ScreenClip clip = new();
+    private readonly TextPainter text;
+    private RenderingComparison? comparing;
     private double clock;
     private int presented;
     private bool paused;
@@ -49,9 +52,9 @@ public sealed class DesktopHost : IDisposable
         textures = new TextureStore(log) { IconPainted = SetIcon };
         font = new FontAtlas(FontFiles.NanumGothicPath);
         font.Prewarm();
-        var text = new TextPainter(font, new TextCache(font));
-        sprites = new SpritePainter(textures);
-        widgets = new WidgetPainter(textures, text, new FieldPainter(font, text));
+        text = new TextPainter(font, new TextCache(font));
+        sprites = new SpritePainter(textures, clip);
+        widgets = new WidgetPainter(textures, text, new FieldPainter(font, text, clip));
     }
 
     public RaylibAudioDevice Audio { get; }
@@ -254,25 +257,64 @@ public sealed class DesktopHost : IDisposable
     private long Draw(Scene scene, Stopwatch work)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var size = scene.Ui.CanvasSize;
         widgets.Prepare(scene.Ui);
         font.Refresh();
         MarkFirst("font ready");
+        RL.BeginDrawing();
+        DrawStraight(scene);
+        work.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (comparing is { } compare)
+        {
+            comparing = null;
+            CompareRenderings(scene, compare);
+        }
+        RL.EndDrawing();
+        return allocated;
+    }
+
+    /// <summary>
+    /// Draws the canvas straight into the window at the letterbox's scale, so each window pixel is
+    /// drawn once (through an off-screen canvas of the logical size, a portrait window drew 1.78
+    /// times its pixels and then copied them). The window is cleared only where the view leaves
+    /// some of it uncovered: the camera's view is always opaque.
+    /// </summary>
+    private void DrawStraight(Scene scene)
+    {
+        var size = scene.Ui.CanvasSize;
+        var fb = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
+        var box = WindowLayout.Fit(size, fb);
+        var covered = box.X <= 0 && box.Y <= 0 && size.X * box.Scale >= fb.X && size.Y * box.Scale >= fb.Y
+            && scene.MainCamera is { } camera && camera.Owner.ActiveInHierarchy
+            && camera.Viewport is { X: <= 0, Y: <= 0 } vp && vp.Width >= size.X && vp.Height >= size.Y;
+        if (!covered)
+        {
+            RL.ClearBackground(UiStyle.Letterbox);
+        }
+        clip.IntoWindow(box);
+        font.SampleAsCanvas(box.Scale);
+        RL.BeginMode2D(new Camera2D { Offset = new Vector2(box.X, box.Y), Zoom = box.Scale });
+        DrawCanvas(scene, size);
+        RL.EndMode2D();
+    }
+
+    /// <summary>
+    /// The plain way, kept as the reference the window's drawing is compared with: every layer
+    /// into an off-screen canvas of the scene's logical size, then scaled into the window.
+    /// </summary>
+    private void DrawThroughCanvas(Scene scene)
+    {
+        var size = scene.Ui.CanvasSize;
         var target = canvas.Ensure(size);
         RL.BeginTextureMode(target);
         RL.ClearBackground(UiStyle.Letterbox);
-        sprites.Draw(scene);
-        widgets.Draw(scene.Ui, clock);
-        if (paused)
-        {
-            widgets.DrawPaused(size);
-        }
+        clip.IntoCanvas();
+        font.SampleAsCanvas(1f);
+        DrawCanvas(scene, size);
         RL.EndTextureMode();
 
-        RL.BeginDrawing();
         RL.ClearBackground(UiStyle.Letterbox);
-        var fb = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
-        var box = WindowLayout.Fit(size, fb);
+        var box = WindowLayout.Fit(size, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
         // Render textures are stored bottom-up: a negative source height turns it the right way.
         var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var dst = new Rectangle(box.X, box.Y, size.X * box.Scale, size.Y * box.Scale);
@@ -282,9 +324,36 @@ public sealed class DesktopHost : IDisposable
         RL.BeginBlendMode(BlendMode.Custom);
         RL.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndBlendMode();
-        work.Stop();
-        RL.EndDrawing();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void DrawCanvas(Scene scene, Vector2 size)
+    {
+        sprites.Draw(scene);
+        widgets.Draw(scene.Ui, clock);
+        if (paused)
+        {
+            widgets.DrawPaused(size);
+        }
+    }
+
+    /// <summary>Asks for the next frame to be drawn both ways and saved (see <see cref="RenderingComparison"/>); from the window's thread.</summary>
+    public void CompareNextFrame(RenderingComparison comparison) => comparing = comparison;
+
+    /// <summary>The frame as the window shows it, and the same frame the plain way; then the window's again, to present.</summary>
+    private void CompareRenderings(Scene scene, RenderingComparison compare)
+    {
+        // Magenta under each: whatever either way leaves undrawn shows.
+        RL.ClearBackground(Raylib_cs.Color.Magenta);
+        DrawStraight(scene);
+        compare.Save(compare.WindowPath);
+        RL.ClearBackground(Raylib_cs.Color.Magenta);
+        sprites.Straightforward = text.Straightforward = true;
+        DrawThroughCanvas(scene);
+        sprites.Straightforward = text.Straightforward = false;
+        compare.Save(compare.ReferencePath);
+        RL.ClearBackground(Raylib_cs.Color.Magenta);
+        DrawStraight(scene);
+        compare.Done();
     }
 
     private unsafe void SetIcon(Picture icon)

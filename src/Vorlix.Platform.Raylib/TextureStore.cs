@@ -15,6 +15,9 @@ internal sealed class TextureStore : IDisposable
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> repeating = new(StringComparer.Ordinal);
 
+    /// <summary>Pictures with no translucent texel, found while they are painted; written by the painters.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> opaque = new(StringComparer.Ordinal);
+
     public const string IconId = "icon";
 
     public TextureStore(ILog log) => Painting = new PictureQueue(PaintOne, log);
@@ -27,9 +30,10 @@ internal sealed class TextureStore : IDisposable
 
     public int Count => textures.Count;
 
-    private static Picture PaintOne(string id)
+    private Picture PaintOne(string id)
     {
         var picture = ArtBook.Draw(id);
+        opaque[id] = IsOpaque(picture.Rgba);
         // The window icon goes to the system as it is, with straight alpha.
         if (id != IconId)
         {
@@ -75,6 +79,21 @@ internal sealed class TextureStore : IDisposable
         {
             IconPainted?.Invoke(picture);
         }
+    }
+
+    /// <summary>True when every texel of <paramref name="id"/> is opaque: it then needs no blending.</summary>
+    public bool IsOpaque(string id) => opaque.TryGetValue(id, out var yes) && yes;
+
+    private static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public static void Premultiply(Span<byte> rgba)

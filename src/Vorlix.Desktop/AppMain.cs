@@ -56,7 +56,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<Scene> rehearsal)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<IReadOnlyCollection<string>> rehearsal)
     {
         startup.Mark("options read");
         if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))
@@ -86,7 +86,7 @@ public static class AppMain
         // The scene is authored on a worker while the window opens: neither waits for the other.
         var authored = Task.Run(async () =>
         {
-            host.PaintWhatIsShown(await rehearsal.ConfigureAwait(false));
+            host.PaintFirst(await rehearsal.ConfigureAwait(false));
             startup.Mark("rehearsed");
             var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress });
             startup.Mark("scene authored");

@@ -26,9 +26,9 @@ internal static partial class HostProcess
     }
 
     /// <summary>Starts serving on a free port; the host's one line of output names the address.</summary>
-    public static Process StartServing(string databasePath, out Uri address)
+    public static Process StartServing(string database, out Uri address, params string[] more)
     {
-        var process = Start(["--urls", "http://127.0.0.1:0", "--db", databasePath]);
+        var process = Start(["--urls", "http://127.0.0.1:0", "--db", database, .. more]);
         var line = process.StandardOutput.ReadLine() ?? "";
         var match = AddressInLine().Match(line);
         if (!match.Success)

@@ -6,7 +6,7 @@ namespace Vorlix.ScoreService.Tests;
 /// <summary>The stand-alone host run as its own process, the way a second game would run it.</summary>
 internal static partial class HostProcess
 {
-    public static Process Start(string[] args, string? workingDirectory = null)
+    public static Process Start(string[] args, string? workingDirectory = null, Dictionary<string, string>? environment = null)
     {
         var hostDll = Path.Combine(AppContext.BaseDirectory, "Vorlix.ScoreService.dll");
         Assert.True(File.Exists(hostDll), $"{hostDll} is missing");
@@ -17,6 +17,10 @@ internal static partial class HostProcess
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? "",
         };
+        foreach (var (name, value) in environment ?? [])
+        {
+            start.Environment[name] = value;
+        }
         start.ArgumentList.Add(hostDll);
         foreach (var arg in args)
         {

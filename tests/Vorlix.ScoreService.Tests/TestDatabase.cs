@@ -64,6 +64,9 @@ internal sealed class TestDatabase : IDisposable
         return new TestDatabase(backend, builder.ConnectionString, new TempFolder(), schema);
     }
 
+    /// <summary>An SQLite file the test made some other way; left where it is.</summary>
+    public static TestDatabase Existing(string sqlitePath) => new(Backend.Sqlite, sqlitePath, null, null);
+
     /// <summary>Straight from the database, so a test sees rows no endpoint would show.</summary>
     public long CountRows() => Convert.ToInt64(Scalar("SELECT count(*) FROM scores"), System.Globalization.CultureInfo.InvariantCulture);
 

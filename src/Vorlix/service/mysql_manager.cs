@@ -14,6 +14,9 @@ public sealed class mysql_manager : Behaviour
     /// <summary>The service's base address (scheme and host), once known; null when the game has no service.</summary>
     public Task<string>? baseAddress;
 
+    /// <summary>List requests started so far; only the latest one's answer is read.</summary>
+    private int listRequests;
+
     /// <summary>Save and login requests started and not yet answered.</summary>
     public int PendingSends { get; private set; }
 
@@ -28,12 +31,18 @@ public sealed class mysql_manager : Behaviour
 
     public IEnumerator<Wait> ReceiveWords(string query)
     {
+        var asked = ++listRequests;
         while (baseAddress is { IsCompleted: false })
         {
             yield return Wait.NextFrame;
         }
         var request = Get(query);
         yield return Wait.For(request);
+        if (asked != listRequests)
+        {
+            // A later lookup asked about another partner: this answer is no longer anyone's.
+            yield break;
+        }
         var rows = request.Text.Split('^', StringSplitOptions.RemoveEmptyEntries);
         var list = GameManager.instance!.dtList;
         list.Clear();

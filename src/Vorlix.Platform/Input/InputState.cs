@@ -17,8 +17,10 @@ public enum InputEventKind
 public readonly record struct InputEvent(InputEventKind Kind, Key Key, Vector2 Position, char Char = '\0');
 
 /// <summary>
-/// What the player did this frame. A backend (the window or a test) feeds events between
-/// frames; the scene reads them during the next frame.
+/// What the player did this frame. A backend (the window, a test or a recorded game) feeds events
+/// between frames; the scene reads them during the next frame. Presses and releases are events in
+/// the order they happened, not a state sampled once a frame: a press and its release inside one
+/// frame are both seen, so that frame has a click and a press (<see cref="PointerWentDown"/>).
 /// </summary>
 public sealed class InputState
 {
@@ -75,6 +77,36 @@ public sealed class InputState
         typed.Clear();
         PointerWentDown = false;
         TapKeyWentDown = false;
+    }
+
+    /// <summary>Feeds one event as the backend first fed it: <see cref="Events"/> of a frame fed back make the same frame.</summary>
+    public void Apply(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown:
+                PointerMove(e.Position);
+                KeyDown(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                PointerMove(e.Position);
+                KeyUp(e.Key);
+                break;
+            case InputEventKind.KeyRepeat:
+                PointerMove(e.Position);
+                KeyRepeat(e.Key);
+                break;
+            case InputEventKind.PointerDown:
+                PointerDown(e.Position);
+                break;
+            case InputEventKind.PointerUp:
+                PointerUp(e.Position);
+                break;
+            case InputEventKind.Text:
+                PointerMove(e.Position);
+                Type(e.Char);
+                break;
+        }
     }
 
     public void KeyDown(Key key)

@@ -271,6 +271,7 @@ public sealed class Scene
 
     private void Create(Behaviour b)
     {
+        SceneReferences.Check(b);
         b.Created = true;
         awaitingFirstFrame.Add(b);
         b.OnCreated();

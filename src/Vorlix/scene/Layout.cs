@@ -24,7 +24,7 @@ internal static class Layout
     public const float ColumnWidthUnits = 1.2f;
     public const float ColumnHeightUnits = 16f;
     public const float GapTriggerWidthUnits = 0.3f;
-    public static readonly float[] GapHeightUnits = [3.9f, 3.6f, 3.3f, 3.1f, 2.9f, 2.7f];
+    public static ReadOnlySpan<float> GapHeightUnits => [3.9f, 3.6f, 3.3f, 3.1f, 2.9f, 2.7f];
 
     // Items
     public const float ItemSpriteUnits = 1.2f;

@@ -107,8 +107,26 @@ internal sealed class GameProcess : IDisposable
         Tools.RunArgs("xdotool", "type", "--delay", "120", text);
     }
 
-    /// <summary>Clicks at a point of the game's canvas, mapped through the window's letterbox.</summary>
+    /// <summary>Clicks at a point of the game's canvas, mapped through the window's letterbox, held 50 ms as a person would.</summary>
     public void Click(Vector2 canvasPoint)
+    {
+        MoveTo(canvasPoint);
+        Tools.Run("xdotool", "mousedown 1");
+        Thread.Sleep(50);
+        Tools.Run("xdotool", "mouseup 1");
+    }
+
+    /// <summary>
+    /// Clicks as <c>xdotool click</c> does: press and release back to back, so both reach the window
+    /// inside one frame, as a quick touchpad tap can.
+    /// </summary>
+    public void QuickClick(Vector2 canvasPoint)
+    {
+        MoveTo(canvasPoint);
+        Tools.Run("xdotool", "click 1");
+    }
+
+    private void MoveTo(Vector2 canvasPoint)
     {
         Focus();
         var (w, h) = WindowSize();
@@ -117,9 +135,6 @@ internal sealed class GameProcess : IDisposable
         var p = box.ToFramebuffer(canvasPoint);
         Tools.Run("xdotool", string.Create(CultureInfo.InvariantCulture, $"mousemove --window {Window} {(int)p.X} {(int)p.Y}"));
         Thread.Sleep(50);
-        Tools.Run("xdotool", "mousedown 1");
-        Thread.Sleep(50);
-        Tools.Run("xdotool", "mouseup 1");
     }
 
     public (int Width, int Height) WindowSize()

@@ -32,6 +32,9 @@ internal sealed class GameProcess : IDisposable
 
     public string StandardError { get; private set; } = "";
 
+    /// <summary>When the process ended, as the runtime saw it go.</summary>
+    public DateTime ExitTime => process.ExitTime;
+
     public static GameProcess Start(string? dataDir = null, string extraArgs = "", params (string Name, string Value)[] env)
     {
         Tools.Require("xdotool", "import");

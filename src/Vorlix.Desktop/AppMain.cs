@@ -41,12 +41,12 @@ public static class AppMain
     private static int Play(GameOptions options, Func<string, string?> env, StartupTimeline startup, LeaveRequest leave)
     {
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
-        Directory.CreateDirectory(options.DataDir);
-        var settings = new JsonFileSettings(options.SettingsPath, log);
+        using var data = DataFolder.Open(options, log, Console.Error);
+        options = data.Options;
         var service = new DeferredScoreService(options);
         try
         {
-            return Play(options, env, log, settings, service, startup, leave);
+            return Play(options, env, log, data.Settings, service, startup, leave);
         }
         finally
         {
@@ -54,7 +54,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave)
     {
         startup.Mark("options read");
         if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))

@@ -61,6 +61,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        TestDesktop.Apply(info);
         info.Environment["VORLIX_TEST_STATE"] = statePath;
         foreach (var (n, v) in env)
         {
@@ -196,7 +197,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Asks the game to close as a session ending would (SIGTERM).</summary>
-    public void Terminate() => Tools.Run("kill", $"-TERM {process.Id}");
+    public void Terminate() => Tools.Signal(process.Id, "TERM");
 
     public void Focus() => Tools.Run("xdotool", $"windowfocus --sync {Window}");
 

@@ -4,7 +4,7 @@ using Vorlix.Platform;
 namespace Vorlix.Tests;
 
 /// <summary>How a test plays recorded games: jittered frame lengths, taps and keys at random, Start pressed either way.</summary>
-public sealed record Session(int Seed, bool Dual, bool Landscape, int Fps, int Games = 1, double MaxGameSeconds = 25, bool Bot = false)
+public sealed record Session(int Seed, bool Dual, bool Landscape, int Fps, int Games = 1, double MaxGameSeconds = 25, bool Bot = false, bool Jitter = true)
 {
     /// <summary>Plays the games, returning each one's recording and the hashes the live game made second by second.</summary>
     public List<(byte[] File, uint[] Hashes)> Play(GameSceneOptions? options = null)
@@ -72,7 +72,7 @@ public sealed record Session(int Seed, bool Dual, bool Landscape, int Fps, int G
         return played;
     }
 
-    private float Jittered(Random rng) => (float)(1.0 / Fps * (0.7 + (0.6 * rng.NextDouble())));
+    private float Jittered(Random rng) => Jitter ? (float)(1.0 / Fps * (0.7 + (0.6 * rng.NextDouble()))) : 1f / Fps;
 
     private void Press(Game game, Random rng)
     {

@@ -70,7 +70,7 @@ public static class ReplayContainer
         {
             throw new ReplayFormatException("the recording ends early");
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
             throw new ReplayFormatException("the compressed content is damaged");
         }

@@ -37,6 +37,9 @@ public sealed class DesktopHost : IDisposable
     private bool wasFocused = true;
     private volatile bool closeRequested;
 
+    /// <summary>Past the game's own 3 s cap: a game that never quits is closed anyway.</summary>
+    private const double LeaveLimitSeconds = 5.0;
+
     /// <summary>Starts painting the art, making the sounds and rasterising the font on worker threads; no window yet.</summary>
     public DesktopHost(ILog log, StartupTimeline? startup = null)
     {
@@ -90,17 +93,30 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         scene.Ui.Clipboard = () => RL.GetClipboardText_();
         var work = new Stopwatch();
+        Stopwatch? leaving = null;
         while (!Application.QuitRequested)
         {
-            if (RL.WindowShouldClose() || closeRequested)
+            var leaveNow = leaving is null && (RL.WindowShouldClose() || closeRequested);
+            if (leaveNow)
             {
-                LeaveThroughTheGame(scene);
+                leaving = Stopwatch.StartNew();
+                if (paused)
+                {
+                    SetPaused(false, byFocus: false);
+                }
+            }
+            else if (leaving is not null && leaving.Elapsed.TotalSeconds > LeaveLimitSeconds)
+            {
+                log.Warn($"the game did not finish its exit sequence within {LeaveLimitSeconds} s; closing anyway");
                 break;
             }
             work.Restart();
             var dt = RL.GetFrameTime();
             clock += dt;
-            FollowFocus();
+            if (leaving is null)
+            {
+                FollowFocus();
+            }
             var box = WindowLayout.Fit(scene.Ui.CanvasSize, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
             var keys = input.Read(scene.Input, box, typing: scene.Ui.Focused is not null, deliverText: !paused);
             if (keys.ToggleFullscreen)
@@ -108,7 +124,7 @@ public sealed class DesktopHost : IDisposable
                 RL.ToggleBorderlessWindowed();
                 Screen.Fullscreen = !Screen.Fullscreen;
             }
-            if (keys.TogglePause)
+            if (keys.TogglePause && leaving is null)
             {
                 SetPaused(!paused, byFocus: false);
             }
@@ -119,7 +135,7 @@ public sealed class DesktopHost : IDisposable
             }
             else
             {
-                scene.Step(dt);
+                StepFrame(scene, dt, pressEscape: leaveNow);
             }
             Audio.Update(clock);
             MarkFirst("first step");
@@ -205,29 +221,21 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>The window's close button: press Escape for the game and step it, undrawn, until it quits.</summary>
-    private void LeaveThroughTheGame(Scene scene)
+    /// <summary>
+    /// The window's close button (or a signal) is the player's Escape: pressed for one frame of the
+    /// ordinary loop, so the game leaves through the very exit sequence and timing of the key,
+    /// drawn and paced by the display as ever, its wait for the score service's answers included.
+    /// </summary>
+    private static void StepFrame(Scene scene, float dt, bool pressEscape)
     {
-        const float StepSeconds = 1f / 60f;
-        const double LimitSeconds = 5.0;
-        if (paused)
+        if (pressEscape)
         {
-            SetPaused(false, byFocus: false);
+            scene.Input.KeyDown(Key.Escape);
         }
-        scene.Input.KeyDown(Key.Escape);
-        var stepped = 0.0;
-        var wall = Stopwatch.StartNew();
-        while (!Application.QuitRequested && stepped < LimitSeconds && wall.Elapsed.TotalSeconds < LimitSeconds)
+        scene.Step(dt);
+        if (pressEscape)
         {
-            scene.Step(StepSeconds);
             scene.Input.KeyUp(Key.Escape);
-            stepped += StepSeconds;
-            clock += StepSeconds;
-            Audio.Update(clock);
-        }
-        if (!Application.QuitRequested)
-        {
-            log.Warn("the game did not finish its exit sequence within 5 s; closing anyway");
         }
     }
 

@@ -106,6 +106,7 @@ public static class GameScene
         items.prefItemRock = Recipes.Rock;
         scene.CreateObject("SparkManager").AddComponent<SparkManager>().sparkSmallPrefab = Recipes.Spark;
 
+        Recipes.Ghost(scene);
         var player0 = scene.Instantiate(Recipes.Player0);
         var player1 = scene.Instantiate(Recipes.Player1);
         player0.Position = new Vector3(-2.0f, 5.759f, 0f);

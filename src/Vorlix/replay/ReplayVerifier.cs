@@ -91,6 +91,29 @@ public static class ReplayVerifier
             : report with { FirstDifferentSecond = common + 1, Problem = "the end differs" };
     }
 
+    /// <summary>
+    /// For a host that loads the game on its own (a load context per verifier): only core types
+    /// cross. Outcome 0 matches, 1 differs, 2 cannot be read; a damaged file never throws.
+    /// </summary>
+    public static (int Outcome, int Score, bool TwoPlayers, string Reason) VerifyFile(byte[] file, double limitSeconds)
+    {
+        try
+        {
+            var recording = Recording.Decode(file);
+            var report = Verify(recording, TimeSpan.FromSeconds(limitSeconds));
+            return (report.Matches ? 0 : 1, report.Score, recording.State.Dual, report.Problem ?? "");
+        }
+        catch (ReplayFormatException e)
+        {
+            return (2, 0, false, e.Message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a forged or damaged file gets this far and then fails.
+            return (2, 0, false, $"the recording cannot be played ({e.GetType().Name})");
+        }
+    }
+
     public static string Hex(uint hash) => hash.ToString("x8", CultureInfo.InvariantCulture);
 
     private static SceneServices Services() => new()

@@ -18,7 +18,9 @@ public static class Startup
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the crash log (VORLIX_DATA_DIR)", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers (VORLIX_SEED)", HelpName = "N" };
         var demo = new Option<bool>("--demo") { Description = "Let a bot play (VORLIX_DEMO=1)" };
-        var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo };
+        var verify = new Option<string?>("--verify") { Description = "Simulate a recorded game without a window and print the result as JSON (exit 0 matches, 4 differs, 1 unreadable)", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Watch a recorded game: Space pauses, Right steps, 1/2/4 set the speed, Escape returns", HelpName = "FILE" };
+        var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo, verify, replay };
 
         GameOptions? chosen = null;
         string? problem = null;
@@ -50,6 +52,8 @@ public static class Startup
                 DataDir = Path.GetFullPath(r.GetValue(dataDir) ?? NonEmpty(env("VORLIX_DATA_DIR")) ?? DataFolder.Default(env)),
                 Seed = seedValue,
                 Demo = r.GetValue(demo) || IsYes(env("VORLIX_DEMO")),
+                VerifyFile = r.GetValue(verify),
+                ReplayFile = r.GetValue(replay),
             };
             return 0;
         });

@@ -13,6 +13,9 @@ public static class ArtBook
 
     public static Picture Draw(string id) => Find(id).Draw(id);
 
+    /// <summary>The game's icon, square, at <paramref name="pixels"/> a side (the window's own is 64).</summary>
+    public static Picture Icon(int pixels) => ButtonArt.Icon("icon", pixels);
+
     /// <summary>The size, in world units at object scale 1, at which the sprite is drawn.</summary>
     public static (float Width, float Height) WorldSize(string id)
     {

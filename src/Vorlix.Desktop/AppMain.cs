@@ -17,6 +17,10 @@ public static class AppMain
         {
             return code;
         }
+        if (options.VerifyFile is { } recording)
+        {
+            return ReplayCommands.Verify(recording, Console.Out, Console.Error);
+        }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             CrashLog.Write(options.CrashLogPath, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), TimeProvider.System);
@@ -82,9 +86,10 @@ public static class AppMain
             Random = new GameRandom(options.Seed ?? Environment.TickCount),
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
+        var replays = new ReplayShelf(options.ReplaysPath, log);
         var authored = Task.Run(() =>
         {
-            var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress });
+            var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays });
             startup.Mark("scene authored");
             return made;
         });
@@ -98,6 +103,8 @@ public static class AppMain
         using var frameTimes = FrameTimes.Attach(env, host);
         // The embedded service's start-up (ASP.NET, SQLite) would compete with the first frame for the CPU.
         host.FrameEnded += service.StartOnce;
-        return host.Run(scene);
+        var exit = host.Run(scene);
+        ReplayCommands.AwaitKept(replays, log);
+        return exit;
     }
 }

@@ -19,6 +19,7 @@ internal sealed class HelpAfterOptions(HelpAction standard) : SynchronousCommand
           1  no display to open the window on
           2  a bad command line or environment variable
           3  a crash (the details are in crash.log)
+          4  --verify: the recorded game came out differently
         """;
 
     public static void Attach(RootCommand root)

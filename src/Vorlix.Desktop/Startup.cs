@@ -20,7 +20,10 @@ public static class Startup
         // Read as text: the parser's own message for a bad number names a .NET type.
         var seed = new Option<string?>("--seed") { Description = "Seed of the game's random numbers, a whole number (VORLIX_SEED)", HelpName = "N" };
         var demo = new Option<bool>("--demo") { Description = "Let a bot play (VORLIX_DEMO=1)" };
-        var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo };
+        var verify = new Option<string?>("--verify") { Description = "Simulate a recorded game without a window and print the result as JSON (exit 0 matches, 4 differs, 1 unreadable)", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Watch a recorded game: Space pauses, Right steps, 1/2/4 set the speed, Escape returns", HelpName = "FILE" };
+        var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo, verify, replay };
+        BuildInfo.Attach(root);
         HelpAfterOptions.Attach(root);
 
         GameOptions? chosen = null;
@@ -46,6 +49,8 @@ public static class Startup
                 DataDir = Path.GetFullPath(r.GetValue(dataDir) ?? NonEmpty(env("VORLIX_DATA_DIR")) ?? DataFolder.Default(env)),
                 Seed = seedText.Item2 is null ? null : seedValue,
                 Demo = r.GetValue(demo) || IsYes(env("VORLIX_DEMO")),
+                VerifyFile = r.GetValue(verify),
+                ReplayFile = r.GetValue(replay),
             };
             return 0;
         });

@@ -15,6 +15,7 @@ internal static class KeyMap
         (KeyboardKey.W, Key.W),
         (KeyboardKey.A, Key.A),
         (KeyboardKey.C, Key.C),
+        (KeyboardKey.G, Key.G),
         (KeyboardKey.M, Key.M),
         (KeyboardKey.P, Key.P),
         (KeyboardKey.V, Key.V),

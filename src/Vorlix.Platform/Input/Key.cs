@@ -11,6 +11,7 @@ public enum Key
     Space = 32,
     A = 97,
     C = 99,
+    G = 103,
     M = 109,
     P = 112,
     V = 118,

@@ -35,6 +35,7 @@ public sealed partial class GameManager
 
     private void ExitKey()
     {
+        GameRecorder.instance?.EndGame(GameEnd.Left);
         SetMaxScore();
         SetMaxScore2();
         StartRoutine(SendScoreCaLL());

@@ -11,6 +11,12 @@ public sealed record GameSceneOptions
 
     /// <summary>The score service's base address once it is known; null plays without a service.</summary>
     public Task<string>? ScoreService { get; init; }
+
+    /// <summary>Where finished games are kept, and the best games the ghost comes from; null keeps none.</summary>
+    public ReplayShelf? Replays { get; init; }
+
+    /// <summary>A recording to play again instead of recording: the scene verifies or shows it.</summary>
+    public Recording? Playback { get; init; }
 }
 
 /// <summary>
@@ -32,6 +38,10 @@ public static class GameScene
 
     private static void Author(Scene scene, GameSceneOptions options)
     {
+        var recorder = scene.CreateObject("GameRecorder").AddComponent<GameRecorder>();
+        recorder.Playback = options.Playback;
+        recorder.Shelf = options.Playback is null ? options.Replays : null;
+        recorder.Demo = options.Demo;
         var layout = scene.CreateObject("ScreenLayout").AddComponent<ScreenLayout>();
 
         var rig = scene.CreateObject("Camera Rig");
@@ -104,6 +114,7 @@ public static class GameScene
         items.prefItemRock = Recipes.Rock;
         scene.CreateObject("SparkManager").AddComponent<SparkManager>().sparkSmallPrefab = Recipes.Spark;
 
+        Recipes.Ghost(scene);
         var player0 = scene.Instantiate(Recipes.Player0);
         var player1 = scene.Instantiate(Recipes.Player1);
         player0.Position = new Vector3(-2.0f, 5.759f, 0f);

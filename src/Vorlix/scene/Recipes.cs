@@ -115,6 +115,23 @@ internal static class Recipes
         return o;
     }
 
+    /// <summary>The best game's flyer: player 0's picture, see-through, behind the players.</summary>
+    public static Ghost Ghost(Scene scene)
+    {
+        var o = scene.CreateObject("Ghost");
+        var flyer = scene.CreateObject("GhostFlyer", o);
+        flyer.LocalScale = new Vector3(Layout.PlayerAuthoredScale);
+        var sprite = flyer.AddComponent<SpriteRenderer>();
+        sprite.SpriteId = "player0";
+        sprite.Size = new Vector2(Layout.PlayerSpriteUnits);
+        sprite.SortingOrder = PlayerOrder - 1;
+        sprite.Color = new Color(1f, 1f, 1f, 0.4f);
+        flyer.SetActive(false);
+        var ghost = o.AddComponent<Ghost>();
+        ghost.flyer = flyer;
+        return ghost;
+    }
+
     private static SceneObject BuildSpark(Scene scene, SceneObject? parent)
     {
         var o = scene.CreateObject("Spark", parent);

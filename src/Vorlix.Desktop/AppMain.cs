@@ -44,13 +44,15 @@ public static class AppMain
 
     private static int Play(GameOptions options, Func<string, string?> env, StartupTimeline startup, LeaveRequest leave)
     {
+        // Started once the options are read: beside the command-line parser, both ran at half speed.
+        var rehearsal = Rehearsal.Start();
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
         using var data = DataFolder.Open(options, log, Console.Error);
         options = data.Options;
         var service = new DeferredScoreService(options);
         try
         {
-            return Play(options, env, log, data.Settings, service, startup, leave);
+            return Play(options, env, log, data.Settings, service, startup, leave, rehearsal);
         }
         finally
         {
@@ -58,7 +60,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<Scene> rehearsal)
     {
         startup.Mark("options read");
         if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))
@@ -87,8 +89,10 @@ public static class AppMain
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
         var replays = new ReplayShelf(options.ReplaysPath, log);
-        var authored = Task.Run(() =>
+        var authored = Task.Run(async () =>
         {
+            host.PaintWhatIsShown(await rehearsal.ConfigureAwait(false));
+            startup.Mark("rehearsed");
             var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays });
             startup.Mark("scene authored");
             return made;
@@ -96,6 +100,7 @@ public static class AppMain
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         TestProbe.Attach(env, scene, host);
+        RenderingProbe.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")
         {
             StartupLog.Attach(host, log);

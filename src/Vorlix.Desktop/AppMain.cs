@@ -21,6 +21,10 @@ public static class AppMain
         {
             return ReplayCommands.Verify(recording, Console.Out, Console.Error);
         }
+        if (options.ReplayFile is { } watched && ReplayCommands.ReadToWatch(watched, Console.Error) is null)
+        {
+            return ReplayCommands.ExitUnreadable;
+        }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             CrashLog.Write(options.CrashLogPath, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), TimeProvider.System);
@@ -71,9 +75,19 @@ public static class AppMain
         {
             return 0;
         }
+        var watched = options.ReplayFile is { } file ? ReplayCommands.ReadToWatch(file, Console.Error) : null;
+        if (options.ReplayFile is not null && watched is null)
+        {
+            return ReplayCommands.ExitUnreadable;
+        }
         using var web = new HttpWebClient();
         using var host = new DesktopHost(log, startup);
         leave.Follow(host);
+        if (watched is not null)
+        {
+            host.Open();
+            return ReplayCommands.Watch(watched, host, log, env);
+        }
         startup.Mark("host made");
         var services = new SceneServices
         {

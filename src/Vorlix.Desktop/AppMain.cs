@@ -101,15 +101,18 @@ public static class AppMain
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
         var replays = new ReplayShelf(options.ReplaysPath, log);
+        PanelWatch? panel = null;
+        var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m) };
         var authored = Task.Run(() =>
         {
-            var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays });
+            var made = GameScene.Create(services, sceneOptions);
             startup.Mark("scene authored");
             return made;
         });
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
-        TestProbe.Attach(env, scene, host);
+        panel = new PanelWatch(scene, () => GameScene.Create(services, sceneOptions), replays, host, log);
+        TestProbe.Attach(env, () => panel.Scene, host);
         if (env("VORLIX_DEBUG") is "1")
         {
             StartupLog.Attach(host, log);
@@ -117,7 +120,7 @@ public static class AppMain
         using var frameTimes = FrameTimes.Attach(env, host);
         // The embedded service's start-up (ASP.NET, SQLite) would compete with the first frame for the CPU.
         host.FrameEnded += service.StartOnce;
-        var exit = host.Run(scene);
+        var exit = host.Run(scene, panel);
         ReplayCommands.AwaitKept(replays, log);
         return exit;
     }

@@ -21,6 +21,7 @@ internal static class KeyMap
         (KeyboardKey.G, Key.G),
         (KeyboardKey.M, Key.M),
         (KeyboardKey.P, Key.P),
+        (KeyboardKey.R, Key.R),
         (KeyboardKey.V, Key.V),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),

@@ -23,6 +23,28 @@ public class WatchTests
         Assert.Equal(0, game.WaitForExit());
     }
 
+    [SkippableFact]
+    public void R_on_the_start_panel_shows_the_best_game_and_Escape_comes_back_to_the_panel()
+    {
+        var (file, score) = Recordings.BotGame(score: 1);
+        var dir = Paths.NewTempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "replays"));
+        File.WriteAllBytes(Path.Combine(dir, "replays", GameModes.BestFileName(GameMode.OnePlayerPortrait)), file);
+
+        using var game = GameProcess.Start(dataDir: dir);
+        game.WaitFor(s => !s.Playing, 10_000);
+        game.Press("r");
+        var watching = game.WaitFor(s => s.Widgets.Any(w => w.Name == "txtReplay"), 10_000);
+        Assert.Contains(watching.Widgets, w => w.Name == "txtReplay");
+        game.Press("4");
+        game.WaitFor(s => s.Number("scoreText") == score, 30_000);
+        game.Press("Escape");
+        var back = game.WaitFor(s => s.Widgets.All(w => w.Name != "txtReplay"), 10_000);
+        Assert.False(back.Playing);
+        game.Press("Escape");
+        Assert.Equal(0, game.WaitForExit());
+    }
+
     [Fact]
     public void A_file_that_is_not_a_recording_of_this_build_is_refused_with_a_reason()
     {

@@ -17,6 +17,7 @@ public enum Key
     G = 103,
     M = 109,
     P = 112,
+    R = 114,
     V = 118,
     W = 119,
     Delete = 127,

@@ -21,6 +21,7 @@ public static class Startup
         var verify = new Option<string?>("--verify") { Description = "Simulate a recorded game without a window and print the result as JSON (exit 0 matches, 4 differs, 1 unreadable)", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Watch a recorded game: Space pauses, Right steps, 1/2/4 set the speed, Escape returns", HelpName = "FILE" };
         var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo, verify, replay };
+        BuildInfo.Attach(root);
 
         GameOptions? chosen = null;
         string? problem = null;

@@ -67,8 +67,16 @@ public static class GameScene
         var groundSprite = ground.AddComponent<SpriteRenderer>();
         groundSprite.SpriteId = "ground";
         groundSprite.Size = new Vector2(Layout.GroundWidthUnits, Layout.GroundThicknessUnits);
-        groundSprite.SortingOrder = 5;
+        // Over the obstacles: their columns stand in the ground instead of showing their ends.
+        groundSprite.SortingOrder = Recipes.GroundOrder;
         groundSprite.SharedMaterial = new Material("matGround", "ground") { Repeat = true, Tiling = new Vector2(Layout.GroundWidthUnits / 2f, 1f) };
+        var soil = scene.CreateObject("Soil", ground);
+        soil.LocalPosition = new Vector3(0f, -(Layout.GroundThicknessUnits + Layout.SoilDepthUnits) / 2f, 0f);
+        var soilSprite = soil.AddComponent<SpriteRenderer>();
+        soilSprite.SpriteId = "soil";
+        soilSprite.Size = new Vector2(Layout.GroundWidthUnits, Layout.SoilDepthUnits);
+        soilSprite.SortingOrder = Recipes.GroundOrder;
+        soilSprite.SharedMaterial = new Material("matSoil", "soil") { Repeat = true, Tiling = new Vector2(Layout.GroundWidthUnits / 2f, 1f) };
 
         var edge = scene.CreateObject("block_back");
         edge.Position = new Vector3(Layout.BlockBackX, 0f, 0f);
@@ -124,8 +132,11 @@ public static class GameScene
 
         var canvas = scene.CreateObject("Canvas");
         layout.landscapeOnly = Hud.SideBands(scene, canvas);
-        Hud.Build(scene, canvas, gm);
+        Hud.Build(scene, canvas, gm, layout);
         var (start, exit) = StartPanel.Build(scene, canvas, gm);
+        var cue = scene.CreateObject("NewBestCue").AddComponent<NewBestCue>();
+        cue.gm = gm;
+        cue.label = Hud.Results(scene, canvas, gm, layout);
         Bindings.Apply(scene, gm, start, exit);
         scene.CreateObject("Offstage").AddComponent<Offstage>().objects = [player0, player1, gm.btnPlayer0.Owner, gm.btnPlayer1.Owner];
 

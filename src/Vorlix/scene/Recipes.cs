@@ -8,6 +8,7 @@ internal static class Recipes
 {
     public const int PlayerOrder = 20;
     public const int ObstacleOrder = 10;
+    public const int GroundOrder = 12;
     public const int ItemOrder = 15;
     public const int SparkOrder = 30;
 

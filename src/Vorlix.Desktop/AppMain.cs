@@ -21,6 +21,10 @@ public static class AppMain
         {
             return ReplayCommands.Verify(recording, Console.Out, Console.Error);
         }
+        if (options.ReplayFile is { } watched && ReplayCommands.ReadToWatch(watched, Console.Error) is null)
+        {
+            return ReplayCommands.ExitUnreadable;
+        }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             CrashLog.Write(options.CrashLogPath, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), TimeProvider.System);
@@ -73,9 +77,19 @@ public static class AppMain
         {
             return 0;
         }
+        var watched = options.ReplayFile is { } file ? ReplayCommands.ReadToWatch(file, Console.Error) : null;
+        if (options.ReplayFile is not null && watched is null)
+        {
+            return ReplayCommands.ExitUnreadable;
+        }
         using var web = new HttpWebClient();
         using var host = new DesktopHost(log, startup);
         leave.Follow(host);
+        if (watched is not null)
+        {
+            host.Open();
+            return ReplayCommands.Watch(watched, host, log, env);
+        }
         startup.Mark("host made");
         var services = new SceneServices
         {
@@ -89,17 +103,20 @@ public static class AppMain
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
         var replays = new ReplayShelf(options.ReplaysPath, log);
+        PanelWatch? panel = null;
+        var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m) };
         var authored = Task.Run(async () =>
         {
             host.PaintWhatIsShown(await rehearsal.ConfigureAwait(false));
             startup.Mark("rehearsed");
-            var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays });
+            var made = GameScene.Create(services, sceneOptions);
             startup.Mark("scene authored");
             return made;
         });
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
-        TestProbe.Attach(env, scene, host);
+        panel = new PanelWatch(scene, () => GameScene.Create(services, sceneOptions), replays, host, log);
+        TestProbe.Attach(env, () => panel.Scene, host);
         RenderingProbe.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")
         {
@@ -108,7 +125,7 @@ public static class AppMain
         using var frameTimes = FrameTimes.Attach(env, host);
         // The embedded service's start-up (ASP.NET, SQLite) would compete with the first frame for the CPU.
         host.FrameEnded += service.StartOnce;
-        var exit = host.Run(scene);
+        var exit = host.Run(scene, panel);
         ReplayCommands.AwaitKept(replays, log);
         return exit;
     }

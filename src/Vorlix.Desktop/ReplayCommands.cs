@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vorlix.Platform;
+using Vorlix.Platform.Raylib;
 
 namespace Vorlix.Desktop;
 
@@ -29,6 +30,32 @@ public static class ReplayCommands
         {
             log.Warn("the last recording was still being written as the game closed");
         }
+    }
+
+    /// <summary>Reads a recording to watch; null, with the reason on <paramref name="error"/>, when it is not one this build can play.</summary>
+    public static Recording? ReadToWatch(string path, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        try
+        {
+            return Recording.Decode(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        {
+            error.WriteLine($"vorlix: cannot replay '{path}': {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Shows <paramref name="recording"/> in the opened window until it is watched to the end and left.</summary>
+    public static int Watch(Recording recording, DesktopHost host, ILog log, Func<string, string?> env)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
+        ReplayBadge.Add(run.Scene);
+        run.Prepare();
+        TestProbe.Attach(env, run.Scene, host);
+        return host.Run(run.Scene, new ReplayWatch(run, host.Application.Quit));
     }
 
     public static int Verify(string path, TextWriter output, TextWriter error)

@@ -97,8 +97,8 @@ public sealed class DesktopHost : IDisposable
         Screen.ApplyWindowSize();
     }
 
-    /// <summary>Runs frames until the game quits; returns the process exit code.</summary>
-    public int Run(Scene scene)
+    /// <summary>Runs frames until the game quits; returns the process exit code. A <paramref name="driver"/> steps the scenes instead.</summary>
+    public int Run(Scene scene, IFrameDriver? driver = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.Ui.Clipboard = () => RL.GetClipboardText_();
@@ -127,8 +127,10 @@ public sealed class DesktopHost : IDisposable
             {
                 FollowFocus();
             }
+            scene = driver?.Scene ?? scene;
+            var target = driver?.Controls ?? scene.Input;
             var box = WindowLayout.Fit(scene.Ui.CanvasSize, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
-            var keys = input.Read(scene.Input, box, typing: scene.Ui.Focused is not null, deliverText: !paused);
+            var keys = input.Read(target, box, typing: scene.Ui.Focused is not null, deliverText: !paused);
             if (keys.ToggleFullscreen)
             {
                 RL.ToggleBorderlessWindowed();
@@ -141,7 +143,11 @@ public sealed class DesktopHost : IDisposable
             if (paused)
             {
                 // Nothing reaches a paused game; held keys are still tracked, so none sticks on resume.
-                scene.Input.BeginFrame();
+                target.BeginFrame();
+            }
+            else if (driver is not null)
+            {
+                driver.Step(dt, leaving: leaveNow);
             }
             else
             {

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Vorlix.Platform;
-using Vorlix.Platform.Headless;
 
 namespace Vorlix.Desktop.Tests;
 
@@ -13,7 +11,7 @@ public class VerifyCommandTests
     {
         var dir = Paths.NewTempDir();
         var good = Path.Combine(dir, "good.vrx");
-        File.WriteAllBytes(good, RecordOneGame());
+        File.WriteAllBytes(good, Recordings.TappedGame());
         var recording = Recording.Decode(File.ReadAllBytes(good));
         var forged = Path.Combine(dir, "forged.vrx");
         File.WriteAllBytes(forged, new Recording
@@ -74,24 +72,5 @@ public class VerifyCommandTests
         var error = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(30_000), "the verification did not end");
         return (p.ExitCode, output.Result.Trim(), error.Result);
-    }
-
-    /// <summary>A short game of the real scene, headless, with taps now and then.</summary>
-    private static byte[] RecordOneGame()
-    {
-        using var host = new HeadlessHost(seed: 3, build: s => GameScene.Create(s));
-        host.Step();
-        GameManager.instance!.btnStart();
-        var rng = new Random(3);
-        while (GameRecorder.instance!.LastFile is null)
-        {
-            if (rng.NextDouble() < 0.04)
-            {
-                host.Input.Apply(new InputEvent(InputEventKind.PointerDown, Key.None, new(360, 700)));
-                host.Input.Apply(new InputEvent(InputEventKind.PointerUp, Key.None, new(360, 700)));
-            }
-            host.Step();
-        }
-        return GameRecorder.instance.LastFile;
     }
 }

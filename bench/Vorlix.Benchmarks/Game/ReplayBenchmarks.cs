@@ -65,3 +65,71 @@ public static class RecordedGames
         return longest.File;
     }
 }
+
+/// <summary>
+/// A minute of a one-player game (the demo bot playing, 3,600 frames of 1/60 s) in three ways:
+/// recorded with the best game's ghost beside the player, recorded with the ghost hidden by G,
+/// and with the recorder's frame hook taken away. The differences are what recording and the
+/// ghost cost a frame, in time and in bytes allocated (goal 0).
+/// </summary>
+[MemoryDiagnoser]
+public class RecordingBenchmarks
+{
+    private const int Frames = 3600;
+
+    private string folder = null!;
+    private HeadlessHost host = null!;
+
+    [Params("recorded, ghost", "recorded, no ghost", "not recorded")]
+    public string Variant { get; set; } = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Directory.CreateTempSubdirectory("vorlix-bench-").FullName;
+        var replays = Path.Combine(folder, "replays");
+        Directory.CreateDirectory(replays);
+        File.WriteAllBytes(Path.Combine(replays, GameModes.BestFileName(GameMode.OnePlayerPortrait)), RecordedGames.BotGame(120));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(folder, recursive: true);
+
+    [IterationSetup]
+    public void Start()
+    {
+        var shelf = new ReplayShelf(Path.Combine(folder, "replays"), new MemoryLog());
+        shelf.Flush().GetAwaiter().GetResult();
+        host = new HeadlessHost(seed: 2, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true, Replays = shelf }));
+        host.Step();
+        host.RunUntil(() => GameRecorder.instance!.IsRecording, 5);
+        host.Run(2.0);
+        if (Variant != "recorded, ghost")
+        {
+            host.TapKey(Key.G);
+        }
+        if (Variant == "not recorded")
+        {
+            host.Scene.FrameListener = null;
+        }
+    }
+
+    [IterationCleanup]
+    public void Stop()
+    {
+        if (!GameRecorder.instance!.IsRecording)
+        {
+            throw new InvalidOperationException("the game ended inside the measured minute");
+        }
+        host.Dispose();
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void RecordedFrame()
+    {
+        for (var i = 0; i < Frames; i++)
+        {
+            host.Step(1f / 60f);
+        }
+    }
+}

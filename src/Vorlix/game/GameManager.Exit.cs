@@ -39,6 +39,7 @@ public sealed partial class GameManager
         SetMaxScore();
         SetMaxScore2();
         StartRoutine(SendScoreCaLL());
+        StartRoutine(SendBestRecording());
         StartRoutine(LOG_OFF());
     }
 }

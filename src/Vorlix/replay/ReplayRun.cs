@@ -30,6 +30,9 @@ public sealed class ReplayRun
 
     public bool Finished => Frame >= recording.Frames.Count;
 
+    /// <summary>The recorded length of the next frame; 0 once finished.</summary>
+    public float NextFrameSeconds => Finished ? 0f : recording.Frames.FrameSeconds(Frame);
+
     /// <summary>A fresh game scene that plays <paramref name="recording"/> back instead of recording.</summary>
     public static ReplayRun Create(Recording recording, SceneServices services)
     {

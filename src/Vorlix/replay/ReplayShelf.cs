@@ -60,6 +60,52 @@ public sealed class ReplayShelf
         }
     }
 
+    /// <summary>The best one-player game the service has not judged, read once every kept game is on disk; null when there is none.</summary>
+    public Task<byte[]?> UnsentBest() => Flush().ContinueWith(_ => ReadUnsentBest(), TaskScheduler.Default);
+
+    /// <summary>The service judged this game: it is not sent again (a later, better game will be).</summary>
+    public void MarkSent(byte[] file) => _ = Task.Run(() =>
+    {
+        try
+        {
+            AtomicFile.Write(SentPath, System.Text.Encoding.ASCII.GetBytes(Fingerprint(file)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"could not note the sent recording in {Folder}: {e.Message}");
+        }
+    });
+
+    private string SentPath => Path.Combine(Folder, "sent-best.txt");
+
+    private static string Fingerprint(byte[] file) => ReplayContainer.Fnv1a(file).ToString("x8", CultureInfo.InvariantCulture);
+
+    private byte[]? ReadUnsentBest()
+    {
+        (int Score, double Seconds)? portrait, landscape;
+        lock (gate)
+        {
+            portrait = best[(int)GameMode.OnePlayerPortrait];
+            landscape = best[(int)GameMode.OnePlayerLandscape];
+        }
+        if (portrait is null && landscape is null)
+        {
+            return null;
+        }
+        var mode = (landscape?.Score ?? -1) > (portrait?.Score ?? -1) ? GameMode.OnePlayerLandscape : GameMode.OnePlayerPortrait;
+        try
+        {
+            var file = File.ReadAllBytes(BestPath(mode));
+            var sent = File.Exists(SentPath) ? File.ReadAllText(SentPath).Trim() : "";
+            return sent == Fingerprint(file) ? null : file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the best recording could not be read for sending: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Waits until every kept game is on disk.</summary>
     public Task Flush()
     {

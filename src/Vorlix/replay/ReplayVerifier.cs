@@ -44,7 +44,7 @@ public static class ReplayVerifier
         {
             return report with { FirstDifferentSecond = 0, Problem = problem };
         }
-        var run = ReplayRun.Create(recording, Services());
+        var run = ReplayRun.Create(recording, ReplayServices.Headless());
         run.Prepare();
         var recorder = GameRecorder.instance!;
         var last = recording.Frames.Count - 1;
@@ -115,21 +115,4 @@ public static class ReplayVerifier
     }
 
     public static string Hex(uint hash) => hash.ToString("x8", CultureInfo.InvariantCulture);
-
-    private static SceneServices Services() => new()
-    {
-        Audio = new SilentAudioDevice(),
-        Settings = new MemorySettings(),
-        Web = new OfflineWeb(),
-        Log = new MemoryLog(),
-        Screen = new HeadlessScreen(),
-        Application = new HeadlessApplication(),
-        Random = new GameRandom(0),
-    };
-
-    /// <summary>A verification talks to no one: every request fails at once.</summary>
-    private sealed class OfflineWeb : IWebClient
-    {
-        public WebRequest Get(string url) => WebRequest.Failed(url, "offline while verifying");
-    }
 }

@@ -15,6 +15,9 @@ public sealed record GameSceneOptions
     /// <summary>Where finished games are kept, and the best games the ghost comes from; null keeps none.</summary>
     public ReplayShelf? Replays { get; init; }
 
+    /// <summary>The start panel's R asks for the best game of a mode to be shown; null leaves R alone.</summary>
+    public Action<GameMode>? WatchBest { get; init; }
+
     /// <summary>A recording to play again instead of recording: the scene verifies or shows it.</summary>
     public Recording? Playback { get; init; }
 }
@@ -137,6 +140,7 @@ public static class GameScene
         Bindings.Apply(scene, gm, start, exit);
         scene.CreateObject("Offstage").AddComponent<Offstage>().objects = [player0, player1, gm.btnPlayer0.Owner, gm.btnPlayer1.Owner];
 
+        scene.CreateObject("WatchBestKey").AddComponent<WatchBestKey>().Asked = options.WatchBest;
         if (options.Demo)
         {
             scene.CreateObject("DemoBot").AddComponent<DemoBot>();

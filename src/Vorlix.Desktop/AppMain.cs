@@ -17,6 +17,14 @@ public static class AppMain
         {
             return code;
         }
+        if (options.VerifyFile is { } recording)
+        {
+            return ReplayCommands.Verify(recording, Console.Out, Console.Error);
+        }
+        if (options.ReplayFile is { } watched && ReplayCommands.ReadToWatch(watched, Console.Error) is null)
+        {
+            return ReplayCommands.ExitUnreadable;
+        }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             CrashLog.Write(options.CrashLogPath, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), TimeProvider.System);
@@ -43,12 +51,12 @@ public static class AppMain
         // Started once the options are read: beside the command-line parser, both ran at half speed.
         var rehearsal = Rehearsal.Start();
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
-        Directory.CreateDirectory(options.DataDir);
-        var settings = new JsonFileSettings(options.SettingsPath, log);
+        using var data = DataFolder.Open(options, log, Console.Error);
+        options = data.Options;
         var service = new DeferredScoreService(options);
         try
         {
-            return Play(options, env, log, settings, service, startup, leave, rehearsal);
+            return Play(options, env, log, data.Settings, service, startup, leave, rehearsal);
         }
         finally
         {
@@ -56,7 +64,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<IReadOnlyCollection<string>> rehearsal)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<IReadOnlyCollection<string>> rehearsal)
     {
         startup.Mark("options read");
         if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))
@@ -69,9 +77,21 @@ public static class AppMain
         {
             return 0;
         }
+        var watched = options.ReplayFile is { } file ? ReplayCommands.ReadToWatch(file, Console.Error) : null;
+        if (options.ReplayFile is not null && watched is null)
+        {
+            return ReplayCommands.ExitUnreadable;
+        }
         using var web = new HttpWebClient();
         using var host = new DesktopHost(log, startup);
         leave.Follow(host);
+        if (watched is not null)
+        {
+            // The watched game's scene resets the game's statics: the rehearsal must be over first.
+            host.PaintFirst(rehearsal.GetAwaiter().GetResult());
+            host.Open();
+            return ReplayCommands.Watch(watched, host, log, env);
+        }
         startup.Mark("host made");
         var services = new SceneServices
         {
@@ -84,17 +104,21 @@ public static class AppMain
             Random = new GameRandom(options.Seed ?? Environment.TickCount),
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
+        var replays = new ReplayShelf(options.ReplaysPath, log);
+        PanelWatch? panel = null;
+        var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m) };
         var authored = Task.Run(async () =>
         {
             host.PaintFirst(await rehearsal.ConfigureAwait(false));
             startup.Mark("rehearsed");
-            var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress });
+            var made = GameScene.Create(services, sceneOptions);
             startup.Mark("scene authored");
             return made;
         });
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
-        TestProbe.Attach(env, scene, host);
+        panel = new PanelWatch(scene, () => GameScene.Create(services, sceneOptions), replays, host, log);
+        TestProbe.Attach(env, () => panel.Scene, host);
         RenderingProbe.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")
         {
@@ -103,6 +127,8 @@ public static class AppMain
         using var frameTimes = FrameTimes.Attach(env, host);
         // The embedded service's start-up (ASP.NET, SQLite) would compete with the first frame for the CPU.
         host.FrameEnded += service.StartOnce;
-        return host.Run(scene);
+        var exit = host.Run(scene, panel);
+        ReplayCommands.AwaitKept(replays, log);
+        return exit;
     }
 }

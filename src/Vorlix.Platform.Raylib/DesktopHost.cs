@@ -41,6 +41,9 @@ public sealed class DesktopHost : IDisposable
     private bool wasFocused = true;
     private volatile bool closeRequested;
 
+    /// <summary>Past the game's own 3 s cap: a game that never quits is closed anyway.</summary>
+    private const double LeaveLimitSeconds = 5.0;
+
     /// <summary>
     /// Starts rasterising the font on a worker thread; no window yet. The art and the sounds wait:
     /// while the window opens only what the first frame shows is painted (<see cref="PaintFirst"/>),
@@ -95,42 +98,61 @@ public sealed class DesktopHost : IDisposable
         Screen.ApplyWindowSize();
     }
 
-    /// <summary>Runs frames until the game quits; returns the process exit code.</summary>
-    public int Run(Scene scene)
+    /// <summary>Runs frames until the game quits; returns the process exit code. A <paramref name="driver"/> steps the scenes instead.</summary>
+    public int Run(Scene scene, IFrameDriver? driver = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.Ui.Clipboard = () => RL.GetClipboardText_();
         var work = new Stopwatch();
+        Stopwatch? leaving = null;
         while (!Application.QuitRequested)
         {
-            if (RL.WindowShouldClose() || closeRequested)
+            var leaveNow = leaving is null && (RL.WindowShouldClose() || closeRequested);
+            if (leaveNow)
             {
-                LeaveThroughTheGame(scene);
+                leaving = Stopwatch.StartNew();
+                if (paused)
+                {
+                    SetPaused(false, byFocus: false);
+                }
+            }
+            else if (leaving is not null && leaving.Elapsed.TotalSeconds > LeaveLimitSeconds)
+            {
+                log.Warn($"the game did not finish its exit sequence within {LeaveLimitSeconds} s; closing anyway");
                 break;
             }
             work.Restart();
             var dt = RL.GetFrameTime();
             clock += dt;
-            FollowFocus();
+            if (leaving is null)
+            {
+                FollowFocus();
+            }
+            scene = driver?.Scene ?? scene;
+            var target = driver?.Controls ?? scene.Input;
             var box = WindowLayout.Fit(scene.Ui.CanvasSize, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
-            var keys = input.Read(scene.Input, box, typing: scene.Ui.Focused is not null, deliverText: !paused);
+            var keys = input.Read(target, box, typing: scene.Ui.Focused is not null, deliverText: !paused);
             if (keys.ToggleFullscreen)
             {
                 RL.ToggleBorderlessWindowed();
                 Screen.Fullscreen = !Screen.Fullscreen;
             }
-            if (keys.TogglePause)
+            if (keys.TogglePause && leaving is null)
             {
                 SetPaused(!paused, byFocus: false);
             }
             if (paused)
             {
                 // Nothing reaches a paused game; held keys are still tracked, so none sticks on resume.
-                scene.Input.BeginFrame();
+                target.BeginFrame();
+            }
+            else if (driver is not null)
+            {
+                driver.Step(dt, leaving: leaveNow);
             }
             else
             {
-                scene.Step(dt);
+                StepFrame(scene, dt, pressEscape: leaveNow);
             }
             Audio.Update(clock);
             MarkFirst("first step");
@@ -251,29 +273,21 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>The window's close button: press Escape for the game and step it, undrawn, until it quits.</summary>
-    private void LeaveThroughTheGame(Scene scene)
+    /// <summary>
+    /// The window's close button (or a signal) is the player's Escape: pressed for one frame of the
+    /// ordinary loop, so the game leaves through the very exit sequence and timing of the key,
+    /// drawn and paced by the display as ever, its wait for the score service's answers included.
+    /// </summary>
+    private static void StepFrame(Scene scene, float dt, bool pressEscape)
     {
-        const float StepSeconds = 1f / 60f;
-        const double LimitSeconds = 5.0;
-        if (paused)
+        if (pressEscape)
         {
-            SetPaused(false, byFocus: false);
+            scene.Input.KeyDown(Key.Escape);
         }
-        scene.Input.KeyDown(Key.Escape);
-        var stepped = 0.0;
-        var wall = Stopwatch.StartNew();
-        while (!Application.QuitRequested && stepped < LimitSeconds && wall.Elapsed.TotalSeconds < LimitSeconds)
+        scene.Step(dt);
+        if (pressEscape)
         {
-            scene.Step(StepSeconds);
             scene.Input.KeyUp(Key.Escape);
-            stepped += StepSeconds;
-            clock += StepSeconds;
-            Audio.Update(clock);
-        }
-        if (!Application.QuitRequested)
-        {
-            log.Warn("the game did not finish its exit sequence within 5 s; closing anyway");
         }
     }
 

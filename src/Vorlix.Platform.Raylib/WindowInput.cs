@@ -101,6 +101,24 @@ internal sealed class WindowInput
         var screenW = Math.Max(1, RL.GetScreenWidth());
         var screenH = Math.Max(1, RL.GetScreenHeight());
         var toFramebuffer = new Vector2(RL.GetRenderWidth() / (float)screenW, RL.GetRenderHeight() / (float)screenH);
+        Vector2 ToCanvas(Vector2 window) => box.ToCanvas(window * toFramebuffer);
+        if (ButtonEvents.TryInstall())
+        {
+            // Each press and release as it happened: a click shorter than a frame is still a click.
+            while (ButtonEvents.TryTake(out var change))
+            {
+                if (change.Down)
+                {
+                    input.PointerDown(ToCanvas(change.Position));
+                }
+                else
+                {
+                    input.PointerUp(ToCanvas(change.Position));
+                }
+            }
+            input.PointerMove(ToCanvas(RL.GetMousePosition()));
+            return;
+        }
         var down = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
         var window = RL.GetMousePosition();
         if (RL.GetTouchPointCount() > 0)
@@ -108,7 +126,7 @@ internal sealed class WindowInput
             down = true;
             window = RL.GetTouchPosition(0);
         }
-        var canvas = box.ToCanvas(window * toFramebuffer);
+        var canvas = ToCanvas(window);
         input.PointerMove(canvas);
         if (down && !pointerHeld)
         {

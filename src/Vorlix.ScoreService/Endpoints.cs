@@ -2,6 +2,7 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Vorlix.ScoreService.Storage;
 
 namespace Vorlix.ScoreService;
 
@@ -9,7 +10,7 @@ namespace Vorlix.ScoreService;
 /// The three GET addresses the game client calls. Their paths and parameter names are fixed by
 /// the shipped client; answers are plain UTF-8 text.
 /// </summary>
-internal static class Endpoints
+internal sealed class Endpoints(IScoreStorage storage, ScoreServerOptions options, ClientLimits limits, ServiceMetrics metrics)
 {
     public const string ListPath = "/game_vorlix/jumsu_list.php";
     public const string SavePath = "/game_vorlix/jumsu_save.php";
@@ -17,50 +18,80 @@ internal static class Endpoints
 
     private const string PlainText = "text/plain";
 
-    public static void MapScoreEndpoints(this IEndpointRouteBuilder routes, ScoreStore store)
+    private readonly TopScoreSource _topScore = options.VerifiedOnly ? TopScoreSource.Verified : TopScoreSource.Reported;
+
+    public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet(ListPath, (HttpRequest request) => List(store, request.Query));
-        routes.MapGet(SavePath, (HttpRequest request) => Save(store, request.Query));
-        routes.MapGet(LoginPath, (HttpRequest request) => Login(store, request.Query));
+        routes.MapGet(ListPath, (Func<HttpContext, Task<IResult>>)List);
+        routes.MapGet(SavePath, (Func<HttpContext, Task<IResult>>)Save).RequireRateLimiting(ClientLimits.WritesPolicy);
+        routes.MapGet(LoginPath, (Func<HttpContext, Task<IResult>>)Login).RequireRateLimiting(ClientLimits.WritesPolicy);
     }
 
+    public static IResult Text(string body) => Results.Text(body, PlainText, Encoding.UTF8);
+
     // A player never seen gets an empty answer, not an error: the client shows an empty board.
-    private static IResult List(ScoreStore store, IQueryCollection query)
+    private async Task<IResult> List(HttpContext context)
     {
-        if (QueryInput.ReadUserId(query, out var userId) is { } error)
+        if (QueryInput.ReadUserId(context.Request, out var userId) is { } error)
         {
             return BadRequest(error);
         }
-        var row = store.Find(userId);
+        var row = await storage.FindAsync(userId, _topScore, context.RequestAborted).ConfigureAwait(false);
         return Text(row is null ? "" : ListFormat.Format([row]));
     }
 
-    private static IResult Save(ScoreStore store, IQueryCollection query)
+    private async Task<IResult> Save(HttpContext context)
     {
-        if (QueryInput.ReadSave(query, out var save) is { } error)
+        if (QueryInput.ReadSave(context.Request, options.MaxScore, out var save) is { } error)
         {
             return BadRequest(error);
         }
-        store.Save(save);
+        if (await RefuseNewPlayerAsync(context, save.UserId).ConfigureAwait(false) is { } refused)
+        {
+            return refused;
+        }
+        await storage.SaveAsync(save, context.RequestAborted).ConfigureAwait(false);
         return Text("OK");
     }
 
-    private static IResult Login(ScoreStore store, IQueryCollection query)
+    private async Task<IResult> Login(HttpContext context)
     {
-        if (QueryInput.ReadUserId(query, out var userId) is { } idError)
+        if (QueryInput.ReadUserId(context.Request, out var userId) is { } idError)
         {
             return BadRequest(idError);
         }
-        if (QueryInput.ReadLoginFlag(query, out var flag) is { } flagError)
+        if (QueryInput.ReadLoginFlag(context.Request.Query, out var flag) is { } flagError)
         {
             return BadRequest(flagError);
         }
-        store.Login(userId, flag);
+        if (await RefuseNewPlayerAsync(context, userId).ConfigureAwait(false) is { } refused)
+        {
+            return refused;
+        }
+        await storage.LoginAsync(userId, flag, context.RequestAborted).ConfigureAwait(false);
         return Text("OK");
     }
 
-    private static IResult Text(string body) => Results.Text(body, PlainText, Encoding.UTF8);
+    // Every unknown id makes a row, so one address may only make so many.
+    private async Task<IResult?> RefuseNewPlayerAsync(HttpContext context, string userId)
+    {
+        if (limits.Limits is null || await storage.ExistsAsync(userId, context.RequestAborted).ConfigureAwait(false))
+        {
+            return null;
+        }
+        using var lease = limits.TryCreatePlayer(context);
+        if (lease is null)
+        {
+            return null;
+        }
+        metrics.Rejected(ServiceMetrics.NewIdsRule);
+        await ClientLimits.TooMany(context.Response, lease).ConfigureAwait(false);
+        return Results.Empty;
+    }
 
-    private static IResult BadRequest(string reason) =>
-        Results.Text(reason, PlainText, Encoding.UTF8, StatusCodes.Status400BadRequest);
+    private IResult BadRequest(string reason)
+    {
+        metrics.Rejected(ServiceMetrics.InputRule);
+        return Results.Text(reason, PlainText, Encoding.UTF8, StatusCodes.Status400BadRequest);
+    }
 }

@@ -1,17 +1,12 @@
 using System.Runtime.InteropServices;
-using Vorlix.ScoreService;
+using Vorlix.ScoreService.Host;
 
-// Stand-alone host: runs until Ctrl+C. Exit code 2 means the command line was wrong.
-if (args is ["--help"] or ["-h"])
+// Stand-alone host. Exit codes: 0 done, 1 failed (port in use, database unopenable), 2 the command
+// line or the exposure was wrong, 3 no such player.
+var (command, code) = HostCommandLine.Parse(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+if (command is null)
 {
-    Console.WriteLine(HostArguments.Usage);
-    return 0;
-}
-if (HostArguments.Parse(args, out var options) is { } error)
-{
-    Console.Error.WriteLine($"Vorlix.ScoreService: {error}");
-    Console.Error.WriteLine(HostArguments.Usage);
-    return 2;
+    return code;
 }
 
 using var stop = new CancellationTokenSource();
@@ -23,25 +18,4 @@ void Stop(PosixSignalContext context)
 }
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-
-ScoreServer server;
-try
-{
-    server = await ScoreServer.StartAsync(options, stop.Token);
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-{
-    Console.Error.WriteLine($"Vorlix.ScoreService: cannot start: {e.Message}");
-    return 1;
-}
-await using var running = server;
-// One line so a person (or a script) knows where to point the game.
-Console.WriteLine($"Vorlix score service on {server.BaseAddress} using {Path.GetFullPath(options.DatabasePath)}");
-try
-{
-    await Task.Delay(Timeout.Infinite, stop.Token);
-}
-catch (OperationCanceledException)
-{
-}
-return 0;
+return await HostCommands.RunAsync(command, Console.Out, Console.Error, stop.Token);

@@ -4,39 +4,49 @@ namespace Vorlix.ScoreService;
 
 /// <summary>
 /// Reads the game's query parameters. Each reader returns the reason for a 400, or null with the
-/// checked value; nothing unchecked reaches the store.
+/// checked value (text in NFC); nothing unchecked reaches the store.
 /// </summary>
 internal static class QueryInput
 {
     private static readonly string[] ScoreNames = ["LEVEL_TOP_SCORE", "TOP_SCORE", "LEVEL_CURRENT", "SCORE"];
 
     /// <summary>An empty USER_ID is a normal player: the game sends it when no name was typed.</summary>
-    public static string? ReadUserId(IQueryCollection query, out string userId) =>
-        ReadText(query, "USER_ID", InputRules.MaxUserIdLength, out userId);
+    public static string? ReadUserId(HttpRequest request, out string userId) =>
+        RawQuery.CheckEscapes(request.QueryString.Value) is { } broken
+            ? Refuse(broken, out userId)
+            : ReadText(request.Query, "USER_ID", InputRules.MaxUserIdLength, out userId);
 
+    /// <summary>The game sends "Y" when it starts and "N" when the player leaves; nothing else.</summary>
     public static string? ReadLoginFlag(IQueryCollection query, out string flag)
     {
-        var error = ReadText(query, "LOGIN_YN", InputRules.MaxLoginFlagLength, out flag);
-        return error ?? (flag.Length == 0 ? "LOGIN_YN is empty" : null);
+        if (ReadSingle(query, "LOGIN_YN", out flag) is { } missing)
+        {
+            return missing;
+        }
+        return flag is "Y" or "N" ? null : "LOGIN_YN must be Y or N";
     }
 
-    public static string? ReadSave(IQueryCollection query, out SaveRequest save)
+    public static string? ReadSave(HttpRequest request, int maxScore, out SaveRequest save)
     {
         save = null!;
-        if (ReadUserId(query, out var userId) is { } idError)
+        if (ReadUserId(request, out var userId) is { } idError)
         {
             return idError;
         }
         Span<int> scores = stackalloc int[ScoreNames.Length];
         for (var i = 0; i < ScoreNames.Length; i++)
         {
-            if (ReadSingle(query, ScoreNames[i], out var text) is { } missing)
+            if (ReadSingle(request.Query, ScoreNames[i], out var text) is { } missing)
             {
                 return missing;
             }
             if (!InputRules.TryParseScore(text, out scores[i]))
             {
-                return $"{ScoreNames[i]} must be a whole number from 0 to {int.MaxValue}";
+                return $"{ScoreNames[i]} must be a whole number from 0 to {maxScore}";
+            }
+            if (scores[i] > maxScore)
+            {
+                return $"{ScoreNames[i]} is above {maxScore}, more than play reaches";
             }
         }
         save = new SaveRequest(userId, scores[0], scores[1], scores[2], scores[3]);
@@ -44,7 +54,7 @@ internal static class QueryInput
     }
 
     private static string? ReadText(IQueryCollection query, string name, int maxLength, out string value) =>
-        ReadSingle(query, name, out value) ?? InputRules.CheckText(name, value, maxLength);
+        ReadSingle(query, name, out value) ?? InputRules.CheckText(name, value, maxLength, out value);
 
     // A repeated parameter is ambiguous, so it's refused rather than guessed at.
     private static string? ReadSingle(IQueryCollection query, string name, out string value)
@@ -60,5 +70,11 @@ internal static class QueryInput
         }
         value = values[0] ?? "";
         return null;
+    }
+
+    private static string Refuse(string reason, out string value)
+    {
+        value = "";
+        return reason;
     }
 }

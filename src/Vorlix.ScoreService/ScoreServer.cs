@@ -1,6 +1,9 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Vorlix.ScoreService.Storage;
 
 namespace Vorlix.ScoreService;
 
@@ -11,21 +14,39 @@ namespace Vorlix.ScoreService;
 public sealed class ScoreServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly IScoreStorage _storage;
+    private readonly ClientLimits _limits;
 
-    private ScoreServer(WebApplication app, Uri baseAddress)
+    private ScoreServer(WebApplication app, IScoreStorage storage, ClientLimits limits, Uri baseAddress)
     {
         _app = app;
+        _storage = storage;
+        _limits = limits;
         BaseAddress = baseAddress;
     }
 
     /// <summary>The address actually bound, with the real port when port 0 was asked for; ends in '/'.</summary>
     public Uri BaseAddress { get; }
 
-    /// <summary>Opens (or creates) the database and starts listening.</summary>
+    /// <summary>Which database it uses, without any password.</summary>
+    public string Storage => _storage.Description;
+
+    /// <summary>
+    /// Opens (or creates) the database and starts listening. Throws <see cref="ExposureException"/>
+    /// when the options would expose the service without <see cref="ScoreServerOptions.Public"/>.
+    /// </summary>
     public static async Task<ScoreServer> StartAsync(ScoreServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var store = ScoreStore.Open(options.DatabasePath, options.Clock);
+        var hostsRefusal = Exposure.AllowedHosts(options.Url, options.Public, options.AllowedHosts, out var allowedHosts);
+        if ((Exposure.CheckListen(options.Url, options.Public) ?? hostsRefusal) is { } refusal)
+        {
+            throw new ExposureException(refusal);
+        }
+        var proxies = ProxyTrust.Parse(options.TrustedProxies);
+        var storage = await StorageFactory.OpenAsync(options.DatabasePath, options.Durability, options.DatabaseTimeout, options.Clock, ct).ConfigureAwait(false);
+        var limits = new ClientLimits(options.Limits);
+        var metrics = new ServiceMetrics(() => storage.QueuedWrites);
 
         // No args and a content root of our own: the game's command line and working directory
         // are none of this server's business.
@@ -35,22 +56,55 @@ public sealed class ScoreServer : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.Logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.UseUtcTimestamp = true;
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+        });
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         // A failed start is thrown to the caller; the host's own report of it would only repeat it.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         builder.WebHost.UseUrls(options.Url);
+        builder.Services.AddHostFiltering(o => o.AllowedHosts = [.. allowedHosts]);
+        limits.AddTo(builder.Services, metrics);
 
         var app = builder.Build();
-        app.MapScoreEndpoints(store);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vorlix.ScoreService");
         try
         {
+            if (proxies is not null)
+            {
+                app.UseForwardedHeaders(proxies);
+            }
+            app.UseRequestLog(log);
+            app.UseHostFiltering();
+            metrics.UseRequestMetrics(app);
+            app.UseUnavailableAs503(log, metrics);
+            app.UseRateLimiter();
+            new Endpoints(storage, options, limits, metrics).Map(app);
+            new ReplayEndpoint(storage, new ReplayVerifiers(options.MaxVerifications), metrics).Map(app);
+            app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
+            metrics.Map(app);
+            if (options.BenchConstantEndpoint)
+            {
+                app.MapGet("/bench/constant", () => Endpoints.Text("가나다|0|1520|0|340|3|가나다|N|2026-12-23 07:10:11|2026-12-20 10:00:00^"));
+            }
             await app.StartAsync(ct).ConfigureAwait(false);
+            // Configuration or the environment may add addresses of their own; each is checked.
+            if (app.Urls.Select(u => Exposure.CheckListen(u, options.Public)).FirstOrDefault(r => r is not null) is { } exposed)
+            {
+                throw new ExposureException(exposed);
+            }
         }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            await storage.DisposeAsync().ConfigureAwait(false);
+            limits.Dispose();
             throw;
         }
-        return new ScoreServer(app, new Uri(app.Urls.First().TrimEnd('/') + "/"));
+        return new ScoreServer(app, storage, limits, new Uri(app.Urls.First().TrimEnd('/') + "/"));
     }
 
     /// <summary>Stops listening, letting requests in flight finish.</summary>
@@ -60,5 +114,20 @@ public sealed class ScoreServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        await _storage.DisposeAsync().ConfigureAwait(false);
+        _limits.Dispose();
+    }
+
+    private static async Task Health(IScoreStorage storage, HttpContext context)
+    {
+        try
+        {
+            await storage.PingAsync(context.RequestAborted).ConfigureAwait(false);
+            await Endpoints.Text("ok").ExecuteAsync(context).ConfigureAwait(false);
+        }
+        catch (StorageUnavailableException)
+        {
+            await RequestPipeline.WriteUnavailable(context.Response).ConfigureAwait(false);
+        }
     }
 }

@@ -1,11 +1,15 @@
 using Microsoft.Extensions.Logging;
+using Vorlix.ScoreService.Storage;
 
 namespace Vorlix.ScoreService;
 
-/// <summary>Where the score service keeps its data and where it listens.</summary>
-public sealed class ScoreServerOptions
+/// <summary>Where the score service keeps its data, where it listens and what it lets through.</summary>
+public sealed record ScoreServerOptions
 {
-    /// <summary>SQLite file; created with its table on first start. Several servers may share it.</summary>
+    /// <summary>
+    /// An SQLite file (created with its table on first start; several servers on one machine may
+    /// share it), or PostgreSQL as a <c>postgres://</c> URL or an Npgsql connection string.
+    /// </summary>
     public required string DatabasePath { get; init; }
 
     /// <summary>
@@ -19,4 +23,32 @@ public sealed class ScoreServerOptions
 
     /// <summary>Source of LOGIN_DATE and REGDATE.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Without it, any address but loopback is refused at start.</summary>
+    public bool Public { get; init; }
+
+    /// <summary>Host header names to accept; empty means the default of <see cref="Exposure.AllowedHosts"/>.</summary>
+    public IReadOnlyList<string> AllowedHosts { get; init; } = [];
+
+    /// <summary>Proxies (addresses or CIDR networks) whose X-Forwarded-For names the client; empty trusts none.</summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = [];
+
+    public Durability Durability { get; init; } = Durability.Normal;
+
+    /// <summary>The longest any request waits for the database before it is answered 503.</summary>
+    public TimeSpan DatabaseTimeout { get; init; } = TimeSpan.FromSeconds(2);
+
+    public int MaxScore { get; init; } = InputRules.DefaultMaxScore;
+
+    /// <summary>Null switches the limits off (for load tests and benchmarks).</summary>
+    public AbuseLimits? Limits { get; init; } = new();
+
+    /// <summary>The list answer's TOP_SCORE is the verified best rather than the best any save reported.</summary>
+    public bool VerifiedOnly { get; init; }
+
+    /// <summary>Recorded games verified at once; more are answered 503 with Retry-After.</summary>
+    public int MaxVerifications { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Adds <c>/bench/constant</c>, answering a fixed row through the same pipeline: the yardstick for load runs.</summary>
+    internal bool BenchConstantEndpoint { get; init; }
 }

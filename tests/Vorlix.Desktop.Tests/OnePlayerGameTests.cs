@@ -18,10 +18,13 @@ public class OnePlayerGameTests
     /// Presses a key and follows the players for a while: the most each one climbed between two
     /// snapshots. A falling player never climbs by itself (gravity is strong here), a jump climbs at once.
     /// </summary>
-    internal static float[] ClimbAfter(GameProcess game, string key, int players = 1)
+    internal static float[] ClimbAfter(GameProcess game, string key, int players = 1) => ClimbAfter(game, () => game.Press(key), players);
+
+    /// <summary>As <see cref="ClimbAfter(GameProcess, string, int)"/>, after any input.</summary>
+    internal static float[] ClimbAfter(GameProcess game, Action input, int players = 1)
     {
         var last = game.State();
-        game.Press(key);
+        input();
         var climb = new float[players];
         var end = Environment.TickCount64 + 400;
         while (Environment.TickCount64 < end)

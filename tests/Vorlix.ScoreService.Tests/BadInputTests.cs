@@ -19,7 +19,7 @@ public class BadInputTests
         { "save, drop table in id", Save("x'); DROP TABLE scores;--"), HttpStatusCode.OK },
         { "save, always-true in id", Save($"{Victim}' OR '1'='1"), HttpStatusCode.OK },
         { "login, update in id", GameUrls.Login("'; UPDATE scores SET top_score=0;--", "Y"), HttpStatusCode.OK },
-        { "login, quote in flag", GameUrls.Login("probe", "Y');--"), HttpStatusCode.OK },
+        { "login, quote in flag", GameUrls.Login("probe", "Y');--"), HttpStatusCode.BadRequest },
         { "list, always-true in id", GameUrls.List("' OR '1'='1"), HttpStatusCode.OK },
         { "list, comment after id", GameUrls.List($"{Victim}' --"), HttpStatusCode.OK },
 
@@ -39,6 +39,9 @@ public class BadInputTests
         { "score -1", Save(Victim, score: "-1"), HttpStatusCode.BadRequest },
         { "level top not a number", Save(Victim, levelTop: "abc"), HttpStatusCode.BadRequest },
         { "level current 1e9", Save(Victim, levelCurrent: "1e9"), HttpStatusCode.BadRequest },
+        { "top above --max-score", Save(Victim, top: "1000001"), HttpStatusCode.BadRequest },
+        { "score above --max-score", Save(Victim, score: "1000001"), HttpStatusCode.BadRequest },
+        { "top at --max-score, new id", Save("max", top: "1000000"), HttpStatusCode.OK },
         { "level current missing", GameUrls.Build("jumsu_save.php", "USER_ID", Victim, "LEVEL_TOP_SCORE", "1", "TOP_SCORE", "1", "SCORE", "1"), HttpStatusCode.BadRequest },
 
         // Ids that would break the list answer or exceed the limit.
@@ -56,25 +59,54 @@ public class BadInputTests
         { "id of 65 chars, save", Save(TooLong), HttpStatusCode.BadRequest },
         { "id of 65 Hangul, login", GameUrls.Login(TooLongHangul, "Y"), HttpStatusCode.BadRequest },
         { "id of 65 chars, list", GameUrls.List(TooLong), HttpStatusCode.BadRequest },
+        { "id with Hangul choseong filler", Save("\u115F" + Victim), HttpStatusCode.BadRequest },
+        { "id with Hangul jungseong filler", Save(Victim + "\u1160"), HttpStatusCode.BadRequest },
+        { "id of Hangul fillers only, login", GameUrls.Login("\u3164\u3164", "Y"), HttpStatusCode.BadRequest },
+        { "id with halfwidth Hangul filler, list", GameUrls.List("a\uFFA0"), HttpStatusCode.BadRequest },
+        { "id with noncharacter U+FDD0", Save(Victim + "\uFDD0"), HttpStatusCode.BadRequest },
+        { "id with noncharacter U+FDEF", Save(Victim + "\uFDEF"), HttpStatusCode.BadRequest },
+        { "id with noncharacter U+FFFE", Save(Victim + "\uFFFE"), HttpStatusCode.BadRequest },
+        { "id with noncharacter U+FFFF", Save(Victim + "\uFFFF"), HttpStatusCode.BadRequest },
+        { "id with noncharacter U+1FFFE", Save(Victim + "\U0001FFFE"), HttpStatusCode.BadRequest },
+        { "id with noncharacter U+10FFFF", GameUrls.Login("a\U0010FFFF", "Y"), HttpStatusCode.BadRequest },
+        { "id with 5 combining marks in a row", Save("x\u0301\u0302\u0303\u0304\u0305"), HttpStatusCode.BadRequest },
+        { "id with 5 Hangul tone marks in a row", GameUrls.Login("가\u302E\u302E\u302E\u302E\u302E", "Y"), HttpStatusCode.BadRequest },
+        { "id with 4 combining marks, new id", Save("x\u0301\u0302\u0303\u0304"), HttpStatusCode.OK },
+
+        // Escapes that are not UTF-8 would be stored as the literal "%FF"; checked on the raw query.
+        { "id %FF", RawSave("%FF"), HttpStatusCode.BadRequest },
+        { "id overlong slash %C0%AF", RawSave("a%C0%AF"), HttpStatusCode.BadRequest },
+        { "id lone surrogate %ED%A0%80", RawSave("%ED%A0%80"), HttpStatusCode.BadRequest },
+        { "id truncated sequence %EA%B0", "game_vorlix/jumsu_list.php?USER_ID=%EA%B0", HttpStatusCode.BadRequest },
+        { "id %FF, login", "game_vorlix/login_yn.php?USER_ID=%FF&LOGIN_YN=Y", HttpStatusCode.BadRequest },
+        { "id valid escapes of 가, new id", RawSave("%EA%B0%80x"), HttpStatusCode.OK },
+        { "id with a lone percent sign, new id", RawSave("100%"), HttpStatusCode.OK },
+        { "id with a percent sign and one hex digit, new id", RawSave("x%4"), HttpStatusCode.OK },
+        { "id with an escaped sequence broken by a plain letter", RawSave("%EAx%B0%80"), HttpStatusCode.BadRequest },
         { "id missing, save", GameUrls.Build("jumsu_save.php", "LEVEL_TOP_SCORE", "1", "TOP_SCORE", "1", "LEVEL_CURRENT", "1", "SCORE", "1"), HttpStatusCode.BadRequest },
         { "id missing, login", GameUrls.Build("login_yn.php", "LOGIN_YN", "Y"), HttpStatusCode.BadRequest },
         { "id missing, list", "game_vorlix/jumsu_list.php", HttpStatusCode.BadRequest },
         { "id given twice", GameUrls.Build("jumsu_save.php", "USER_ID", Victim, "USER_ID", "라마바", "LEVEL_TOP_SCORE", "1", "TOP_SCORE", "1", "LEVEL_CURRENT", "1", "SCORE", "1"), HttpStatusCode.BadRequest },
 
-        // Login flags: 1 to 8 format-safe characters.
+        // Login flags: "Y" or "N", all the game sends.
         { "flag empty", GameUrls.Login(Victim, ""), HttpStatusCode.BadRequest },
         { "flag of 9 chars", GameUrls.Login(Victim, "123456789"), HttpStatusCode.BadRequest },
         { "flag with |", GameUrls.Login(Victim, "Y|"), HttpStatusCode.BadRequest },
         { "flag with ^", GameUrls.Login(Victim, "Y^"), HttpStatusCode.BadRequest },
         { "flag with newline", GameUrls.Login(Victim, "Y\n"), HttpStatusCode.BadRequest },
         { "flag missing", GameUrls.Build("login_yn.php", "USER_ID", Victim), HttpStatusCode.BadRequest },
+        { "flag lower-case y", GameUrls.Login(Victim, "y"), HttpStatusCode.BadRequest },
+        { "flag YES", GameUrls.Login(Victim, "YES"), HttpStatusCode.BadRequest },
+        { "flag Y with a space", GameUrls.Login(Victim, "Y "), HttpStatusCode.BadRequest },
     };
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public async Task Bad_input_never_changes_other_rows(string label, string url, HttpStatusCode expected)
+    public static IEnumerable<object[]> CasesOnBothBackends => TestDatabase.With(Cases);
+
+    [SkippableTheory]
+    [MemberData(nameof(CasesOnBothBackends))]
+    public async Task Bad_input_never_changes_other_rows(Backend backend, string label, string url, HttpStatusCode expected)
     {
-        await using var service = await TestService.StartAsync();
+        await using var service = await TestService.StartAsync(backend);
         await service.LoginAsync(Victim, "Y");
         await service.SaveAsync(Victim, levelTop: 1, top: 500, levelCurrent: 2, score: 300);
         var victimBefore = await service.ListAsync(Victim);
@@ -105,6 +137,28 @@ public class BadInputTests
         await service.SaveAsync("after", 0, 7, 0, 7);
         Assert.StartsWith("after|0|7|0|7|1|after|", await service.ListAsync("after"));
     }
+
+    // The reason in a 400 is what an operator reads in the log and a developer in the answer.
+    [Theory]
+    [InlineData("game_vorlix/login_yn.php?USER_ID=a", "LOGIN_YN is missing")]
+    [InlineData("game_vorlix/login_yn.php?USER_ID=a&LOGIN_YN=y", "LOGIN_YN must be Y or N")]
+    [InlineData("game_vorlix/jumsu_list.php?USER_ID=%FF", "USER_ID is not UTF-8")]
+    [InlineData("game_vorlix/jumsu_list.php?USER_ID=%E3%85%A4", "Hangul filler (U+3164)")]
+    [InlineData("game_vorlix/jumsu_list.php?USER_ID=%EF%B7%90", "noncharacter (U+FDD0)")]
+    [InlineData("game_vorlix/jumsu_save.php?USER_ID=a&LEVEL_TOP_SCORE=0&TOP_SCORE=1000001&LEVEL_CURRENT=0&SCORE=0", "TOP_SCORE is above 1000000")]
+    [InlineData("game_vorlix/jumsu_save.php?USER_ID=a&LEVEL_TOP_SCORE=0&TOP_SCORE=-1&LEVEL_CURRENT=0&SCORE=0", "TOP_SCORE must be a whole number from 0 to 1000000")]
+    public async Task Refusals_say_why(string url, string reason)
+    {
+        await using var service = await TestService.StartAsync();
+
+        using var response = await service.GetAsync(url);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains(reason, await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    private static string RawSave(string escapedId) =>
+        $"game_vorlix/jumsu_save.php?USER_ID={escapedId}&LEVEL_TOP_SCORE=1&TOP_SCORE=1&LEVEL_CURRENT=1&SCORE=1";
 
     private static string Save(string userId, string levelTop = "1", string top = "1", string levelCurrent = "1", string score = "1") =>
         GameUrls.Build("jumsu_save.php", "USER_ID", userId,

@@ -6,7 +6,7 @@ namespace Vorlix.ScoreService.Tests;
 /// <summary>The stand-alone host run as its own process, the way a second game would run it.</summary>
 internal static partial class HostProcess
 {
-    public static Process Start(string[] args, string? workingDirectory = null)
+    public static Process Start(string[] args, string? workingDirectory = null, Dictionary<string, string>? environment = null)
     {
         var hostDll = Path.Combine(AppContext.BaseDirectory, "Vorlix.ScoreService.dll");
         Assert.True(File.Exists(hostDll), $"{hostDll} is missing");
@@ -17,6 +17,10 @@ internal static partial class HostProcess
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? "",
         };
+        foreach (var (name, value) in environment ?? [])
+        {
+            start.Environment[name] = value;
+        }
         start.ArgumentList.Add(hostDll);
         foreach (var arg in args)
         {
@@ -26,9 +30,9 @@ internal static partial class HostProcess
     }
 
     /// <summary>Starts serving on a free port; the host's one line of output names the address.</summary>
-    public static Process StartServing(string databasePath, out Uri address)
+    public static Process StartServing(string database, out Uri address, params string[] more)
     {
-        var process = Start(["--urls", "http://127.0.0.1:0", "--db", databasePath]);
+        var process = Start(["--urls", "http://127.0.0.1:0", "--db", database, .. more]);
         var line = process.StandardOutput.ReadLine() ?? "";
         var match = AddressInLine().Match(line);
         if (!match.Success)

@@ -9,13 +9,12 @@ public class SharedDatabaseTests
     [Fact]
     public async Task Saves_through_two_processes_on_one_file_are_all_counted()
     {
-        using var folder = new TempFolder();
-        var databasePath = Path.Combine(folder.Path, "scores.db");
+        using var database = TestDatabase.Create(Backend.Sqlite);
         var users = Enumerable.Range(0, 10).Select(i => $"공유{i}").ToArray();
         var load = new SaveLoad();
 
-        await using var inProcess = await TestService.StartAsync(databasePath);
-        using var other = HostProcess.StartServing(databasePath, out var otherAddress);
+        await using var inProcess = await TestService.StartAsync(database, ConcurrencyTests.NoLimits);
+        using var other = HostProcess.StartServing(database.Target, out var otherAddress, "--writes-per-second", "0");
         try
         {
             using var otherClient = new HttpClient { BaseAddress = otherAddress };

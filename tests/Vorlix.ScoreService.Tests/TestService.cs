@@ -1,62 +1,75 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
 
 namespace Vorlix.ScoreService.Tests;
 
 /// <summary>
-/// A real score server on 127.0.0.1 with a free port and its own temp folder, plus an HttpClient
+/// A real score server on 127.0.0.1 with a free port over a real database, plus an HttpClient
 /// that talks to it the way the game does.
 /// </summary>
 internal sealed class TestService : IAsyncDisposable
 {
-    private readonly TempFolder? _ownedFolder;
+    private readonly TestDatabase? _ownedDatabase;
 
-    private TestService(ScoreServer server, string databasePath, TempFolder? ownedFolder)
+    private TestService(ScoreServer server, TestDatabase database, bool owned)
     {
         Server = server;
-        DatabasePath = databasePath;
-        _ownedFolder = ownedFolder;
+        Database = database;
+        _ownedDatabase = owned ? database : null;
         Http = new HttpClient { BaseAddress = server.BaseAddress };
     }
 
     public ScoreServer Server { get; }
-    public string DatabasePath { get; }
+    public TestDatabase Database { get; }
     public HttpClient Http { get; }
 
-    /// <summary>Without a path the server gets a fresh database that goes away with it.</summary>
-    public static async Task<TestService> StartAsync(string? databasePath = null, TimeProvider? clock = null)
+    /// <summary>A server over a fresh database that goes away with it.</summary>
+    public static async Task<TestService> StartAsync(Backend backend = Backend.Sqlite, TimeProvider? clock = null, Func<ScoreServerOptions, ScoreServerOptions>? tune = null)
     {
-        var folder = databasePath is null ? new TempFolder() : null;
-        var path = databasePath ?? Path.Combine(folder!.Path, "scores.db");
-        var options = new ScoreServerOptions { DatabasePath = path, Clock = clock ?? TimeProvider.System };
-        return new TestService(await ScoreServer.StartAsync(options, CancellationToken.None), path, folder);
+        var database = TestDatabase.Create(backend);
+        try
+        {
+            return new TestService(await StartServerAsync(database, clock, tune), database, owned: true);
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
     }
 
-    public Task<HttpResponseMessage> GetAsync(string pathAndQuery) => Http.GetAsync(pathAndQuery);
+    /// <summary>A server over a database the test keeps, for restarts and for several servers on one database.</summary>
+    public static async Task<TestService> StartAsync(TestDatabase database, Func<ScoreServerOptions, ScoreServerOptions>? tune = null) =>
+        new(await StartServerAsync(database, null, tune), database, owned: false);
+
+    /// <summary>
+    /// Sends the path and query byte for byte: left to itself, <see cref="Uri"/> rewrites a '%'
+    /// that starts no escape into "%25", and the service would never see what a raw client sends.
+    /// </summary>
+    public Task<HttpResponseMessage> GetAsync(string pathAndQuery) =>
+        Http.GetAsync(new Uri(Server.BaseAddress + pathAndQuery, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
 
     public async Task<string> ListAsync(string userId) =>
         await ExpectOkAsync(GameUrls.List(userId));
 
-    public Task SaveAsync(string userId, int levelTop, int top, int levelCurrent, int score) =>
+    public Task<string> SaveAsync(string userId, int levelTop, int top, int levelCurrent, int score) =>
         ExpectOkAsync(GameUrls.Save(userId, levelTop, top, levelCurrent, score));
 
-    public Task LoginAsync(string userId, string flag) => ExpectOkAsync(GameUrls.Login(userId, flag));
+    public Task<string> LoginAsync(string userId, string flag) => ExpectOkAsync(GameUrls.Login(userId, flag));
 
-    /// <summary>Straight from the file, so a test sees rows no endpoint would show.</summary>
-    public long CountRows()
-    {
-        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM scores";
-        return (long)command.ExecuteScalar()!;
-    }
+    public long CountRows() => Database.CountRows();
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
         await Server.DisposeAsync();
-        _ownedFolder?.Dispose();
+        _ownedDatabase?.Dispose();
+    }
+
+    private static Task<ScoreServer> StartServerAsync(TestDatabase database, TimeProvider? clock, Func<ScoreServerOptions, ScoreServerOptions>? tune)
+    {
+        // The library's own limits by default: what the game gets.
+        var options = new ScoreServerOptions { DatabasePath = database.Target, Clock = clock ?? TimeProvider.System };
+        return ScoreServer.StartAsync(tune is null ? options : tune(options), CancellationToken.None);
     }
 
     private async Task<string> ExpectOkAsync(string pathAndQuery)

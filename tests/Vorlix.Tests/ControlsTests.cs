@@ -69,16 +69,55 @@ public class ControlsTests
         Assert.True(Velocity(me) > 6f);
     }
 
+    /// <summary>A quick tap: the press and the release both arrive before one frame.</summary>
+    private static void Tap(Game game, System.Numerics.Vector2 point)
+    {
+        game.Host.PointerDown(point);
+        game.Host.PointerUp(point);
+        game.Step();
+    }
+
     [Fact]
-    public void A_button_press_and_release_before_the_next_tick_give_no_jump()
+    public void A_tap_inside_one_frame_starts_the_game_flips_a_switch_and_jumps()
+    {
+        using var game = new Game();
+        Tap(game, game.Gm.Toggle_Sound.Rect.Box.Centre);
+        Assert.False(game.Gm.Toggle_Sound.IsOn);
+        Tap(game, game.Gm.Toggle_DualPlay.Rect.Box.Centre);
+        Assert.True(game.Gm.Toggle_DualPlay.IsOn);
+        Tap(game, game.Gm.Toggle_DualPlay.Rect.Box.Centre);
+        var start = game.Scene.Ui.Widgets.OfType<Button>().Single(b => b.Owner.Name == "btnStart");
+        Tap(game, start.Rect.Box.Centre);
+        Assert.True(game.Gm.isGameStart);
+
+        game.Run(0.8);
+        Assert.True(Velocity(game.P0) < 0f);
+        Tap(game, new System.Numerics.Vector2(360, 700));
+        Assert.Equal(Util.fPlayerUpSpeed, Velocity(game.P0), 1);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_jump_button_tapped_inside_one_frame_jumps_once_and_the_next_tap_jumps_again(int player)
     {
         using var game = new Game();
         game.StartGame(dual: true);
         game.Run(0.5);
-        game.Host.PointerDown(game.Gm.btnPlayer0);
-        game.Host.PointerUp(game.Gm.btnPlayer0);
-        game.Step();
-        Assert.True(Velocity(game.P0) < 0f);
+        var (me, other, button) = player == 0 ? (game.P0, game.P1, game.Gm.btnPlayer0) : (game.P1, game.P0, game.Gm.btnPlayer1);
+        var clicks = () => game.Host.Audio.Played.Count(c => c == "button_click");
+        var before = clicks();
+
+        Tap(game, button.Rect.Box.Centre);
+        Assert.True(Velocity(me) > 7f);
+        Assert.True(Velocity(other) < 0f);
+        game.Run(0.4);
+        Assert.True(Velocity(me) < 0f, "one tap is one jump, not one per frame");
+        Assert.Equal(before + 1, clicks());
+
+        Tap(game, button.Rect.Box.Centre);
+        Assert.True(Velocity(me) > 7f);
+        Assert.Equal(before + 2, clicks());
     }
 
     [Fact]

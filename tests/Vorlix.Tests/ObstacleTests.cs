@@ -139,6 +139,48 @@ public class ObstacleTests
         Assert.Single(SpawnManager.instance.enemies1);
     }
 
+    [Theory]
+    [InlineData("Enemy", true)]
+    [InlineData("Player", false)]
+    [InlineData("Player2", false)]
+    [InlineData("item_burger", false)]
+    [InlineData("item_carrot", false)]
+    [InlineData("item_rock", false)]
+    [InlineData("ScoreBlock", false)]
+    [InlineData("Ground", false)]
+    public void The_left_edge_flickers_only_what_is_tagged_Enemy(string tag, bool flickers)
+    {
+        using var game = new Game();
+        var probe = PlayfieldDrive.Probe(game, tag, new Vector3(Layout.BlockBackX, 0f, 0f));
+        var watch = probe.AddComponent<Watch>();
+        game.Run(0.1);
+
+        Assert.True(probe.ActiveSelf);
+        Assert.Equal(flickers, watch.Disabled > 0);
+        Assert.Equal(flickers, watch.Frames < 6);
+    }
+
+    /// <summary>Counts what the left edge's flicker would show: a disable, and a routine cut short.</summary>
+    private sealed class Watch : Behaviour
+    {
+        public int Disabled { get; private set; }
+
+        public int Frames { get; private set; }
+
+        protected override void OnCreated() => StartRoutine(Count());
+
+        protected override void OnDisabled() => Disabled++;
+
+        private IEnumerator<Wait> Count()
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                Frames++;
+            }
+        }
+    }
+
     [Fact]
     public void Three_releases_of_the_first_kind_keep_three_members_out_until_the_game_over_clear()
     {

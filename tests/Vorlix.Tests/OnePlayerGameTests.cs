@@ -82,6 +82,8 @@ public class OnePlayerGameTests
         Assert.All(releases.Where(r => r.Second - pressedAt < 30.2), r => Assert.Equal("Obstacle1", r.Kind));
         Assert.Equal("Obstacle2", releases[^1].Kind);
         Assert.Equal("L: 1", game.Gm.txtLevel.Text);
+        Assert.Equal("L: 1", game.Gm.txtLevel2.Text);
+        Assert.Equal((2, 2), (game.Gm.iLevel, game.Gm.iLevel2));
         Assert.Equal(4.81f, Util.fPipe_MoveSpeed, 3);
         Assert.Equal(
             ["item_burger@11", "item_carrot@15", "item_rock@19", "item_burger@22", "item_carrot@30", "item_burger@33"],

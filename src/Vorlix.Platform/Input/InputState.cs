@@ -17,8 +17,10 @@ public enum InputEventKind
 public readonly record struct InputEvent(InputEventKind Kind, Key Key, Vector2 Position, char Char = '\0');
 
 /// <summary>
-/// What the player did this frame. A backend (the window or a test) feeds events between
-/// frames; the scene reads them during the next frame.
+/// What the player did this frame. A backend (the window, a test or a recorded game) feeds events
+/// between frames; the scene reads them during the next frame. Presses and releases are events in
+/// the order they happened, not a state sampled once a frame: a press and its release inside one
+/// frame are both seen, so that frame has a click and a press (<see cref="PointerWentDown"/>).
 /// </summary>
 public sealed class InputState
 {
@@ -28,6 +30,7 @@ public sealed class InputState
     private readonly bool[] wentDown = new bool[KeyCount];
     private readonly bool[] tapKeys = new bool[KeyCount];
     private readonly List<InputEvent> events = [];
+    private readonly List<InputEvent> posted = [];
     private readonly StringBuilder typed = new();
 
     /// <summary>Events of this frame in the order they happened.</summary>
@@ -67,7 +70,7 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Starts a new frame of events; the held state carries over.</summary>
+    /// <summary>Starts a new frame of events; the held state carries over, and posted events arrive first.</summary>
     public void BeginFrame()
     {
         Array.Clear(wentDown);
@@ -75,6 +78,75 @@ public sealed class InputState
         typed.Clear();
         PointerWentDown = false;
         TapKeyWentDown = false;
+        for (var i = 0; i < posted.Count; i++)
+        {
+            Apply(posted[i]);
+        }
+        posted.Clear();
+    }
+
+    /// <summary>The keys held now, and whether the pointer is: a recorded game starts with them held.</summary>
+    public (Key[] Keys, bool Pointer) Held()
+    {
+        var keys = new List<Key>();
+        for (var i = 1; i < KeyCount; i++)
+        {
+            if (held[i])
+            {
+                keys.Add((Key)i);
+            }
+        }
+        return ([.. keys], PointerHeld);
+    }
+
+    /// <summary>Holds keys and the pointer without an event, as a recorded game's start had them.</summary>
+    public void Hold(IEnumerable<Key> keys, bool pointer)
+    {
+        Array.Clear(held);
+        foreach (var key in keys)
+        {
+            if (Index(key) is var i && i >= 0)
+            {
+                held[i] = true;
+            }
+        }
+        PointerHeld = pointer;
+    }
+
+    /// <summary>
+    /// An event for the next frame, from inside the scene (a bot that plays as a player would):
+    /// it arrives as the backend's own events do, so a recording keeps it with them.
+    /// </summary>
+    public void Post(InputEvent e) => posted.Add(e);
+
+    /// <summary>Feeds one event as the backend first fed it: <see cref="Events"/> of a frame fed back make the same frame.</summary>
+    public void Apply(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown:
+                PointerMove(e.Position);
+                KeyDown(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                PointerMove(e.Position);
+                KeyUp(e.Key);
+                break;
+            case InputEventKind.KeyRepeat:
+                PointerMove(e.Position);
+                KeyRepeat(e.Key);
+                break;
+            case InputEventKind.PointerDown:
+                PointerDown(e.Position);
+                break;
+            case InputEventKind.PointerUp:
+                PointerUp(e.Position);
+                break;
+            case InputEventKind.Text:
+                PointerMove(e.Position);
+                Type(e.Char);
+                break;
+        }
     }
 
     public void KeyDown(Key key)

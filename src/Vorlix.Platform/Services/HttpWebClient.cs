@@ -44,7 +44,15 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         var request = new WebRequest(url);
         Interlocked.Increment(ref pending);
-        _ = RunAsync(request);
+        _ = RunAsync(request, null);
+        return request;
+    }
+
+    public WebRequest Post(string url, byte[] body)
+    {
+        var request = new WebRequest(url);
+        Interlocked.Increment(ref pending);
+        _ = RunAsync(request, body);
         return request;
     }
 
@@ -60,7 +68,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
     }
 
-    private async Task RunAsync(WebRequest request)
+    private async Task RunAsync(WebRequest request, byte[]? upload)
     {
         using var cts = new CancellationTokenSource(deadline);
         var status = 0;
@@ -68,7 +76,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         string? error = null;
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, request.Url);
+            using var message = new HttpRequestMessage(upload is null ? HttpMethod.Get : HttpMethod.Post, request.Url);
+            if (upload is not null)
+            {
+                message.Content = new ByteArrayContent(upload);
+                message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+            }
             using var response = await http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)

@@ -2,7 +2,24 @@ namespace Vorlix.Platform;
 
 /// <summary>
 /// The time of the current frame, owned by the scene loop and handed to behaviours through
-/// their scene. Tests choose every frame's length.
+/// their scene. Tests choose every frame's length. Which clock for what:
+/// <list type="table">
+/// <listheader><term>clock</term><description>use it for</description></listheader>
+/// <item><term><see cref="DeltaTime"/></term><description>moving by a speed where a long frame
+/// must not fling an object (obstacles, the rock's spin): clamped to 1/3 s.</description></item>
+/// <item><term><see cref="SmoothDeltaTime"/></term><description>drift that should not stutter
+/// with one uneven frame (items, the background scroll).</description></item>
+/// <item><term><see cref="FrameStartTime"/></term><description>deadlines: "a second since the last
+/// turn", routine waits and delayed calls; it advances by the clamped frame times, so a stall
+/// delays a deadline rather than skipping it.</description></item>
+/// <item><term><see cref="RunningTime"/> (through <see cref="ElapsedClock"/>)</term><description>the
+/// game clock the player reads: whole seconds of real play, unclamped.</description></item>
+/// <item><term><see cref="PhysicsWorld.FixedStepSeconds"/></term><description>physics only: the
+/// bridge steps in fixed 1/60 s steps, at most 20 a frame.</description></item>
+/// <item><term><see cref="FrameCount"/></term><description>"once per frame" bookkeeping, never
+/// timing.</description></item>
+/// </list>
+/// Nothing in a behaviour reads the wall clock.
 /// </summary>
 public sealed class FrameTime
 {
@@ -34,6 +51,13 @@ public sealed class FrameTime
     public double RunningTime { get; private set; }
 
     public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// Carries on the moving average from <paramref name="smoothDeltaSeconds"/>, as a recorded
+    /// game's first frame had it; a value out of the clamp's range is brought into it.
+    /// </summary>
+    public void ContinueSmoothingFrom(float smoothDeltaSeconds) =>
+        SmoothDeltaTime = float.IsFinite(smoothDeltaSeconds) ? Math.Clamp(smoothDeltaSeconds, 0f, MaximumDeltaSeconds) : 0f;
 
     internal void Advance(float realDeltaSeconds)
     {

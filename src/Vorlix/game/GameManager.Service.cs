@@ -9,6 +9,7 @@ public sealed partial class GameManager
     public const string FirstPlayerName = "가나다";
     public const string SecondPlayerName = "라마바";
 
+    [OwnState]
     public Dictionary<int, citem_jumsu> dtList = null!;
 
     /// <summary>Chooses the partner from the typed name and asks the service for the partner's record.</summary>

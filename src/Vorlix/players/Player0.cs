@@ -7,6 +7,7 @@ namespace Vorlix;
 public sealed class Player0 : Behaviour
 {
     public static Player0? instance;
+    [OwnState]
     public Body2D rb = null!;
     public SpriteRenderer? sprite;
     public Vector3 player_scale_org;

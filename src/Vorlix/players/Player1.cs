@@ -7,6 +7,7 @@ namespace Vorlix;
 public sealed class Player1 : Behaviour
 {
     public static Player1? instance;
+    [OwnState]
     public Body2D rb = null!;
     public SpriteRenderer? sprite;
     public Animator? anim;

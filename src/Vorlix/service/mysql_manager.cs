@@ -14,6 +14,9 @@ public sealed class mysql_manager : Behaviour
     /// <summary>The service's base address (scheme and host), once known; null when the game has no service.</summary>
     public Task<string>? baseAddress;
 
+    /// <summary>List requests started so far; only the latest one's answer is read.</summary>
+    private int listRequests;
+
     /// <summary>Save and login requests started and not yet answered.</summary>
     public int PendingSends { get; private set; }
 
@@ -28,12 +31,18 @@ public sealed class mysql_manager : Behaviour
 
     public IEnumerator<Wait> ReceiveWords(string query)
     {
+        var asked = ++listRequests;
         while (baseAddress is { IsCompleted: false })
         {
             yield return Wait.NextFrame;
         }
         var request = Get(query);
         yield return Wait.For(request);
+        if (asked != listRequests)
+        {
+            // A later lookup asked about another partner: this answer is no longer anyone's.
+            yield break;
+        }
         var rows = request.Text.Split('^', StringSplitOptions.RemoveEmptyEntries);
         var list = GameManager.instance!.dtList;
         list.Clear();
@@ -65,6 +74,38 @@ public sealed class mysql_manager : Behaviour
                 yield return Wait.NextFrame;
             }
             yield return Wait.For(Get(query));
+        }
+        finally
+        {
+            PendingSends--;
+        }
+    }
+
+    /// <summary>
+    /// Posts a recorded game for the service to verify, once <paramref name="file"/> is ready (null:
+    /// nothing to send). <paramref name="settled"/> is told when the service has judged it (2xx or
+    /// 4xx: sending it again would get the same answer); a failure or a busy service leaves it for
+    /// the next exit. Counted in <see cref="PendingSends"/>, so the exit waits for it within its limit.
+    /// </summary>
+    public IEnumerator<Wait> SendRecording(Task<byte[]?> file, Action<byte[]> settled)
+    {
+        PendingSends++;
+        try
+        {
+            while (!file.IsCompleted || baseAddress is { IsCompleted: false })
+            {
+                yield return Wait.NextFrame;
+            }
+            if (!file.IsCompletedSuccessfully || file.Result is not { } body || baseAddress is not { IsCompletedSuccessfully: true } address)
+            {
+                yield break;
+            }
+            var request = Scene.Web.Post(address.Result.TrimEnd('/') + ScoreQueries.Replay(Util.USER_ID), body);
+            yield return Wait.For(request);
+            if (request.StatusCode is >= 200 and < 300 or >= 400 and < 500 && request.StatusCode != 429)
+            {
+                settled(body);
+            }
         }
         finally
         {

@@ -32,6 +32,9 @@ internal sealed class GameProcess : IDisposable
 
     public string StandardError { get; private set; } = "";
 
+    /// <summary>When the process ended, as the runtime saw it go.</summary>
+    public DateTime ExitTime => process.ExitTime;
+
     public static GameProcess Start(string? dataDir = null, string extraArgs = "", params (string Name, string Value)[] env)
     {
         Tools.Require("xdotool", "import");
@@ -58,6 +61,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        TestDesktop.Apply(info);
         info.Environment["VORLIX_TEST_STATE"] = statePath;
         foreach (var (n, v) in env)
         {
@@ -104,8 +108,26 @@ internal sealed class GameProcess : IDisposable
         Tools.RunArgs("xdotool", "type", "--delay", "120", text);
     }
 
-    /// <summary>Clicks at a point of the game's canvas, mapped through the window's letterbox.</summary>
+    /// <summary>Clicks at a point of the game's canvas, mapped through the window's letterbox, held 50 ms as a person would.</summary>
     public void Click(Vector2 canvasPoint)
+    {
+        MoveTo(canvasPoint);
+        Tools.Run("xdotool", "mousedown 1");
+        Thread.Sleep(50);
+        Tools.Run("xdotool", "mouseup 1");
+    }
+
+    /// <summary>
+    /// Clicks as <c>xdotool click</c> does: press and release back to back, so both reach the window
+    /// inside one frame, as a quick touchpad tap can.
+    /// </summary>
+    public void QuickClick(Vector2 canvasPoint)
+    {
+        MoveTo(canvasPoint);
+        Tools.Run("xdotool", "click 1");
+    }
+
+    private void MoveTo(Vector2 canvasPoint)
     {
         Focus();
         var (w, h) = WindowSize();
@@ -114,9 +136,6 @@ internal sealed class GameProcess : IDisposable
         var p = box.ToFramebuffer(canvasPoint);
         Tools.Run("xdotool", string.Create(CultureInfo.InvariantCulture, $"mousemove --window {Window} {(int)p.X} {(int)p.Y}"));
         Thread.Sleep(50);
-        Tools.Run("xdotool", "mousedown 1");
-        Thread.Sleep(50);
-        Tools.Run("xdotool", "mouseup 1");
     }
 
     public (int Width, int Height) WindowSize()
@@ -178,7 +197,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Asks the game to close as a session ending would (SIGTERM).</summary>
-    public void Terminate() => Tools.Run("kill", $"-TERM {process.Id}");
+    public void Terminate() => Tools.Signal(process.Id, "TERM");
 
     public void Focus() => Tools.Run("xdotool", $"windowfocus --sync {Window}");
 

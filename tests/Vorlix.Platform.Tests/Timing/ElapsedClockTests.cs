@@ -51,6 +51,22 @@ public class ElapsedClockTests
         Assert.True(clock.IsRunning);
     }
 
+    [Fact]
+    public void Starting_a_running_clock_or_stopping_a_stopped_one_keeps_its_time()
+    {
+        clock.Start();
+        now += 0.5;
+        clock.Start();
+        now += 0.25;
+        Assert.Equal(750, clock.ElapsedMilliseconds);
+
+        clock.Stop();
+        now += 2;
+        clock.Stop();
+        Assert.Equal(750, clock.ElapsedMilliseconds);
+        Assert.False(clock.IsRunning);
+    }
+
     [Theory]
     [InlineData(0.07f, 10, 700)]
     [InlineData(0.03f, 10, 300)]

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Vorlix.ScoreService;
+
+/// <summary>
+/// ASP.NET Core's rate limiter over <see cref="AbuseLimits"/>, keyed by the client address (the
+/// forwarded one only when the proxy is trusted). Over a limit: 429 with Retry-After, nothing stored.
+/// </summary>
+internal sealed class ClientLimits : IDisposable
+{
+    public const string WritesPolicy = "writes";
+
+    private readonly PartitionedRateLimiter<string>? _newIds;
+
+    public ClientLimits(AbuseLimits? limits)
+    {
+        Limits = limits;
+        if (limits is not null)
+        {
+            // A bucket of a whole hour's worth that refills one id at a time.
+            _newIds = PartitionedRateLimiter.Create<string, string>(client => RateLimitPartition.GetTokenBucketLimiter(client, _ =>
+                new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = limits.NewIdsPerHour,
+                    TokensPerPeriod = 1,
+                    ReplenishmentPeriod = TimeSpan.FromHours(1) / limits.NewIdsPerHour,
+                    QueueLimit = 0,
+                }));
+        }
+    }
+
+    public AbuseLimits? Limits { get; }
+
+    public static string ClientOf(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
+
+    public void AddTo(IServiceCollection services, ServiceMetrics metrics)
+    {
+        services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.OnRejected = (rejected, _) =>
+            {
+                metrics.Rejected(ServiceMetrics.RateLimitRule);
+                return new ValueTask(TooMany(rejected.HttpContext.Response, rejected.Lease));
+            };
+            o.AddPolicy(WritesPolicy, context => Limits is null
+                ? RateLimitPartition.GetNoLimiter("")
+                : RateLimitPartition.GetTokenBucketLimiter(ClientOf(context), _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = Limits.WriteBurst,
+                    TokensPerPeriod = Limits.WritesPerSecond,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                }));
+        });
+    }
+
+    /// <summary>Null when the client may create one more player, else the lease to refuse with.</summary>
+    public RateLimitLease? TryCreatePlayer(HttpContext context)
+    {
+        if (_newIds is null)
+        {
+            return null;
+        }
+        var lease = _newIds.AttemptAcquire(ClientOf(context));
+        if (lease.IsAcquired)
+        {
+            lease.Dispose();
+            return null;
+        }
+        return lease;
+    }
+
+    public static Task TooMany(HttpResponse response, RateLimitLease lease)
+    {
+        var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
+        response.StatusCode = StatusCodes.Status429TooManyRequests;
+        response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        response.ContentType = "text/plain; charset=utf-8";
+        return response.WriteAsync("too many requests from this address; try again later");
+    }
+
+    public void Dispose() => _newIds?.Dispose();
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Vorlix.ScoreService.Storage;
+
+namespace Vorlix.ScoreService;
+
+/// <summary>
+/// What wraps every request: one log line at Information (so quiet when embedded, where the
+/// level is Warning), and a database that did not answer in time turned into 503 with
+/// Retry-After rather than a 500.
+/// </summary>
+internal static partial class RequestPipeline
+{
+    public const int RetryAfterSeconds = 1;
+
+    public static void UseRequestLog(this IApplicationBuilder app, ILogger logger) => app.Use(async (context, next) =>
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            LogRequest(logger, context.Request.Method, context.Request.Path, context.Response.StatusCode,
+                Stopwatch.GetElapsedTime(started).TotalMilliseconds, ClientLimits.ClientOf(context));
+        }
+    });
+
+    public static void UseUnavailableAs503(this IApplicationBuilder app, ILogger logger, ServiceMetrics metrics) => app.Use(async (context, next) =>
+    {
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        catch (StorageUnavailableException e) when (!context.Response.HasStarted)
+        {
+            LogUnavailable(logger, context.Request.Path, e.Message);
+            metrics.Rejected(ServiceMetrics.UnavailableRule);
+            await WriteUnavailable(context.Response).ConfigureAwait(false);
+        }
+    });
+
+    public static Task WriteUnavailable(HttpResponse response)
+    {
+        response.Clear();
+        response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+        response.Headers.RetryAfter = RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        response.ContentType = "text/plain; charset=utf-8";
+        return response.WriteAsync("the score database is busy; try again shortly");
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} {Status} {Milliseconds:0.0} ms from {Client}")]
+    private static partial void LogRequest(ILogger logger, string method, PathString path, int status, double milliseconds, string client);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Path}: answered 503: {Reason}")]
+    private static partial void LogUnavailable(ILogger logger, PathString path, string reason);
+}

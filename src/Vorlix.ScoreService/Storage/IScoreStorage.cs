@@ -1,0 +1,47 @@
+namespace Vorlix.ScoreService.Storage;
+
+/// <summary>Which number the list answer shows as TOP_SCORE.</summary>
+public enum TopScoreSource
+{
+    /// <summary>The best TOP_SCORE any save reported.</summary>
+    Reported,
+
+    /// <summary>The best score proven by a recorded game played again on the server.</summary>
+    Verified,
+}
+
+/// <summary>
+/// The score table, whichever database holds it. Every operation either finishes within the
+/// service's database deadline or throws <see cref="StorageUnavailableException"/>; none blocks a
+/// thread-pool thread while it waits.
+/// </summary>
+public interface IScoreStorage : IAsyncDisposable
+{
+    /// <summary>What `/healthz` says and what start-up messages name; never holds a password.</summary>
+    string Description { get; }
+
+    /// <summary>Writes accepted but not yet committed; zero where writes are not queued.</summary>
+    int QueuedWrites { get; }
+
+    /// <summary>The player's row, or null for someone never seen.</summary>
+    Task<ScoreRow?> FindAsync(string userId, TopScoreSource topScore, CancellationToken ct);
+
+    Task<bool> ExistsAsync(string userId, CancellationToken ct);
+
+    /// <summary>Keeps the best TOP_SCORE, takes the rest as sent and counts the play; creates the row when missing.</summary>
+    Task SaveAsync(SaveRequest save, CancellationToken ct);
+
+    Task LoginAsync(string userId, string flag, CancellationToken ct);
+
+    /// <summary>Raises the verified best to <paramref name="score"/> unless it is already higher; creates the row when missing.</summary>
+    Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct);
+
+    /// <summary>Sets every score of the player to 0, verified best included (play count, login and dates stay); false when there is no such player.</summary>
+    Task<bool> ResetAsync(string userId, CancellationToken ct);
+
+    /// <summary>Removes the player's row; false when there is no such player.</summary>
+    Task<bool> DeleteAsync(string userId, CancellationToken ct);
+
+    /// <summary>Answers when the database does; throws <see cref="StorageUnavailableException"/> otherwise.</summary>
+    Task PingAsync(CancellationToken ct);
+}

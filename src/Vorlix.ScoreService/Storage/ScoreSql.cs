@@ -1,0 +1,72 @@
+using System.Data.Common;
+
+namespace Vorlix.ScoreService.Storage;
+
+/// <summary>
+/// The statements both databases run, written in the SQL they share (named @parameters, ON
+/// CONFLICT upserts, CASE rather than max/GREATEST) so the two backends cannot drift apart.
+/// </summary>
+internal static class ScoreSql
+{
+    public const string Save = """
+        INSERT INTO scores (user_id, level_top_score, top_score, level_current, score, play_count, regdate)
+        VALUES (@id, @levelTop, @top, @levelCurrent, @score, 1, @now)
+        ON CONFLICT (user_id) DO UPDATE SET
+            level_top_score = excluded.level_top_score,
+            top_score       = CASE WHEN excluded.top_score > scores.top_score THEN excluded.top_score ELSE scores.top_score END,
+            level_current   = excluded.level_current,
+            score           = excluded.score,
+            play_count      = scores.play_count + 1;
+        """;
+
+    public const string Login = """
+        INSERT INTO scores (user_id, login_yn, login_date, regdate) VALUES (@id, @flag, @now, @now)
+        ON CONFLICT (user_id) DO UPDATE SET login_yn = excluded.login_yn, login_date = excluded.login_date;
+        """;
+
+    public const string RaiseVerified = """
+        INSERT INTO scores (user_id, verified_top_score, regdate) VALUES (@id, @verified, @now)
+        ON CONFLICT (user_id) DO UPDATE SET verified_top_score =
+            CASE WHEN excluded.verified_top_score > scores.verified_top_score
+                 THEN excluded.verified_top_score ELSE scores.verified_top_score END;
+        """;
+
+    public const string Find = """
+        SELECT user_id, level_top_score, top_score, level_current, score, play_count, login_yn, login_date, regdate,
+               verified_top_score
+        FROM scores WHERE user_id = @id;
+        """;
+
+    public const string Exists = "SELECT 1 FROM scores WHERE user_id = @id;";
+
+    public const string Reset = """
+        UPDATE scores SET level_top_score = 0, top_score = 0, level_current = 0, score = 0, verified_top_score = 0
+        WHERE user_id = @id;
+        """;
+
+    public const string Delete = "DELETE FROM scores WHERE user_id = @id;";
+
+    public static void Bind(DbCommand command, string sql, params (string Name, object Value)[] parameters)
+    {
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+    }
+
+    public static void BindSave(DbCommand command, SaveRequest save, string now) => Bind(command, Save,
+        ("id", save.UserId), ("levelTop", save.LevelTopScore), ("top", save.TopScore),
+        ("levelCurrent", save.LevelCurrent), ("score", save.Score), ("now", now));
+
+    public static ScoreRow ReadRow(DbDataReader reader, TopScoreSource topScore)
+    {
+        var id = reader.GetString(0);
+        var top = topScore == TopScoreSource.Verified ? reader.GetInt32(9) : reader.GetInt32(2);
+        return new ScoreRow(id, reader.GetInt32(1), top, reader.GetInt32(3), reader.GetInt32(4),
+            reader.GetInt64(5), UserName: id, reader.GetString(6), reader.GetString(7), reader.GetString(8));
+    }
+}

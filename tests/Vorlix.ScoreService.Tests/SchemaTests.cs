@@ -1,0 +1,106 @@
+using Microsoft.Data.Sqlite;
+using Vorlix.ScoreService.Storage;
+
+namespace Vorlix.ScoreService.Tests;
+
+/// <summary>The schema is versioned and upgraded in code; files made before versioning open unchanged.</summary>
+public class SchemaTests
+{
+    // The table exactly as the first release of the service made it, with no version row.
+    private const string FirstRelease = """
+        PRAGMA journal_mode = WAL;
+        CREATE TABLE scores (
+            user_id TEXT NOT NULL PRIMARY KEY, level_top_score INTEGER NOT NULL DEFAULT 0,
+            top_score INTEGER NOT NULL DEFAULT 0, level_current INTEGER NOT NULL DEFAULT 0,
+            score INTEGER NOT NULL DEFAULT 0, play_count INTEGER NOT NULL DEFAULT 0,
+            login_yn TEXT NOT NULL DEFAULT '', login_date TEXT NOT NULL DEFAULT '', regdate TEXT NOT NULL
+        ) WITHOUT ROWID;
+        INSERT INTO scores VALUES ('가나다', 0, 1520, 0, 340, 3, 'N', '2026-12-23 07:10:11', '2026-12-20 10:00:00');
+        """;
+
+    [Fact]
+    public async Task A_file_of_the_first_release_opens_with_its_rows_and_is_upgraded()
+    {
+        using var database = TestDatabase.Create(Backend.Sqlite);
+        using (var connection = new SqliteConnection($"Data Source={database.Target};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = FirstRelease;
+            command.ExecuteNonQuery();
+        }
+
+        await using (var service = await TestService.StartAsync(database))
+        {
+            Assert.Equal("가나다|0|1520|0|340|3|가나다|N|2026-12-23 07:10:11|2026-12-20 10:00:00^", await service.ListAsync("가나다"));
+            await service.SaveAsync("가나다", 0, 1600, 0, 10);
+        }
+
+        Assert.Equal(2L, database.Scalar("SELECT version FROM schema_version"));
+        Assert.Equal(0L, database.Scalar("SELECT verified_top_score FROM scores WHERE user_id = '가나다'"));
+        Assert.Equal(4L, database.Scalar("SELECT play_count FROM scores"));
+    }
+
+    // WAL is what lets lists read while a save commits, here or in another process sharing the file.
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task A_new_database_gets_the_current_schema_once_however_often_it_is_opened(Backend backend)
+    {
+        using var database = TestDatabase.Create(backend);
+        for (var start = 0; start < 3; start++)
+        {
+            await using var service = await TestService.StartAsync(database);
+            await service.SaveAsync("가나다", 0, 5, 0, 5);
+        }
+
+        Assert.Equal((1L, 2L), (Convert.ToInt64(database.Scalar("SELECT count(*) FROM schema_version"), System.Globalization.CultureInfo.InvariantCulture),
+            Convert.ToInt64(database.Scalar("SELECT version FROM schema_version"), System.Globalization.CultureInfo.InvariantCulture)));
+        if (backend == Backend.Sqlite)
+        {
+            Assert.Equal("wal", database.Scalar("PRAGMA journal_mode;"));
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task A_database_of_a_newer_schema_is_refused_rather_than_misread(Backend backend)
+    {
+        using var database = TestDatabase.Create(backend);
+        await using (await TestService.StartAsync(database))
+        {
+        }
+        using (var connection = database.Connect())
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "UPDATE schema_version SET version = 99;";
+            command.ExecuteNonQuery();
+        }
+
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => TestService.StartAsync(database));
+        Assert.Contains("schema version 99", refused.Message, StringComparison.Ordinal);
+    }
+
+    // The verified best is kept as a maximum apart from the reported one; the list shows it as
+    // TOP_SCORE only when asked to.
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task The_verified_best_only_rises_and_is_listed_in_verified_mode(Backend backend)
+    {
+        using var database = TestDatabase.Create(backend);
+        await using (var storage = await StorageFactory.OpenAsync(database.Target, Durability.Normal, TimeSpan.FromSeconds(2), TimeProvider.System, CancellationToken.None))
+        {
+            await storage.SaveAsync(new SaveRequest("가나다", 0, 2147, 0, 300), CancellationToken.None);
+            await storage.RaiseVerifiedBestAsync("가나다", 900, CancellationToken.None);
+            await storage.RaiseVerifiedBestAsync("가나다", 400, CancellationToken.None);
+            await storage.RaiseVerifiedBestAsync("replayed", 50, CancellationToken.None);
+
+            Assert.Equal(2147, (await storage.FindAsync("가나다", TopScoreSource.Reported, CancellationToken.None))!.TopScore);
+            Assert.Equal(900, (await storage.FindAsync("가나다", TopScoreSource.Verified, CancellationToken.None))!.TopScore);
+            var created = await storage.FindAsync("replayed", TopScoreSource.Verified, CancellationToken.None);
+            Assert.Equal((50, 0L, 0), (created!.TopScore, created.PlayCount, created.Score));
+        }
+
+        await using var verified = await TestService.StartAsync(database, o => o with { VerifiedOnly = true });
+        Assert.StartsWith("가나다|0|900|0|300|1|", await verified.ListAsync("가나다"));
+    }
+}

@@ -48,13 +48,15 @@ public static class AppMain
 
     private static int Play(GameOptions options, Func<string, string?> env, StartupTimeline startup, LeaveRequest leave)
     {
+        // Started once the options are read: beside the command-line parser, both ran at half speed.
+        var rehearsal = Rehearsal.Start();
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
-        Directory.CreateDirectory(options.DataDir);
-        var settings = new JsonFileSettings(options.SettingsPath, log);
+        using var data = DataFolder.Open(options, log, Console.Error);
+        options = data.Options;
         var service = new DeferredScoreService(options);
         try
         {
-            return Play(options, env, log, settings, service, startup, leave);
+            return Play(options, env, log, data.Settings, service, startup, leave, rehearsal);
         }
         finally
         {
@@ -62,7 +64,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<Scene> rehearsal)
     {
         startup.Mark("options read");
         if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))
@@ -103,8 +105,10 @@ public static class AppMain
         var replays = new ReplayShelf(options.ReplaysPath, log);
         PanelWatch? panel = null;
         var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m) };
-        var authored = Task.Run(() =>
+        var authored = Task.Run(async () =>
         {
+            host.PaintWhatIsShown(await rehearsal.ConfigureAwait(false));
+            startup.Mark("rehearsed");
             var made = GameScene.Create(services, sceneOptions);
             startup.Mark("scene authored");
             return made;
@@ -113,6 +117,7 @@ public static class AppMain
         var scene = authored.GetAwaiter().GetResult();
         panel = new PanelWatch(scene, () => GameScene.Create(services, sceneOptions), replays, host, log);
         TestProbe.Attach(env, () => panel.Scene, host);
+        RenderingProbe.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")
         {
             StartupLog.Attach(host, log);

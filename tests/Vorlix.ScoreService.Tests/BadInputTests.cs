@@ -81,6 +81,8 @@ public class BadInputTests
         { "id %FF, login", "game_vorlix/login_yn.php?USER_ID=%FF&LOGIN_YN=Y", HttpStatusCode.BadRequest },
         { "id valid escapes of 가, new id", RawSave("%EA%B0%80x"), HttpStatusCode.OK },
         { "id with a lone percent sign, new id", RawSave("100%"), HttpStatusCode.OK },
+        { "id with a percent sign and one hex digit, new id", RawSave("x%4"), HttpStatusCode.OK },
+        { "id with an escaped sequence broken by a plain letter", RawSave("%EAx%B0%80"), HttpStatusCode.BadRequest },
         { "id missing, save", GameUrls.Build("jumsu_save.php", "LEVEL_TOP_SCORE", "1", "TOP_SCORE", "1", "LEVEL_CURRENT", "1", "SCORE", "1"), HttpStatusCode.BadRequest },
         { "id missing, login", GameUrls.Build("login_yn.php", "LOGIN_YN", "Y"), HttpStatusCode.BadRequest },
         { "id missing, list", "game_vorlix/jumsu_list.php", HttpStatusCode.BadRequest },

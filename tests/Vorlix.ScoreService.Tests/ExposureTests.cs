@@ -24,6 +24,52 @@ public class ExposureTests
         Assert.False(File.Exists(database.Target));
     }
 
+    // The same rule in process, where the library (the game's embedded server) meets it first:
+    // refused before the database is opened or a port is taken.
+    [Theory]
+    [InlineData("http://0.0.0.0:0", false, "needs --public")]
+    [InlineData("http://[::]:0", false, "needs --public")]
+    [InlineData("http://192.0.2.1:5080", false, "needs --public")]
+    [InlineData("http://192.0.2.1", false, "needs --public")]
+    [InlineData("http://scores.example.com:5080", false, "needs --public")]
+    [InlineData("http://0.0.0.0:0", true, "--allowed-hosts")]
+    [InlineData("http://*:5080", true, "--allowed-hosts")]
+    [InlineData("http://+:5080", true, "--allowed-hosts")]
+    [InlineData("http://[::]:5080", true, "--allowed-hosts")]
+    public async Task An_exposed_address_is_refused_before_anything_is_opened(string url, bool isPublic, string said)
+    {
+        using var database = TestDatabase.Create(Backend.Sqlite);
+        var options = new ScoreServerOptions { DatabasePath = database.Target, Url = url, Public = isPublic };
+
+        var refused = await Assert.ThrowsAsync<ExposureException>(() => ScoreServer.StartAsync(options));
+
+        Assert.Contains(said, refused.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(database.Target));
+    }
+
+    // Loopback in any spelling needs no --public.
+    [Theory]
+    [InlineData("localhost")]
+    [InlineData("LocalHost")]
+    [InlineData("[::1]")]
+    [InlineData("127.0.0.2")]
+    public async Task Loopback_addresses_serve_without_public(string host)
+    {
+        await using var service = await TestService.StartAsync(tune: o => o with { Url = $"http://{host}:{FreePort()}" });
+
+        Assert.Equal("", await service.ListAsync("nobody"));
+    }
+
+    // A public server answers to the name it was given, not to loopback names a rebinding page would use.
+    [Fact]
+    public async Task A_public_server_answers_only_the_name_in_its_address_by_default()
+    {
+        await using var service = await TestService.StartAsync(tune: o => o with { Public = true });
+
+        Assert.Equal(HttpStatusCode.OK, await StatusWithHostAsync(service.Http, "127.0.0.1"));
+        Assert.Equal(HttpStatusCode.BadRequest, await StatusWithHostAsync(service.Http, "localhost"));
+    }
+
     [Fact]
     public async Task An_address_from_the_environment_is_held_to_the_same_rule()
     {
@@ -55,6 +101,7 @@ public class ExposureTests
     [Theory]
     [InlineData("127.0.0.1", HttpStatusCode.OK)]
     [InlineData("localhost", HttpStatusCode.OK)]
+    [InlineData("[::1]", HttpStatusCode.OK)]
     [InlineData("evil.example", HttpStatusCode.BadRequest)]
     [InlineData("127.0.0.1.evil.example", HttpStatusCode.BadRequest)]
     public async Task The_embedded_server_answers_only_loopback_host_names(string host, HttpStatusCode expected)

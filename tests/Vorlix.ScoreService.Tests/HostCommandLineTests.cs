@@ -30,18 +30,26 @@ public class HostCommandLineTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder.Path));
     }
 
+    // The reason is what the operator reads; the usage line follows it.
     [Theory]
-    [InlineData("--port", "5080")]
-    [InlineData("--db", "")]
-    [InlineData("--durability", "sometimes")]
-    [InlineData("--db-timeout", "0")]
-    [InlineData("--max-score", "-1")]
-    [InlineData("--writes-per-second", "5", "--write-burst", "0")]
-    [InlineData("--trust-proxy", "not-an-address")]
-    [InlineData("reset")]
-    [InlineData("backup", "--db", "a.db")]
-    [InlineData("delete", "a", "b")]
-    public void Mistakes_are_refused_in_process_with_code_2(params string[] args)
+    [InlineData("Unrecognized command or argument '--port'", "--port", "5080")]
+    [InlineData("--db must name a file or a database", "--db", "")]
+    [InlineData("sometimes", "--durability", "sometimes")]
+    [InlineData("--db-timeout must be more than 0", "--db-timeout", "0")]
+    [InlineData("--db-timeout must be more than 0", "--db-timeout", "300.5")]
+    [InlineData("--max-score must be whole numbers above 0", "--max-score", "-1")]
+    [InlineData("must be whole numbers above 0", "--writes-per-second", "-1")]
+    [InlineData("must be whole numbers above 0", "--writes-per-second", "5", "--write-burst", "0")]
+    [InlineData("must be whole numbers above 0", "--new-ids-per-hour", "0")]
+    [InlineData("--trust-proxy takes addresses or CIDR networks, not 'not-an-address'", "--trust-proxy", "not-an-address")]
+    [InlineData("--urls must be one http://host:port address, not 'ftp://127.0.0.1:5080'", "--urls", "ftp://127.0.0.1:5080")]
+    [InlineData("--urls must be one http://host:port address", "--urls", "http://127.0.0.1:5080/scores")]
+    [InlineData("--urls must be one http://host:port address", "--urls", "127.0.0.1:5080")]
+    [InlineData("--urls must be one http://host:port address", "--urls", "http://127.0.0.1:5080;http://127.0.0.1:5081")]
+    [InlineData("Required argument missing", "reset")]
+    [InlineData("--to", "backup", "--db", "a.db")]
+    [InlineData("Unrecognized command or argument 'b'", "delete", "a", "b")]
+    public void Mistakes_are_refused_in_process_with_code_2(string reason, params string[] args)
     {
         using var error = new StringWriter();
 
@@ -49,7 +57,23 @@ public class HostCommandLineTests
 
         Assert.Null(command);
         Assert.Equal(HostCommand.ExitUsage, code);
+        Assert.Contains($"Vorlix.ScoreService: ", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(reason, error.ToString(), StringComparison.Ordinal);
         Assert.Contains(HostCommandLine.Usage, error.ToString(), StringComparison.Ordinal);
+    }
+
+    // The edges of what the options allow are still allowed.
+    [Theory]
+    [InlineData("--urls", "http://127.0.0.1:0")]
+    [InlineData("--urls", "http://127.0.0.1")]
+    [InlineData("--urls", "http://[::1]:5080")]
+    [InlineData("--db-timeout", "300")]
+    [InlineData("--max-score", "0")]
+    [InlineData("--writes-per-second", "1", "--write-burst", "1", "--new-ids-per-hour", "1")]
+    [InlineData("--writes-per-second", "0", "--write-burst", "0", "--new-ids-per-hour", "0")]
+    public void Options_at_their_limits_are_accepted(params string[] args)
+    {
+        Assert.NotNull(Serve(args));
     }
 
     [Fact]

@@ -28,6 +28,33 @@ public class OperationsTests
         using var broken = await service.GetAsync("healthz");
         Assert.Equal(HttpStatusCode.ServiceUnavailable, broken.StatusCode);
         Assert.NotNull(broken.Headers.RetryAfter);
+        Assert.Equal("text/plain; charset=utf-8", broken.Content.Headers.ContentType?.ToString());
+        Assert.Contains("busy", await broken.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    // A database that refuses outright (here its table is gone) is the database's fault, not a
+    // bug of the service: every endpoint says 503 with Retry-After, none 500.
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task A_database_that_refuses_is_answered_503_not_500(Backend backend)
+    {
+        // No limits, so the save goes straight to the write rather than first asking whether the player is new.
+        await using var service = await TestService.StartAsync(backend, tune: ConcurrencyTests.NoLimits);
+        await service.SaveAsync("가나다", 0, 1, 0, 1);
+        using (var connection = service.Database.Connect())
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "DROP TABLE scores;";
+            command.ExecuteNonQuery();
+        }
+
+        foreach (var url in new[] { GameUrls.Save("가나다", 0, 2, 0, 2), GameUrls.Login("가나다", "N"), GameUrls.List("가나다") })
+        {
+            using var response = await service.GetAsync(url);
+            Assert.True(response.StatusCode == HttpStatusCode.ServiceUnavailable, $"{url}: {(int)response.StatusCode}");
+            Assert.Equal(TimeSpan.FromSeconds(1), response.Headers.RetryAfter?.Delta);
+        }
+        Assert.Contains("vorlix_rejected_requests_total{rule=\"database_unavailable\"} 3\n", await service.Http.GetStringAsync("metrics"), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -74,12 +101,17 @@ public class OperationsTests
         await AssertRunAsync(1, $"{copy} already exists", "backup", "--db", database.Target, "--to", copy);
     }
 
-    [Theory]
-    [InlineData("reset", "가나다|0|0|0|0|2|가나다|N|")]
-    [InlineData("delete", "")]
-    public async Task Reset_clears_a_players_scores_and_delete_removes_the_row(string command, string listAfter)
+    public static IEnumerable<object[]> Changes => TestDatabase.With(
+    [
+        ["reset", "가나다|0|0|0|0|2|가나다|N|"],
+        ["delete", ""],
+    ]);
+
+    [SkippableTheory]
+    [MemberData(nameof(Changes))]
+    public async Task Reset_clears_a_players_scores_and_delete_removes_the_row(Backend backend, string command, string listAfter)
     {
-        using var database = TestDatabase.Create(Backend.Sqlite);
+        using var database = TestDatabase.Create(backend);
         await using (var service = await TestService.StartAsync(database))
         {
             await service.SaveAsync("가나다", 3, 2000, 4, 900);
@@ -107,6 +139,56 @@ public class OperationsTests
 
         await AssertRunAsync(1, "does not exist", [.. args, "--db", missing]);
         Assert.False(File.Exists(missing));
+    }
+
+    [Theory]
+    [InlineData("reset", "a|b", "contains '|'")]
+    [InlineData("delete", "\u3164", "Hangul filler")]
+    public async Task Reset_and_delete_refuse_an_id_the_game_could_not_send_with_2(string command, string id, string said)
+    {
+        using var database = TestDatabase.Create(Backend.Sqlite);
+
+        await AssertRunAsync(2, said, command, id, "--db", database.Target);
+        Assert.False(File.Exists(database.Target));
+    }
+
+    // In process, so each step of serving can be seen: the line naming the address and the
+    // database, answers until the stop, then exit 0.
+    [Fact]
+    public async Task Serve_names_where_it_listens_answers_until_stopped_and_exits_0()
+    {
+        using var database = TestDatabase.Create(Backend.Sqlite);
+        using var output = new StringWriter();
+        using var stop = new CancellationTokenSource();
+        var (command, _) = HostCommandLine.Parse(["--urls", "http://127.0.0.1:0", "--db", database.Target, "--log-level", "Warning"], _ => null, output, TextWriter.Null);
+
+        var serving = HostCommands.RunAsync(command!, output, TextWriter.Null, stop.Token);
+        while (!output.ToString().Contains('\n', StringComparison.Ordinal) && !serving.IsCompleted)
+        {
+            await Task.Delay(10);
+        }
+        var line = output.ToString().Trim();
+        var address = line.Split(' ')[4];
+        Assert.Equal($"Vorlix score service on {address} using SQLite {Path.GetFullPath(database.Target)}", line);
+        using (var http = new HttpClient { BaseAddress = new Uri(address) })
+        {
+            Assert.Equal("", await http.GetStringAsync(GameUrls.List("nobody")));
+        }
+        Assert.False(serving.IsCompleted);
+
+        await stop.CancelAsync();
+        Assert.Equal(HostCommand.ExitOk, await serving);
+    }
+
+    [Fact]
+    public async Task Serve_on_a_port_in_use_fails_with_1_saying_why()
+    {
+        using var database = TestDatabase.Create(Backend.Sqlite);
+        using var taken = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+
+        await AssertRunAsync(1, "cannot start", "--urls", $"http://127.0.0.1:{port}", "--db", database.Target);
     }
 
     [Fact]

@@ -31,7 +31,8 @@ public class RateLimitTests
         var answers = await Task.WhenAll(Enumerable.Range(0, 60).Select(async i =>
         {
             using var response = await service.GetAsync(GameUrls.Save("burst", 0, 1000 + i, 0, 1));
-            return (response.StatusCode, response.Headers.RetryAfter?.Delta, Top: 1000 + i);
+            return (response.StatusCode, response.Headers.RetryAfter?.Delta, Top: 1000 + i,
+                Type: response.Content.Headers.ContentType?.ToString(), Body: await response.Content.ReadAsStringAsync());
         }));
 
         var limited = answers.Where(a => a.StatusCode == HttpStatusCode.TooManyRequests).ToList();
@@ -39,15 +40,19 @@ public class RateLimitTests
         Assert.Equal(60, limited.Count + stored.Count);
         Assert.InRange(stored.Count, 19, 25);
         Assert.All(limited, a => Assert.InRange(a.Delta ?? TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60)));
+        Assert.All(limited, a => Assert.Equal(("text/plain; charset=utf-8", true), (a.Type, a.Body.Contains("too many requests", StringComparison.Ordinal))));
         var (playCount, top) = SaveLoad.Read(await service.ListAsync("burst"));
         Assert.Equal(1 + stored.Count, playCount);
         Assert.Equal(stored.Max(a => a.Top), top);
+        Assert.Contains($"vorlix_rejected_requests_total{{rule=\"rate_limit\"}} {limited.Count}\n", await service.Http.GetStringAsync("metrics"), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task New_players_beyond_the_hourly_limit_are_refused_while_known_ones_still_save()
+    // Whether an id is new is the database's answer, so both backends are held to it.
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task New_players_beyond_the_hourly_limit_are_refused_while_known_ones_still_save(Backend backend)
     {
-        await using var service = await TestService.StartAsync(tune: o => o with { Limits = new AbuseLimits { NewIdsPerHour = 3 } });
+        await using var service = await TestService.StartAsync(backend, tune: o => o with { Limits = new AbuseLimits { NewIdsPerHour = 3 } });
 
         var statuses = new List<HttpStatusCode>();
         foreach (var id in new[] { "n1", "n2", "n3", "n4", "n5" })
@@ -56,7 +61,8 @@ public class RateLimitTests
             statuses.Add(response.StatusCode);
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
             {
-                Assert.True(response.Headers.RetryAfter?.Delta > TimeSpan.FromSeconds(60), "a new id comes back only after a while");
+                // Three an hour come back one at a time, one every 20 minutes.
+                Assert.InRange(response.Headers.RetryAfter?.Delta ?? TimeSpan.Zero, TimeSpan.FromSeconds(61), TimeSpan.FromMinutes(20));
             }
         }
 
@@ -64,19 +70,25 @@ public class RateLimitTests
         Assert.Equal(3, service.CountRows());
         await service.SaveAsync("n1", 0, 5, 0, 5);
         Assert.Equal("", await service.ListAsync("n4"));
+        Assert.Contains("vorlix_rejected_requests_total{rule=\"new_ids\"} 2\n", await service.Http.GetStringAsync("metrics"), StringComparison.Ordinal);
     }
 
     // Behind a trusted proxy each forwarded client has its own allowance; from anyone else the
     // header is ignored, or a script would name a new address with every request.
+    // Naming some other proxy must not leave the framework's default trust in loopback behind.
     [Theory]
-    [InlineData(true, HttpStatusCode.OK)]
-    [InlineData(false, HttpStatusCode.TooManyRequests)]
-    public async Task Forwarded_addresses_count_only_from_a_trusted_proxy(bool trusted, HttpStatusCode secondClient)
+    [InlineData("127.0.0.1", HttpStatusCode.OK)]
+    [InlineData("127.0.0.0/8", HttpStatusCode.OK)]
+    [InlineData("10.0.0.5,127.0.0.1", HttpStatusCode.OK)]
+    [InlineData("", HttpStatusCode.TooManyRequests)]
+    [InlineData("10.0.0.5", HttpStatusCode.TooManyRequests)]
+    [InlineData("10.0.0.0/8", HttpStatusCode.TooManyRequests)]
+    public async Task Forwarded_addresses_count_only_from_a_trusted_proxy(string trusted, HttpStatusCode secondClient)
     {
         await using var service = await TestService.StartAsync(tune: o => o with
         {
             Limits = new AbuseLimits { NewIdsPerHour = 1 },
-            TrustedProxies = trusted ? ["127.0.0.1"] : [],
+            TrustedProxies = trusted.Split(',', StringSplitOptions.RemoveEmptyEntries),
         });
 
         Assert.Equal(HttpStatusCode.OK, await SaveAsFromAsync(service, "203.0.113.7", "first"));

@@ -26,4 +26,27 @@ public class ScaleOutTests
         await ConcurrencyTests.AssertMatchesAsync(firstAgain, users, load);
         await ConcurrencyTests.AssertMatchesAsync(secondAgain, users, load);
     }
+
+    // Instances of a new deployment start together on an empty database; they take turns at
+    // making the schema, so none fails on the others' tables and the version is written once.
+    [SkippableFact]
+    public async Task Instances_starting_together_on_an_empty_database_all_come_up()
+    {
+        using var database = TestDatabase.Create(Backend.Postgres);
+
+        var instances = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() => TestService.StartAsync(database))));
+        try
+        {
+            Assert.Equal(1L, database.Scalar("SELECT count(*) FROM schema_version"));
+            await instances[0].SaveAsync("가나다", 0, 5, 0, 5);
+            Assert.StartsWith("가나다|0|5|0|5|1|", await instances[^1].ListAsync("가나다"));
+        }
+        finally
+        {
+            foreach (var instance in instances)
+            {
+                await instance.DisposeAsync();
+            }
+        }
+    }
 }

@@ -41,6 +41,26 @@ public class SchemaTests
         Assert.Equal(4L, database.Scalar("SELECT play_count FROM scores"));
     }
 
+    // WAL is what lets lists read while a save commits, here or in another process sharing the file.
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task A_new_database_gets_the_current_schema_once_however_often_it_is_opened(Backend backend)
+    {
+        using var database = TestDatabase.Create(backend);
+        for (var start = 0; start < 3; start++)
+        {
+            await using var service = await TestService.StartAsync(database);
+            await service.SaveAsync("가나다", 0, 5, 0, 5);
+        }
+
+        Assert.Equal((1L, 2L), (Convert.ToInt64(database.Scalar("SELECT count(*) FROM schema_version"), System.Globalization.CultureInfo.InvariantCulture),
+            Convert.ToInt64(database.Scalar("SELECT version FROM schema_version"), System.Globalization.CultureInfo.InvariantCulture)));
+        if (backend == Backend.Sqlite)
+        {
+            Assert.Equal("wal", database.Scalar("PRAGMA journal_mode;"));
+        }
+    }
+
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
     public async Task A_database_of_a_newer_schema_is_refused_rather_than_misread(Backend backend)

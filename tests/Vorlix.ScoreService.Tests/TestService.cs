@@ -41,7 +41,12 @@ internal sealed class TestService : IAsyncDisposable
     public static async Task<TestService> StartAsync(TestDatabase database, Func<ScoreServerOptions, ScoreServerOptions>? tune = null) =>
         new(await StartServerAsync(database, null, tune), database, owned: false);
 
-    public Task<HttpResponseMessage> GetAsync(string pathAndQuery) => Http.GetAsync(pathAndQuery);
+    /// <summary>
+    /// Sends the path and query byte for byte: left to itself, <see cref="Uri"/> rewrites a '%'
+    /// that starts no escape into "%25", and the service would never see what a raw client sends.
+    /// </summary>
+    public Task<HttpResponseMessage> GetAsync(string pathAndQuery) =>
+        Http.GetAsync(new Uri(Server.BaseAddress + pathAndQuery, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }));
 
     public async Task<string> ListAsync(string userId) =>
         await ExpectOkAsync(GameUrls.List(userId));

@@ -36,7 +36,7 @@ public class ExitWaitTests
         // The answers are read on the frame after they land: every one had landed before the quit.
         var expected = how == "exit key" ? new[] { "jumsu_save.php", "login_yn.php" } : ["login_yn.php"];
         Assert.Equal(expected, service.Answered.Order());
-        Assert.InRange(game.Host.Now - pressed, AnswerDelay.TotalSeconds, GameManager.QuitLimitSeconds + 0.05);
+        Assert.True(game.Host.Now - pressed <= GameManager.QuitLimitSeconds + Game.Frame, "the quit came after the 3 s cap");
     }
 
     /// <summary>Frames as the window runs them, one per 1/60 s of real time: web answers take real time.</summary>

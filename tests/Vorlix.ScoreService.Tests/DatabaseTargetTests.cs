@@ -1,0 +1,57 @@
+using Npgsql;
+using Vorlix.ScoreService.Storage;
+
+namespace Vorlix.ScoreService.Tests;
+
+/// <summary>What <c>--db</c> names, as an operator writes it, and what the service says it uses.</summary>
+public class DatabaseTargetTests
+{
+    [Theory]
+    [InlineData("scores.db", false)]
+    [InlineData("/srv/vorlix/a=b.db", false)]
+    [InlineData("postgres://db.example/vorlix", true)]
+    [InlineData("PostgreSQL://db.example/vorlix", true)]
+    [InlineData("Host=db.example;Database=vorlix", true)]
+    [InlineData("Database=vorlix", false)]
+    public void A_url_or_a_connection_string_with_a_host_is_postgresql_anything_else_a_file(string database, bool postgres)
+    {
+        Assert.Equal(postgres, DatabaseTarget.IsPostgres(database));
+    }
+
+    // Escapes in the URL are undone, so a password may hold any character; query keys are
+    // Npgsql's own settings.
+    [Theory]
+    [InlineData("postgres://scores:p%40ss%3Aw0rd@db.example:5433/vorlix%20live?Maximum%20Pool%20Size=40&Timeout=7",
+        "db.example", 5433, "scores", "p@ss:w0rd", "vorlix live", 40, 7)]
+    [InlineData("postgresql://db.example/", "db.example", 5432, null, null, null, 100, 15)]
+    [InlineData("postgres://scores@db.example", "db.example", 5432, "scores", null, null, 100, 15)]
+    public void A_url_becomes_the_connection_string_it_spells(string url, string host, int port, string? user, string? password,
+        string? database, int maxPool, int timeout)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(DatabaseTarget.ToConnectionString(url));
+
+        Assert.Equal((host, port, user, password, database, maxPool, timeout),
+            (builder.Host, builder.Port, builder.Username, builder.Password, builder.Database, builder.MaxPoolSize, builder.Timeout));
+    }
+
+    // The start line and the commands' messages name the database; a password never appears.
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task The_server_names_its_database_without_the_password(Backend backend)
+    {
+        using var database = TestDatabase.Create(backend);
+        var target = backend == Backend.Sqlite
+            ? database.Target
+            : new NpgsqlConnectionStringBuilder(database.Target) { Password = "not-for-the-log" }.ConnectionString;
+
+        await using var server = await ScoreServer.StartAsync(new ScoreServerOptions { DatabasePath = target });
+
+        if (backend == Backend.Sqlite)
+        {
+            Assert.Equal($"SQLite {Path.GetFullPath(database.Target)}", server.Storage);
+            return;
+        }
+        var named = new NpgsqlConnectionStringBuilder(database.Target);
+        Assert.Equal($"PostgreSQL {named.Host}:{named.Port}/{named.Database}", server.Storage);
+    }
+}

@@ -13,6 +13,9 @@ public static class ArtBook
 
     public static Picture Draw(string id) => Find(id).Draw(id);
 
+    /// <summary>The game's icon, square, at <paramref name="pixels"/> a side (the window's own is 64).</summary>
+    public static Picture Icon(int pixels) => ButtonArt.Icon("icon", pixels);
+
     /// <summary>The size, in world units at object scale 1, at which the sprite is drawn.</summary>
     public static (float Width, float Height) WorldSize(string id)
     {
@@ -52,9 +55,12 @@ public static class ArtBook
         d["carrot"] = new(0.9f, 0.9f, PickupArt.Carrot);
         d["rock"] = new(0.9f, 0.9f, PickupArt.Rock);
         d["ground"] = new(2f, 1f, GroundArt.Draw);
+        d["soil"] = new(2f, 6f, GroundArt.Soil);
 
-        // The view is 9 × 16; the game stretches the sky to it and scrolls it with wrap-around.
+        // The sky scrolls with wrap-around behind the whole view: the tall picture in portrait, the wide one in landscape.
         d["background"] = new(9f, 16f, BackgroundArt.Draw);
+        d["background_wide"] = new(16f * BackgroundArt.WideWidthPx / BackgroundArt.HeightPx, 16f, BackgroundArt.DrawWide);
+        d["side_band"] = new(3f, 7f, SideBandArt.Draw);
         d["spark"] = new(0.6f, 0.6f, SparkArt.Draw);
         d["icon"] = new(1f, 1f, ButtonArt.Icon);
         d["panel_jump0"] = new(1f, 1f, id => ButtonArt.Jump(id, HeroArt.Orange));

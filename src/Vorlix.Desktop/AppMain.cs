@@ -17,6 +17,14 @@ public static class AppMain
         {
             return code;
         }
+        if (options.VerifyFile is { } recording)
+        {
+            return ReplayCommands.Verify(recording, Console.Out, Console.Error);
+        }
+        if (options.ReplayFile is { } watched && ReplayCommands.ReadToWatch(watched, Console.Error) is null)
+        {
+            return ReplayCommands.ExitUnreadable;
+        }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             CrashLog.Write(options.CrashLogPath, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), TimeProvider.System);
@@ -40,13 +48,15 @@ public static class AppMain
 
     private static int Play(GameOptions options, Func<string, string?> env, StartupTimeline startup, LeaveRequest leave)
     {
+        // Started once the options are read: beside the command-line parser, both ran at half speed.
+        var rehearsal = Rehearsal.Start();
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
-        Directory.CreateDirectory(options.DataDir);
-        var settings = new JsonFileSettings(options.SettingsPath, log);
+        using var data = DataFolder.Open(options, log, Console.Error);
+        options = data.Options;
         var service = new DeferredScoreService(options);
         try
         {
-            return Play(options, env, log, settings, service, startup, leave);
+            return Play(options, env, log, data.Settings, service, startup, leave, rehearsal);
         }
         finally
         {
@@ -54,7 +64,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, JsonFileSettings settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<Scene> rehearsal)
     {
         startup.Mark("options read");
         if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))
@@ -67,9 +77,19 @@ public static class AppMain
         {
             return 0;
         }
+        var watched = options.ReplayFile is { } file ? ReplayCommands.ReadToWatch(file, Console.Error) : null;
+        if (options.ReplayFile is not null && watched is null)
+        {
+            return ReplayCommands.ExitUnreadable;
+        }
         using var web = new HttpWebClient();
         using var host = new DesktopHost(log, startup);
         leave.Follow(host);
+        if (watched is not null)
+        {
+            host.Open();
+            return ReplayCommands.Watch(watched, host, log, env);
+        }
         startup.Mark("host made");
         var services = new SceneServices
         {
@@ -82,15 +102,22 @@ public static class AppMain
             Random = new GameRandom(options.Seed ?? Environment.TickCount),
         };
         // The scene is authored on a worker while the window opens: neither waits for the other.
-        var authored = Task.Run(() =>
+        var replays = new ReplayShelf(options.ReplaysPath, log);
+        PanelWatch? panel = null;
+        var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m) };
+        var authored = Task.Run(async () =>
         {
-            var made = GameScene.Create(services, new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress });
+            host.PaintWhatIsShown(await rehearsal.ConfigureAwait(false));
+            startup.Mark("rehearsed");
+            var made = GameScene.Create(services, sceneOptions);
             startup.Mark("scene authored");
             return made;
         });
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
-        TestProbe.Attach(env, scene, host);
+        panel = new PanelWatch(scene, () => GameScene.Create(services, sceneOptions), replays, host, log);
+        TestProbe.Attach(env, () => panel.Scene, host);
+        RenderingProbe.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")
         {
             StartupLog.Attach(host, log);
@@ -98,6 +125,8 @@ public static class AppMain
         using var frameTimes = FrameTimes.Attach(env, host);
         // The embedded service's start-up (ASP.NET, SQLite) would compete with the first frame for the CPU.
         host.FrameEnded += service.StartOnce;
-        return host.Run(scene);
+        var exit = host.Run(scene, panel);
+        ReplayCommands.AwaitKept(replays, log);
+        return exit;
     }
 }

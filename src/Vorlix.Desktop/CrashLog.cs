@@ -25,7 +25,7 @@ public static class CrashLog
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine(text);
+            Console.Error.WriteLine($"vorlix: crashed; {path} could not be written ({e.Message}), so the details follow{Environment.NewLine}{text}");
         }
     }
 }

@@ -5,7 +5,7 @@ public static class Display
 {
     public const int ExitNoDisplay = 1;
 
-    public const string Missing = "no display: set DISPLAY or run under a virtual screen";
+    public const string Missing = "vorlix: no display: set DISPLAY or run under a virtual screen";
 
     public static bool IsAvailable(Func<string, string?> env)
     {

@@ -15,6 +15,15 @@ public sealed record GameOptions
     /// <summary>A bot plays.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>A recording to verify without a window, then exit.</summary>
+    public string? VerifyFile { get; init; }
+
+    /// <summary>A recording to watch instead of playing.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>Where recorded games are kept.</summary>
+    public string ReplaysPath => Path.Combine(DataDir, "replays");
+
     public string SettingsPath => Path.Combine(DataDir, "settings.json");
 
     public string CrashLogPath => Path.Combine(DataDir, "crash.log");

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace Vorlix.Desktop;
 
@@ -15,41 +16,41 @@ public static class Startup
     {
         ArgumentNullException.ThrowIfNull(env);
         var score = new Option<string?>("--score-service") { Description = "Base URL of the score service (VORLIX_SCORE_SERVICE)", HelpName = "URL" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the crash log (VORLIX_DATA_DIR)", HelpName = "DIR" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers (VORLIX_SEED)", HelpName = "N" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the game's files, listed below (VORLIX_DATA_DIR)", HelpName = "DIR" };
+        // Read as text: the parser's own message for a bad number names a .NET type.
+        var seed = new Option<string?>("--seed") { Description = "Seed of the game's random numbers, a whole number (VORLIX_SEED)", HelpName = "N" };
         var demo = new Option<bool>("--demo") { Description = "Let a bot play (VORLIX_DEMO=1)" };
-        var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo };
+        var verify = new Option<string?>("--verify") { Description = "Simulate a recorded game without a window and print the result as JSON (exit 0 matches, 4 differs, 1 unreadable)", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Watch a recorded game: Space pauses, Right steps, 1/2/4 set the speed, Escape returns", HelpName = "FILE" };
+        var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo, verify, replay };
+        BuildInfo.Attach(root);
+        HelpAfterOptions.Attach(root);
 
         GameOptions? chosen = null;
         string? problem = null;
         root.SetAction(r =>
         {
-            var envSeed = env("VORLIX_SEED");
-            int? seedValue = r.GetValue(seed);
-            if (seedValue is null && envSeed is { Length: > 0 })
+            var seedValue = 0;
+            var seedText = r.GetValue(seed) is { } given ? ("--seed", given) : ("VORLIX_SEED", NonEmpty(env("VORLIX_SEED")));
+            if (seedText.Item2 is { } text && !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seedValue))
             {
-                if (int.TryParse(envSeed, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
-                {
-                    seedValue = n;
-                }
-                else
-                {
-                    problem = $"VORLIX_SEED is not a whole number: '{envSeed}'";
-                    return ExitUsage;
-                }
+                problem = $"{seedText.Item1} must be a whole number, not '{text}'";
+                return ExitUsage;
             }
-            var url = r.GetValue(score) ?? NonEmpty(env("VORLIX_SCORE_SERVICE"));
-            if (url is not null && !Uri.TryCreate(url, UriKind.Absolute, out _))
+            var (urlSource, url) = r.GetValue(score) is { } cliUrl ? ("--score-service", cliUrl) : ("VORLIX_SCORE_SERVICE", NonEmpty(env("VORLIX_SCORE_SERVICE")));
+            if (url is not null && !(Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
             {
-                problem = $"the score service is not an absolute URL: '{url}'";
+                problem = $"{urlSource} must be an http or https URL, not '{url}'";
                 return ExitUsage;
             }
             chosen = new GameOptions
             {
                 ScoreServiceUrl = url,
                 DataDir = Path.GetFullPath(r.GetValue(dataDir) ?? NonEmpty(env("VORLIX_DATA_DIR")) ?? DataFolder.Default(env)),
-                Seed = seedValue,
+                Seed = seedText.Item2 is null ? null : seedValue,
                 Demo = r.GetValue(demo) || IsYes(env("VORLIX_DEMO")),
+                VerifyFile = r.GetValue(verify),
+                ReplayFile = r.GetValue(replay),
             };
             return 0;
         });

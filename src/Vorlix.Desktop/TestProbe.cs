@@ -15,7 +15,7 @@ public sealed class TestProbe
     private const int EveryFrames = 5;
 
     private readonly string path;
-    private readonly Scene scene;
+    private readonly Func<Scene> current;
     private readonly int crashAtFrame;
     private long drawBytesMax;
     private long drawBytesTotal;
@@ -25,14 +25,17 @@ public sealed class TestProbe
 
     private StartupTimeline? startupOf;
 
-    private TestProbe(string path, Scene scene, int crashAtFrame)
+    private TestProbe(string path, Func<Scene> current, int crashAtFrame)
     {
         this.path = path;
-        this.scene = scene;
+        this.current = current;
         this.crashAtFrame = crashAtFrame;
     }
 
-    public static void Attach(Func<string, string?> env, Scene scene, DesktopHost host)
+    public static void Attach(Func<string, string?> env, Scene scene, DesktopHost host) => Attach(env, () => scene, host);
+
+    /// <summary>Follows whichever scene <paramref name="current"/> names: the window may show another one (a watched game).</summary>
+    public static void Attach(Func<string, string?> env, Func<Scene> current, DesktopHost host)
     {
         ArgumentNullException.ThrowIfNull(env);
         ArgumentNullException.ThrowIfNull(host);
@@ -42,7 +45,7 @@ public sealed class TestProbe
         {
             return;
         }
-        var probe = new TestProbe(path ?? "", scene, crash) { startupOf = host.Startup };
+        var probe = new TestProbe(path ?? "", current, crash) { startupOf = host.Startup };
         host.FrameEnded += probe.OnFrame;
     }
 
@@ -95,6 +98,7 @@ public sealed class TestProbe
             w.WriteNumber("drawBytesMax", drawBytesMax);
             w.WriteNumber("drawBytesTotal", drawBytesTotal);
             w.WriteNumber("workMs", report.WorkMilliseconds);
+            var scene = current();
             w.WriteString("orientation", scene.Screen.Orientation.ToString());
             w.WriteNumber("canvasWidth", scene.Ui.CanvasSize.X);
             w.WriteNumber("canvasHeight", scene.Ui.CanvasSize.Y);

@@ -22,14 +22,16 @@ public sealed class DesktopHost : IDisposable
     private const int GlFuncAdd = 0x8006;
 
     private readonly ILog log;
-    private readonly TextureStore textures = new();
+    private readonly TextureStore textures;
     private readonly FontAtlas font;
-    private readonly Task<IReadOnlyDictionary<string, Picture>> pictures;
-    private readonly Task<IReadOnlyDictionary<string, Vorlix.Content.SoundData>> sounds;
+    private Task<IReadOnlyDictionary<string, Vorlix.Content.SoundData>>? sounds;
     private readonly SpritePainter sprites;
     private readonly WidgetPainter widgets;
     private readonly WindowInput input = new();
     private readonly CanvasTarget canvas = new();
+    private readonly ScreenClip clip = new();
+    private readonly TextPainter text;
+    private RenderingComparison? comparing;
     private double clock;
     private int presented;
     private bool paused;
@@ -37,19 +39,25 @@ public sealed class DesktopHost : IDisposable
     private bool wasFocused = true;
     private volatile bool closeRequested;
 
-    /// <summary>Starts painting the art, making the sounds and rasterising the font on worker threads; no window yet.</summary>
+    /// <summary>Past the game's own 3 s cap: a game that never quits is closed anyway.</summary>
+    private const double LeaveLimitSeconds = 5.0;
+
+    /// <summary>
+    /// Starts rasterising the font on a worker thread; no window yet. The art and the sounds wait:
+    /// while the window opens only what the first frame shows is painted (<see cref="PaintWhatIsShown"/>),
+    /// and the rest after the first frame, since InitWindow's software GL needs the cores as much.
+    /// </summary>
     public DesktopHost(ILog log, StartupTimeline? startup = null)
     {
         this.log = log;
         Startup = startup ?? new StartupTimeline();
         Audio = new RaylibAudioDevice(log);
-        pictures = Task.Run(() => Marked("art painted", TextureStore.Paint(ArtBook.Ids, log)));
-        sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(SoundBook.Ids, log)));
+        textures = new TextureStore(log) { IconPainted = SetIcon };
         font = new FontAtlas(FontFiles.NanumGothicPath);
         font.Prewarm();
-        var text = new TextPainter(font, new TextCache(font));
-        sprites = new SpritePainter(textures);
-        widgets = new WidgetPainter(textures, text, new FieldPainter(font, text));
+        text = new TextPainter(font, new TextCache(font));
+        sprites = new SpritePainter(textures, clip);
+        widgets = new WidgetPainter(textures, text, new FieldPainter(font, text, clip));
     }
 
     public RaylibAudioDevice Audio { get; }
@@ -65,7 +73,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after each presented frame.</summary>
     public event Action<FrameReport>? FrameEnded;
 
-    /// <summary>Opens the window, then takes in the art as it finishes (the sounds come after the first frame); call on the thread that will run the frames.</summary>
+    /// <summary>Starts painting the pictures <paramref name="scene"/> shows now, for its first frame; safe from any thread, before the window opens.</summary>
+    public void PaintWhatIsShown(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var shown = ShownPictures.Of(scene);
+        textures.Painting.Start(shown, Workers.FirstFrameParallelism).ContinueWith(_ => Startup.Mark($"first frame's art painted ({string.Join(", ", shown)})"), TaskScheduler.Default);
+    }
+
+    /// <summary>Opens the window; the art and the sounds come in as they finish. Call on the thread that will run the frames.</summary>
     public void Open(string title = "Vorlix")
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -79,56 +95,74 @@ public sealed class DesktopHost : IDisposable
         RL.SetTargetFPS(refresh > 0 ? refresh : 60);
         Screen.WindowOpen = true;
         Screen.ApplyWindowSize();
-        textures.Upload(pictures.Result);
-        SetIcon(pictures.Result);
-        Startup.Mark("textures uploaded");
     }
 
-    /// <summary>Runs frames until the game quits; returns the process exit code.</summary>
-    public int Run(Scene scene)
+    /// <summary>Runs frames until the game quits; returns the process exit code. A <paramref name="driver"/> steps the scenes instead.</summary>
+    public int Run(Scene scene, IFrameDriver? driver = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.Ui.Clipboard = () => RL.GetClipboardText_();
         var work = new Stopwatch();
+        Stopwatch? leaving = null;
         while (!Application.QuitRequested)
         {
-            if (RL.WindowShouldClose() || closeRequested)
+            var leaveNow = leaving is null && (RL.WindowShouldClose() || closeRequested);
+            if (leaveNow)
             {
-                LeaveThroughTheGame(scene);
+                leaving = Stopwatch.StartNew();
+                if (paused)
+                {
+                    SetPaused(false, byFocus: false);
+                }
+            }
+            else if (leaving is not null && leaving.Elapsed.TotalSeconds > LeaveLimitSeconds)
+            {
+                log.Warn($"the game did not finish its exit sequence within {LeaveLimitSeconds} s; closing anyway");
                 break;
             }
             work.Restart();
             var dt = RL.GetFrameTime();
             clock += dt;
-            FollowFocus();
+            if (leaving is null)
+            {
+                FollowFocus();
+            }
+            scene = driver?.Scene ?? scene;
+            var target = driver?.Controls ?? scene.Input;
             var box = WindowLayout.Fit(scene.Ui.CanvasSize, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
-            var keys = input.Read(scene.Input, box, typing: scene.Ui.Focused is not null, deliverText: !paused);
+            var keys = input.Read(target, box, typing: scene.Ui.Focused is not null, deliverText: !paused);
             if (keys.ToggleFullscreen)
             {
                 RL.ToggleBorderlessWindowed();
                 Screen.Fullscreen = !Screen.Fullscreen;
             }
-            if (keys.TogglePause)
+            if (keys.TogglePause && leaving is null)
             {
                 SetPaused(!paused, byFocus: false);
             }
             if (paused)
             {
                 // Nothing reaches a paused game; held keys are still tracked, so none sticks on resume.
-                scene.Input.BeginFrame();
+                target.BeginFrame();
+            }
+            else if (driver is not null)
+            {
+                driver.Step(dt, leaving: leaveNow);
             }
             else
             {
-                scene.Step(dt);
+                StepFrame(scene, dt, pressEscape: leaveNow);
             }
             Audio.Update(clock);
             MarkFirst("first step");
+            textures.UploadFinished();
             var allocated = Draw(scene, work);
             MarkFirst("first frame presented");
             if (presented == 0)
             {
-                OpenAudio();
+                MakeTheRest();
             }
+            OpenAudioWhenMade();
             presented++;
             FrameEnded?.Invoke(new FrameReport(scene.Time.FrameCount, dt, allocated, paused, work.Elapsed.TotalMilliseconds));
         }
@@ -136,13 +170,24 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// After the first frame is on screen: opening the device and loading the clips cost ~25 ms that
-    /// the player would otherwise wait for, and nothing sounds before the first step's input anyway.
+    /// After the first frame is on screen: the pictures it did not show, and the sounds (making
+    /// them, opening the device and loading the clips cost ~50 ms that the player would otherwise
+    /// wait for; what the game plays before the device is open starts once it is).
     /// </summary>
-    private void OpenAudio()
+    private void MakeTheRest()
     {
-        Audio.Open(sounds.Result);
-        Startup.Mark("audio open");
+        textures.Painting.Start(ArtBook.Ids, Workers.AfterFirstFrameParallelism).ContinueWith(_ => Startup.Mark("art painted"), TaskScheduler.Default);
+        sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(SoundBook.Ids, log)));
+    }
+
+    private void OpenAudioWhenMade()
+    {
+        if (sounds is { IsCompleted: true })
+        {
+            Audio.Open(sounds.Result);
+            sounds = null;
+            Startup.Mark("audio open");
+        }
     }
 
     private void MarkFirst(string name)
@@ -205,54 +250,85 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>The window's close button: press Escape for the game and step it, undrawn, until it quits.</summary>
-    private void LeaveThroughTheGame(Scene scene)
+    /// <summary>
+    /// The window's close button (or a signal) is the player's Escape: pressed for one frame of the
+    /// ordinary loop, so the game leaves through the very exit sequence and timing of the key,
+    /// drawn and paced by the display as ever, its wait for the score service's answers included.
+    /// </summary>
+    private static void StepFrame(Scene scene, float dt, bool pressEscape)
     {
-        const float StepSeconds = 1f / 60f;
-        const double LimitSeconds = 5.0;
-        if (paused)
+        if (pressEscape)
         {
-            SetPaused(false, byFocus: false);
+            scene.Input.KeyDown(Key.Escape);
         }
-        scene.Input.KeyDown(Key.Escape);
-        var stepped = 0.0;
-        var wall = Stopwatch.StartNew();
-        while (!Application.QuitRequested && stepped < LimitSeconds && wall.Elapsed.TotalSeconds < LimitSeconds)
+        scene.Step(dt);
+        if (pressEscape)
         {
-            scene.Step(StepSeconds);
             scene.Input.KeyUp(Key.Escape);
-            stepped += StepSeconds;
-            clock += StepSeconds;
-            Audio.Update(clock);
-        }
-        if (!Application.QuitRequested)
-        {
-            log.Warn("the game did not finish its exit sequence within 5 s; closing anyway");
         }
     }
 
     private long Draw(Scene scene, Stopwatch work)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var size = scene.Ui.CanvasSize;
         widgets.Prepare(scene.Ui);
         font.Refresh();
         MarkFirst("font ready");
+        RL.BeginDrawing();
+        DrawStraight(scene);
+        work.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (comparing is { } compare)
+        {
+            comparing = null;
+            CompareRenderings(scene, compare);
+        }
+        RL.EndDrawing();
+        return allocated;
+    }
+
+    /// <summary>
+    /// Draws the canvas straight into the window at the letterbox's scale, so each window pixel is
+    /// drawn once (through an off-screen canvas of the logical size, a portrait window drew 1.78
+    /// times its pixels and then copied them). The window is cleared only where the view leaves
+    /// some of it uncovered: the camera's view is always opaque.
+    /// </summary>
+    private void DrawStraight(Scene scene)
+    {
+        var size = scene.Ui.CanvasSize;
+        var fb = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
+        var box = WindowLayout.Fit(size, fb);
+        var covered = box.X <= 0 && box.Y <= 0 && size.X * box.Scale >= fb.X && size.Y * box.Scale >= fb.Y
+            && scene.MainCamera is { } camera && camera.Owner.ActiveInHierarchy
+            && camera.Viewport is { X: <= 0, Y: <= 0 } vp && vp.Width >= size.X && vp.Height >= size.Y;
+        if (!covered)
+        {
+            RL.ClearBackground(UiStyle.Letterbox);
+        }
+        clip.IntoWindow(box);
+        font.SampleAsCanvas(box.Scale);
+        RL.BeginMode2D(new Camera2D { Offset = new Vector2(box.X, box.Y), Zoom = box.Scale });
+        DrawCanvas(scene, size);
+        RL.EndMode2D();
+    }
+
+    /// <summary>
+    /// The plain way, kept as the reference the window's drawing is compared with: every layer
+    /// into an off-screen canvas of the scene's logical size, then scaled into the window.
+    /// </summary>
+    private void DrawThroughCanvas(Scene scene)
+    {
+        var size = scene.Ui.CanvasSize;
         var target = canvas.Ensure(size);
         RL.BeginTextureMode(target);
         RL.ClearBackground(UiStyle.Letterbox);
-        sprites.Draw(scene);
-        widgets.Draw(scene.Ui, clock);
-        if (paused)
-        {
-            widgets.DrawPaused(size);
-        }
+        clip.IntoCanvas();
+        font.SampleAsCanvas(1f);
+        DrawCanvas(scene, size);
         RL.EndTextureMode();
 
-        RL.BeginDrawing();
         RL.ClearBackground(UiStyle.Letterbox);
-        var fb = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
-        var box = WindowLayout.Fit(size, fb);
+        var box = WindowLayout.Fit(size, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
         // Render textures are stored bottom-up: a negative source height turns it the right way.
         var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var dst = new Rectangle(box.X, box.Y, size.X * box.Scale, size.Y * box.Scale);
@@ -262,17 +338,40 @@ public sealed class DesktopHost : IDisposable
         RL.BeginBlendMode(BlendMode.Custom);
         RL.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndBlendMode();
-        work.Stop();
-        RL.EndDrawing();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private unsafe void SetIcon(IReadOnlyDictionary<string, Picture> pictures)
+    private void DrawCanvas(Scene scene, Vector2 size)
     {
-        if (!pictures.TryGetValue(TextureStore.IconId, out var icon))
+        sprites.Draw(scene);
+        widgets.Draw(scene.Ui, clock);
+        if (paused)
         {
-            return;
+            widgets.DrawPaused(size);
         }
+    }
+
+    /// <summary>Asks for the next frame to be drawn both ways and saved (see <see cref="RenderingComparison"/>); from the window's thread.</summary>
+    public void CompareNextFrame(RenderingComparison comparison) => comparing = comparison;
+
+    /// <summary>The frame as the window shows it, and the same frame the plain way; then the window's again, to present.</summary>
+    private void CompareRenderings(Scene scene, RenderingComparison compare)
+    {
+        // Magenta under each: whatever either way leaves undrawn shows.
+        RL.ClearBackground(Raylib_cs.Color.Magenta);
+        DrawStraight(scene);
+        compare.Save(compare.WindowPath);
+        RL.ClearBackground(Raylib_cs.Color.Magenta);
+        sprites.Straightforward = text.Straightforward = true;
+        DrawThroughCanvas(scene);
+        sprites.Straightforward = text.Straightforward = false;
+        compare.Save(compare.ReferencePath);
+        RL.ClearBackground(Raylib_cs.Color.Magenta);
+        DrawStraight(scene);
+        compare.Done();
+    }
+
+    private unsafe void SetIcon(Picture icon)
+    {
         fixed (byte* data = icon.Rgba)
         {
             RL.SetWindowIcon(new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });

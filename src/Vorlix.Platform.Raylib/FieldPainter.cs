@@ -8,7 +8,7 @@ namespace Vorlix.Platform.Raylib;
 /// Draws a text field: its box, its text or placeholder clipped to the box, a focus ring and a
 /// blinking caret. The caret's place is measured only when the text or caret moves.
 /// </summary>
-internal sealed class FieldPainter(FontAtlas font, TextPainter text)
+internal sealed class FieldPainter(FontAtlas font, TextPainter text, ScreenClip clip)
 {
     private const float PlaceholderAlpha = 0.45f;
 
@@ -35,7 +35,7 @@ internal sealed class FieldPainter(FontAtlas font, TextPainter text)
         var place = CaretX(f, now);
         // Keep the caret in view when the text is wider than the box.
         var scroll = MathF.Max(0f, place.X - inner.Width + UiStyle.CaretWidthPixels);
-        RL.BeginScissorMode((int)inner.X, (int)box.Y, (int)inner.Width + 1, (int)box.Height);
+        clip.Begin(inner.X, box.Y, inner.Width + 1, box.Height);
         var colour = f.TextColor.ToRaylib();
         if (f.Text.Length > 0)
         {
@@ -52,7 +52,7 @@ internal sealed class FieldPainter(FontAtlas font, TextPainter text)
             var x = inner.X + place.X - scroll;
             RL.DrawRectangleRec(new Rectangle(x, box.Y + ((box.Height - h) * 0.5f), UiStyle.CaretWidthPixels, h), colour);
         }
-        RL.EndScissorMode();
+        ScreenClip.End();
     }
 
     private unsafe CaretPlace CaretX(TextInput f, double now)

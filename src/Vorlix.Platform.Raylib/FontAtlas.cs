@@ -24,6 +24,11 @@ internal sealed unsafe class FontAtlas : IDisposable
     private Task<GlyphAtlas?>? pending;
     private bool dirty = true;
     private bool loaded;
+    private int biasedGeneration = -1;
+    private int biasHundredths;
+
+    /// <summary>rlgl's texture parameter for GL_TEXTURE_LOD_BIAS, in hundredths.</summary>
+    private const int MipmapBiasParameter = 0x4000;
 
     public FontAtlas(string path)
     {
@@ -50,6 +55,21 @@ internal sealed unsafe class FontAtlas : IDisposable
                 dirty = true;
             }
         }
+    }
+
+    /// <summary>
+    /// Picks the mipmaps as if the text were drawn at the canvas's own size: drawn straight into a
+    /// smaller window, trilinear filtering would choose a blurrier level than the canvas did.
+    /// </summary>
+    public void SampleAsCanvas(float windowScale)
+    {
+        var bias = windowScale < 1f ? (int)MathF.Round(100f * MathF.Log2(windowScale)) : 0;
+        if (!loaded || (bias == biasHundredths && biasedGeneration == Generation))
+        {
+            return;
+        }
+        Rlgl.TextureParameters(Font.Texture.Id, MipmapBiasParameter, bias);
+        (biasHundredths, biasedGeneration) = (bias, Generation);
     }
 
     /// <summary>Starts building the first atlas now, so it overlaps the window's start-up.</summary>

@@ -13,6 +13,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<string, LoadedClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, List<Voice>> voices = [];
     private readonly HashSet<string> unknownLogged = new(StringComparer.Ordinal);
+
+    /// <summary>Each source's own clip asked for before the device was open: it starts once it is.</summary>
+    private readonly Dictionary<AudioSource, (AudioClip Clip, bool Loop)> beforeOpen = [];
+    private bool opened;
     private readonly ILog log;
     private double now;
     private double hostPausedAt = double.NaN;
@@ -25,10 +29,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound device and loads the clips made by <see cref="ClipBank.Synthesise"/>; call on the window's thread.</summary>
     internal void Open(IReadOnlyDictionary<string, Vorlix.Content.SoundData> made)
     {
+        opened = true;
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
             log.Warn("no sound device: playing silently");
+            beforeOpen.Clear();
             return;
         }
         IsReady = true;
@@ -36,10 +42,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             clips[id] = ClipBank.Load(data);
         }
+        foreach (var (source, (clip, loop)) in beforeOpen)
+        {
+            Play(source, clip, oneShot: false, loop);
+        }
+        beforeOpen.Clear();
     }
 
     public void Play(AudioSource source, AudioClip clip, bool oneShot, bool loop)
     {
+        if (!opened)
+        {
+            // A one-shot would sound late; a source's own clip (its music) is still wanted.
+            if (!oneShot)
+            {
+                beforeOpen[source] = (clip, loop);
+            }
+            return;
+        }
         if (!IsReady || !Find(clip.Id, out var loaded))
         {
             return;
@@ -63,6 +83,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Stop(AudioSource source)
     {
+        beforeOpen.Remove(source);
         if (voices.TryGetValue(source, out var list))
         {
             foreach (var v in list)
@@ -74,6 +95,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Pause(AudioSource source)
     {
+        beforeOpen.Remove(source);
         if (voices.TryGetValue(source, out var list))
         {
             foreach (var v in list)

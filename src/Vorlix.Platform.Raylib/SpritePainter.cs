@@ -8,12 +8,20 @@ namespace Vorlix.Platform.Raylib;
 /// Draws the camera's view of the world into its viewport: the camera's background, then the
 /// active sprites by sorting order (ties keep creation order), clipped to the viewport.
 /// Textures hold premultiplied alpha (see <see cref="TextureStore"/>), so sprites blend as such
-/// and their tints are premultiplied too.
+/// and their tints are premultiplied too. On a software renderer every pixel costs, so what
+/// cannot change the picture is left out: sprites wholly outside the view, the camera's
+/// background under an opaque sprite that covers the viewport, and blending for opaque sprites
+/// (an opaque texel under an opaque tint replaces what is under it either way).
+/// <see cref="Straightforward"/> draws everything the plain way, as the reference those
+/// shortcuts are compared with.
 /// </summary>
-internal sealed class SpritePainter(TextureStore textures)
+internal sealed class SpritePainter(TextureStore textures, ScreenClip clip)
 {
     /// <summary>Sized for a full field up front: growing it as obstacles come in would allocate mid-game.</summary>
     private readonly List<SpriteRenderer> order = new(256);
+    private bool blending = true;
+
+    public bool Straightforward { get; set; }
 
     public void Draw(Scene scene)
     {
@@ -23,30 +31,43 @@ internal sealed class SpritePainter(TextureStore textures)
             return;
         }
         var vp = camera.Viewport;
-        RL.BeginScissorMode((int)vp.X, (int)vp.Y, (int)MathF.Ceiling(vp.Width), (int)MathF.Ceiling(vp.Height));
-        RL.DrawRectangleRec(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), camera.Background.ToRaylib());
-        Sort(scene.SpriteRenderers);
+        clip.Begin(vp.X, vp.Y, vp.Width, vp.Height);
+        Sort(scene.SpriteRenderers, camera);
         var ppu = camera.PixelsPerUnit;
+        if (Straightforward || order.Count == 0 || !CoversViewport(order[0], camera, ppu))
+        {
+            RL.DrawRectangleRec(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), camera.Background.ToRaylib());
+        }
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var r in order)
         {
             DrawOne(r, camera, ppu);
         }
+        Blend(true);
         RL.EndBlendMode();
-        RL.EndScissorMode();
+        ScreenClip.End();
     }
 
     /// <summary>Insertion sort: stable, allocation-free, and near-linear since the order rarely changes between frames.</summary>
-    private void Sort(IReadOnlyList<SpriteRenderer> renderers)
+    private void Sort(IReadOnlyList<SpriteRenderer> renderers, Camera camera)
     {
         order.Clear();
         order.EnsureCapacity(renderers.Count);
+        var (viewMin, viewMax) = camera.ViewBounds;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Owner.ActiveInHierarchy)
             {
                 continue;
+            }
+            if (!Straightforward)
+            {
+                var (min, max) = r.GetBounds();
+                if (max.X < viewMin.X || min.X > viewMax.X || max.Y < viewMin.Y || min.Y > viewMax.Y)
+                {
+                    continue;
+                }
             }
             var j = order.Count;
             order.Add(r);
@@ -57,6 +78,46 @@ internal sealed class SpritePainter(TextureStore textures)
             }
             order[j] = r;
         }
+    }
+
+    private bool IsOpaque(SpriteRenderer r) =>
+        !Straightforward && r.ActiveMaterial.Color.A >= 1f && textures.IsOpaque(r.ActiveMaterial.TextureId ?? r.SpriteId);
+
+    /// <summary>An opaque, unturned sprite whose rectangle holds the whole viewport.</summary>
+    private bool CoversViewport(SpriteRenderer r, Camera camera, float ppu)
+    {
+        var o = r.Owner;
+        if (o.EulerAngles.Z != 0f || !IsOpaque(r))
+        {
+            return false;
+        }
+        var scale = o.LossyScale;
+        var w = MathF.Abs(r.Size.X * scale.X * ppu);
+        var h = MathF.Abs(r.Size.Y * scale.Y * ppu);
+        var p = o.Position;
+        var centre = camera.WorldToCanvas(new Vector2(p.X, p.Y));
+        var vp = camera.Viewport;
+        return centre.X - (w * 0.5f) <= vp.X && centre.Y - (h * 0.5f) <= vp.Y
+            && centre.X + (w * 0.5f) >= vp.X + vp.Width && centre.Y + (h * 0.5f) >= vp.Y + vp.Height;
+    }
+
+    /// <summary>Turns blending on or off; the sprites batched so far are drawn first under the old state.</summary>
+    private void Blend(bool on)
+    {
+        if (on == blending)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        blending = on;
     }
 
     private void DrawOne(SpriteRenderer r, Camera camera, float ppu)
@@ -85,9 +146,11 @@ internal sealed class SpritePainter(TextureStore textures)
         var id = material.TextureId ?? r.SpriteId;
         if (!textures.TryGet(id, out var texture))
         {
+            Blend(true);
             RL.DrawRectanglePro(dst, origin, rotation, Colors.Placeholder(id).WithAlpha(tint.A / 255f).Premultiplied());
             return;
         }
+        Blend(!IsOpaque(r));
         var src = new Rectangle(0, 0, texture.Width, texture.Height);
         if (material.Repeat)
         {

@@ -21,6 +21,9 @@ internal sealed class TextPainter(FontAtlas font, TextCache cache)
 
     public static readonly RColor OutlineColor = new(20, 22, 34, 230);
 
+    /// <summary>Draws outlines the plain way, as the reference the window's drawing is compared with.</summary>
+    public bool Straightforward { get; set; }
+
     public TextEntry Get(string text) => cache.Get(text);
 
     public TextEntry For(object owner, string text, bool second = false) => cache.For(owner, text, second);

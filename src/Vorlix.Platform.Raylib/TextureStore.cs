@@ -15,17 +15,25 @@ internal sealed class TextureStore : IDisposable
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> repeating = new(StringComparer.Ordinal);
 
+    /// <summary>Pictures with no translucent texel, found while they are painted; written by the painters.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> opaque = new(StringComparer.Ordinal);
+
     public const string IconId = "icon";
+
+    public TextureStore(ILog log) => Painting = new PictureQueue(PaintOne, log);
+
+    /// <summary>The pictures still being painted, or painted and not yet uploaded.</summary>
+    public PictureQueue Painting { get; }
+
+    /// <summary>Called with the window icon, in straight alpha, when it is uploaded.</summary>
+    public Action<Picture>? IconPainted { get; set; }
 
     public int Count => textures.Count;
 
-    /// <summary>Paints every picture in parallel; safe to call before the window exists.</summary>
-    public static IReadOnlyDictionary<string, Picture> Paint(IEnumerable<string> ids, ILog log) =>
-        Workers.MakeAll(ids, PaintOne, log, "art");
-
-    private static Picture PaintOne(string id)
+    private Picture PaintOne(string id)
     {
         var picture = ArtBook.Draw(id);
+        opaque[id] = IsOpaque(picture.Rgba);
         // The window icon goes to the system as it is, with straight alpha.
         if (id != IconId)
         {
@@ -34,28 +42,58 @@ internal sealed class TextureStore : IDisposable
         return picture;
     }
 
-    public unsafe void Upload(IReadOnlyDictionary<string, Picture> pictures)
+    /// <summary>Uploads the pictures that have finished painting since the last call; on the window's thread.</summary>
+    public void UploadFinished()
     {
-        foreach (var (id, picture) in pictures)
+        while (!Painting.IsEmpty && Painting.TryTakeFinished(out var picture))
         {
-            var rgba = id == IconId ? Premultiplied(picture.Rgba) : picture.Rgba;
-            fixed (byte* data = rgba)
+            Upload(picture);
+        }
+    }
+
+    private unsafe void Upload(Picture? picture)
+    {
+        if (picture is null)
+        {
+            return;
+        }
+        var isIcon = picture.Id == IconId;
+        var rgba = isIcon ? Premultiplied(picture.Rgba) : picture.Rgba;
+        fixed (byte* data = rgba)
+        {
+            var image = new Image
             {
-                var image = new Image
-                {
-                    Data = data,
-                    Width = picture.Width,
-                    Height = picture.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var texture = RL.LoadTextureFromImage(image);
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-                // Clamped so bilinear filtering does not bleed the opposite edge into a sprite's border.
-                RL.SetTextureWrap(texture, TextureWrap.Clamp);
-                textures[id] = texture;
+                Data = data,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // Clamped so bilinear filtering does not bleed the opposite edge into a sprite's border.
+            RL.SetTextureWrap(texture, TextureWrap.Clamp);
+            textures[picture.Id] = texture;
+        }
+        if (isIcon)
+        {
+            IconPainted?.Invoke(picture);
+        }
+    }
+
+    /// <summary>True when every texel of <paramref name="id"/> is opaque: it then needs no blending.</summary>
+    public bool IsOpaque(string id) => opaque.TryGetValue(id, out var yes) && yes;
+
+    private static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
             }
         }
+        return true;
     }
 
     public static void Premultiply(Span<byte> rgba)
@@ -80,7 +118,26 @@ internal sealed class TextureStore : IDisposable
         return copy;
     }
 
-    public bool TryGet(string id, out Texture2D texture) => textures.TryGetValue(id, out texture);
+    /// <summary>
+    /// The texture of <paramref name="id"/>. One still being painted is waited for, and one not yet
+    /// asked for is painted now, so nothing is ever drawn without its picture.
+    /// </summary>
+    public bool TryGet(string id, out Texture2D texture)
+    {
+        if (textures.TryGetValue(id, out texture))
+        {
+            return true;
+        }
+        if (id.Length > 0 && !Painting.WasStarted(id))
+        {
+            _ = Painting.Start([id], parallelism: 1);
+        }
+        if (Painting.Holds(id))
+        {
+            Upload(Painting.Take(id));
+        }
+        return textures.TryGetValue(id, out texture);
+    }
 
     /// <summary>Switches a texture to wrap-around the first time a material asks for repetition.</summary>
     public void EnsureRepeat(string id, Texture2D texture)

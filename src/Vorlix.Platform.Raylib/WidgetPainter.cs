@@ -62,7 +62,7 @@ internal sealed class WidgetPainter(TextureStore textures, TextPainter text, Fie
                     DrawPicture(img.SpriteId, box, img.Color.ToRaylib());
                     break;
                 case Label l:
-                    text.DrawIn(text.For(l, l.Text), box, l.FontSize, l.Align, l.Color.ToRaylib(), l.Outline);
+                    text.DrawIn(text.For(l, l.Text), box, l.FontSize, l.Align, l.ShownColor.ToRaylib(), l.Outline);
                     break;
                 case Button b:
                     DrawButton(b, box);

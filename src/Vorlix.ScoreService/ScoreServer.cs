@@ -83,6 +83,7 @@ public sealed class ScoreServer : IAsyncDisposable
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
+            new ReplayEndpoint(storage, new ReplayVerifiers(options.MaxVerifications), metrics).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)

@@ -46,6 +46,9 @@ public sealed record ScoreServerOptions
     /// <summary>The list answer's TOP_SCORE is the verified best rather than the best any save reported.</summary>
     public bool VerifiedOnly { get; init; }
 
+    /// <summary>Recorded games verified at once; more are answered 503 with Retry-After.</summary>
+    public int MaxVerifications { get; init; } = Environment.ProcessorCount;
+
     /// <summary>Adds <c>/bench/constant</c>, answering a fixed row through the same pipeline: the yardstick for load runs.</summary>
     internal bool BenchConstantEndpoint { get; init; }
 }

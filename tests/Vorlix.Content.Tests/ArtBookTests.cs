@@ -6,13 +6,14 @@ public class ArtBookTests
     [
         "player0", "player1_fly_0", "player1_fly_1", "player1_fly_2", "player1_damage_0", "player1_damage_1",
         "obstacle1", "obstacle2", "obstacle3", "obstacle4", "obstacle5", "obstacle6",
-        "burger", "carrot", "rock", "ground", "background", "spark", "icon", "panel_jump0", "panel_jump1",
+        "burger", "carrot", "rock", "ground", "soil", "background", "background_wide", "side_band", "spark", "icon", "panel_jump0", "panel_jump1",
     ];
 
     // Pixel sizes the game and its packaging rely on.
     private static readonly Dictionary<string, (int W, int H)> FixedPixelSizes = new()
     {
         ["background"] = (768, 1024),
+        ["background_wide"] = (945, 1024),
         ["icon"] = (64, 64),
         ["panel_jump0"] = (256, 256),
         ["panel_jump1"] = (256, 256),

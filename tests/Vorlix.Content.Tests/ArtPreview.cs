@@ -2,20 +2,17 @@ namespace Vorlix.Content.Tests;
 
 /// <summary>
 /// Writes every picture as PNG, plus a contact sheet over sky and over a checkerboard,
-/// when VORLIX_ART_PREVIEW names a folder. Without it the test does nothing.
+/// when VORLIX_ART_PREVIEW names a folder; without it the test is skipped, saying so.
 /// </summary>
 public class ArtPreview
 {
     private const int CellPx = 200;
 
-    [Fact]
+    [SkippableFact]
     public void Writes_pngs_when_asked()
     {
         var dir = Environment.GetEnvironmentVariable("VORLIX_ART_PREVIEW");
-        if (string.IsNullOrEmpty(dir))
-        {
-            return;
-        }
+        Skip.If(string.IsNullOrEmpty(dir), "a preview tool, not a check: set VORLIX_ART_PREVIEW=DIR to write the pictures there");
 
         Directory.CreateDirectory(dir);
         var pictures = ArtBook.Ids.Select(ArtBook.Draw).ToList();

@@ -11,13 +11,10 @@ public class Measurements(ITestOutputHelper output)
 {
     private const int Rounds = 7;
 
-    [Fact]
+    [SkippableFact]
     public void Print_generation_times()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VORLIX_MEASURE")))
-        {
-            return;
-        }
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VORLIX_MEASURE")), "a measuring tool, not a check: set VORLIX_MEASURE=1 to print the times");
 
         // The game generates once at start-up, so the very first call (code not yet compiled, pool threads
         // not yet started) is the one players wait for. Only meaningful when this test runs on its own.

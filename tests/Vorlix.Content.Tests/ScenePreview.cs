@@ -10,14 +10,11 @@ public class ScenePreview
     private const int ViewW = 9 * PxPerUnit;
     private const int ViewH = 16 * PxPerUnit;
 
-    [Fact]
+    [SkippableFact]
     public void Writes_a_game_screen_when_asked()
     {
         var dir = Environment.GetEnvironmentVariable("VORLIX_ART_PREVIEW");
-        if (string.IsNullOrEmpty(dir))
-        {
-            return;
-        }
+        Skip.If(string.IsNullOrEmpty(dir), "a preview tool, not a check: set VORLIX_ART_PREVIEW=DIR to write a mock-up of a game screen there");
 
         Directory.CreateDirectory(dir);
         string[][] columnSets = [["obstacle1", "obstacle2", "obstacle3"], ["obstacle4", "obstacle5", "obstacle6"]];

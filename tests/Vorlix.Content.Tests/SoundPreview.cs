@@ -1,16 +1,13 @@
 namespace Vorlix.Content.Tests;
 
-/// <summary>Writes every sound as a WAV file when VORLIX_SOUND_PREVIEW names a folder, for listening. Otherwise does nothing.</summary>
+/// <summary>Writes every sound as a WAV file when VORLIX_SOUND_PREVIEW names a folder, for listening; otherwise skipped, saying so.</summary>
 public class SoundPreview
 {
-    [Fact]
+    [SkippableFact]
     public void Writes_wavs_when_asked()
     {
         var dir = Environment.GetEnvironmentVariable("VORLIX_SOUND_PREVIEW");
-        if (string.IsNullOrEmpty(dir))
-        {
-            return;
-        }
+        Skip.If(string.IsNullOrEmpty(dir), "a listening tool, not a check: set VORLIX_SOUND_PREVIEW=DIR to write the sounds there as WAV");
 
         Directory.CreateDirectory(dir);
         foreach (var id in SoundBook.Ids)

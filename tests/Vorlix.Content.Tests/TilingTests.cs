@@ -6,6 +6,8 @@ public class TilingTests
     [Theory]
     [InlineData("ground")]
     [InlineData("background")]
+    [InlineData("background_wide")]
+    [InlineData("soil")]
     public void Wrap_seam_is_no_harsher_than_the_picture_itself(string id)
     {
         var p = ArtBook.Draw(id);

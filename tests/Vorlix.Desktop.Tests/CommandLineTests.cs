@@ -41,6 +41,63 @@ public class CommandLineTests
         Assert.Contains(named, error, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string[], string[], string> Messages => new()
+    {
+        // args, env (name=value), the one line said
+        { ["--seed", "abc"], [], "vorlix: --seed must be a whole number, not 'abc'" },
+        { ["--seed", "1.5"], [], "vorlix: --seed must be a whole number, not '1.5'" },
+        { ["--seed", "99999999999"], [], "vorlix: --seed must be a whole number, not '99999999999'" },
+        { [], ["VORLIX_SEED=x"], "vorlix: VORLIX_SEED must be a whole number, not 'x'" },
+        { ["--seed", "abc"], ["VORLIX_SEED=4"], "vorlix: --seed must be a whole number, not 'abc'" },
+        { ["--score-service", "ftp://scores.example"], [], "vorlix: --score-service must be an http or https URL, not 'ftp://scores.example'" },
+        { ["--score-service", "not a url"], [], "vorlix: --score-service must be an http or https URL, not 'not a url'" },
+        { ["--score-service", "/relative/path"], [], "vorlix: --score-service must be an http or https URL, not '/relative/path'" },
+        { [], ["VORLIX_SCORE_SERVICE=file:///etc/passwd"], "vorlix: VORLIX_SCORE_SERVICE must be an http or https URL, not 'file:///etc/passwd'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void A_bad_value_says_in_one_vorlix_line_what_it_must_be_and_exits_2(string[] args, string[] env, string line)
+    {
+        var vars = env.Select(e => e.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        vars["HOME"] = "/h";
+        var (options, code, error) = Parse(args, vars);
+        Assert.Null(options);
+        Assert.Equal(Startup.ExitUsage, code);
+        Assert.Equal([line], error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("https://scores.example/")]
+    public void Http_and_https_score_services_are_taken(string url) =>
+        Assert.Equal(url, Parse(["--score-service", url], new() { ["HOME"] = "/h" }).Options!.ScoreServiceUrl);
+
+    [Fact]
+    public void Help_names_the_data_files_and_the_exit_codes()
+    {
+        var output = new StringWriter();
+        var (options, code) = Startup.Parse(["--help"], _ => null, output, TextWriter.Null);
+        Assert.Null(options);
+        Assert.Equal(0, code);
+        var help = output.ToString();
+        foreach (var named in new[] { "settings.json", "scores.db", "crash.log", "replays/", "Exit codes", "0  left", "1  no display", "2  a bad command line", "3  a crash" })
+        {
+            Assert.Contains(named, help, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Every_message_of_a_bad_command_line_starts_with_vorlix()
+    {
+        var (_, code, error) = Parse(["--bogus", "--seed"], new() { ["HOME"] = "/h" });
+        Assert.Equal(Startup.ExitUsage, code);
+        var lines = error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length >= 2);
+        Assert.All(lines, l => Assert.StartsWith("vorlix: ", l, StringComparison.Ordinal));
+        Assert.StartsWith("vorlix: ", Display.Missing, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_bad_seed_in_the_environment_exits_2() =>
         Assert.Equal(Startup.ExitUsage, Parse([], new() { ["HOME"] = "/h", ["VORLIX_SEED"] = "x" }).Code);

@@ -40,6 +40,10 @@ public class ProcessExitTests
         var info = new ProcessStartInfo(Paths.Game, $"--data-dir {dir}") { RedirectStandardError = true, RedirectStandardOutput = true };
         // Far longer than the test waits: only the signal can end the hold in time.
         info.Environment["VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"] = "30000";
+        // The hold comes after the display check and before any window: a display name that nothing
+        // serves passes the check, needs no screen, and would fail loudly if a window were opened.
+        info.Environment["DISPLAY"] = ":vorlix-no-screen";
+        info.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(info)!;
         try
         {
@@ -47,7 +51,7 @@ public class ProcessExitTests
             var line = p.StandardError.ReadLineAsync();
             Assert.True(line.Wait(15_000), "the game never reached the point before its window");
             Assert.Equal("vorlix: holding before the window", line.Result);
-            Tools.Run("kill", $"-{signal} {p.Id}");
+            Tools.Signal(p.Id, signal);
             Assert.True(p.WaitForExit(10_000), "the signal did not end the run");
             Assert.Equal(0, p.ExitCode);
         }

@@ -50,7 +50,8 @@ internal sealed class SaveLoad
             {
                 response = await item.Client.GetAsync(url, ct);
             }
-            catch (HttpRequestException) when (tolerateFailures)
+            // A connection cut by the kill can also surface as a bare socket error while connecting.
+            catch (Exception e) when (tolerateFailures && e is HttpRequestException or System.Net.Sockets.SocketException or IOException)
             {
                 return;
             }

@@ -56,7 +56,7 @@ public sealed class Game : IDisposable
     /// <summary>Runs <paramref name="seconds"/> of frames after the web client has nothing in flight.</summary>
     public void Settle(double seconds = 0.3)
     {
-        Await(() => Host.Web.Pending == 0);
+        Assert.True(Await(() => Host.Web.Pending == 0), $"{Host.Web.Pending} web requests were still in flight after 5 s");
         Run(seconds);
     }
 

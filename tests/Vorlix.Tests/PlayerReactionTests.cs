@@ -147,6 +147,37 @@ public class PlayerReactionTests
         Assert.Equal(Color.White, sprite.Color);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_hit_tints_the_player_three_times_and_leaves_it_white_after_0_6_s(int player)
+    {
+        using var game = new Game();
+        game.StartGame(dual: player == 1);
+        var me = player == 0 ? game.P0 : game.P1;
+        var sprite = me.GetComponent<SpriteRenderer>()!;
+        PlayfieldDrive.HoverPlayers(game);
+        ItemManager.instance!.GetItemRock(me.Position);
+        var tints = 0;
+        var wasTinted = false;
+        var lastTinted = 0.0;
+        var start = game.Host.Now;
+
+        while (game.Host.Now - start < 1.0)
+        {
+            PlayfieldDrive.HoverPlayers(game);
+            game.Step();
+            var tinted = sprite.Color == (Color)Util.cDamageColor;
+            tints += tinted && !wasTinted ? 1 : 0;
+            lastTinted = tinted ? game.Host.Now - start : lastTinted;
+            wasTinted = tinted;
+        }
+
+        Assert.Equal(3, tints);
+        Assert.InRange(lastTinted, 0.45, 0.6);
+        Assert.Equal(Color.White, sprite.Color);
+    }
+
     private static void Meet(Game game, Thing thing, Vector3 at)
     {
         switch (thing)

@@ -161,8 +161,13 @@ public class ServiceClientTests
         Assert.Equal("가나다", settings.GetString("USER_ID"));
     }
 
+    /// <summary>
+    /// Whatever the body, the reader keeps the rows before the first one with fewer than ten fields,
+    /// logs that row's failure once as the reader's own format failure (nothing else escapes it), and
+    /// fires the answer's event exactly once.
+    /// </summary>
     [Fact]
-    public void No_answer_body_makes_the_reader_throw_and_each_answer_fires_once()
+    public void Any_answer_body_is_read_up_to_its_first_malformed_row_and_each_answer_fires_once()
     {
         var body = "";
         var (game, _) = Service.Game(_ => body);
@@ -170,15 +175,26 @@ public class ServiceClientTests
         game.Settle();
         var fired = 0;
         mysql_manager.instance!.event_webservice_get_date.Subscribe(() => fired++);
-        var piece = Gen.OneOf(Gen.Const("^"), Gen.Const("|"), Gen.Const("\n"), Gen.String[0, 12], Gen.Char.Select(c => c.ToString()));
+        var piece = Gen.OneOf(Gen.Const("^"), Gen.Const("|"), Gen.Const("\n"), Gen.Const("a|b|c|d|e|f|g|h|i|j^"), Gen.String[0, 12], Gen.Char.Select(c => c.ToString()));
         piece.Array[0, 40].Select(p => string.Concat(p)).Sample(
             text =>
             {
                 body = text;
                 var before = fired;
+                var logged = game.Host.Log.Lines.Count;
                 mysql_manager.instance.GetScoretList();
-                game.Await(() => fired > before);
-                return fired == before + 1;
+                if (!game.Await(() => fired > before))
+                {
+                    return false;
+                }
+                game.Run(0.05);
+                var rows = text.Split('^', StringSplitOptions.RemoveEmptyEntries);
+                var good = rows.TakeWhile(r => r.Split('|').Length >= 10).Count();
+                var failures = game.Host.Log.Lines.Skip(logged).Where(l => l.StartsWith("exception : ", StringComparison.Ordinal)).ToList();
+                return fired == before + 1
+                    && game.Gm.dtList.Keys.Order().SequenceEqual(Enumerable.Range(0, good))
+                    && failures.Count == (good < rows.Length ? 1 : 0)
+                    && failures.All(l => l.StartsWith("exception : System.FormatException: ", StringComparison.Ordinal));
             },
 
             iter: 300,

@@ -21,7 +21,7 @@ internal sealed partial class ServiceProcess : IDisposable
     /// <summary>Scheme, host and port, without a trailing slash.</summary>
     public string Address { get; }
 
-    public static ServiceProcess Start(string databasePath)
+    public static ServiceProcess Start(string databasePath, params string[] extra)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -29,7 +29,7 @@ internal sealed partial class ServiceProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { HostDll, "--urls", "http://127.0.0.1:0", "--db", databasePath })
+        foreach (var arg in new[] { HostDll, "--urls", "http://127.0.0.1:0", "--db", databasePath }.Concat(extra))
         {
             start.ArgumentList.Add(arg);
         }

@@ -7,9 +7,12 @@ internal static class ButtonArt
     public const int PanelPx = 256;
     private const float Units = 100f;
 
-    public static Picture Icon(string id)
+    public static Picture Icon(string id) => Icon(id, IconPx);
+
+    /// <summary>The icon at any size: the desktop's menu entry wants a larger one than the window.</summary>
+    public static Picture Icon(string id, int pixels)
     {
-        var c = new Canvas(IconPx, IconPx, Units);
+        var c = new Canvas(pixels, pixels, Units);
         var tile = Shape.Rect(3, 3, 97, 97, 22);
         c.Fill(tile.Grow(2.5f), Palette.Ink);
         c.Fill(tile, Paint.Linear(0, 0, 0, 100, Palette.SkyHigh, Palette.SkyLow));

@@ -59,4 +59,22 @@ internal static class GroundArt
 
         return c.ToPicture(id);
     }
+
+    /// <summary>Soil below the strip, 200 × 600 design units: it carries on the strip's dark bottom layer, darkening with depth.</summary>
+    public static Picture Soil(string id)
+    {
+        var c = new Canvas(WidthPx / 2, WidthPx / 2 * 3, Units, wrapX: true);
+        c.Fill(Shape.Rect(0, 0, Units, 601), Paint.Of((x, y) =>
+        {
+            var layer = Paint.Linear(0, 0, 0, 600, Palette.SoilDark, Palette.SoilDark.Darker(0.45f)).At(x, y);
+            return Rgba.Lerp(layer, Palette.SoilDark.Darker(0.3f), Noise.Value(x * 0.08f, y * 0.08f, 5, 16) * 0.3f);
+        }));
+        for (var i = 0; i < 10; i++)
+        {
+            var pebble = Shape.Oval(Noise.Hash(i, 1, 9) * Units, 30 + (Noise.Hash(i, 2, 9) * 540), 4f, 3f);
+            c.Fill(pebble.Grow(1.2f), Palette.SoilDark.Darker(0.5f), 0.7f);
+            c.Fill(pebble, Palette.Stone, 0.8f);
+        }
+        return c.ToPicture(id);
+    }
 }

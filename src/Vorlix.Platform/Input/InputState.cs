@@ -30,6 +30,7 @@ public sealed class InputState
     private readonly bool[] wentDown = new bool[KeyCount];
     private readonly bool[] tapKeys = new bool[KeyCount];
     private readonly List<InputEvent> events = [];
+    private readonly List<InputEvent> posted = [];
     private readonly StringBuilder typed = new();
 
     /// <summary>Events of this frame in the order they happened.</summary>
@@ -69,7 +70,7 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Starts a new frame of events; the held state carries over.</summary>
+    /// <summary>Starts a new frame of events; the held state carries over, and posted events arrive first.</summary>
     public void BeginFrame()
     {
         Array.Clear(wentDown);
@@ -77,7 +78,46 @@ public sealed class InputState
         typed.Clear();
         PointerWentDown = false;
         TapKeyWentDown = false;
+        for (var i = 0; i < posted.Count; i++)
+        {
+            Apply(posted[i]);
+        }
+        posted.Clear();
     }
+
+    /// <summary>The keys held now, and whether the pointer is: a recorded game starts with them held.</summary>
+    public (Key[] Keys, bool Pointer) Held()
+    {
+        var keys = new List<Key>();
+        for (var i = 1; i < KeyCount; i++)
+        {
+            if (held[i])
+            {
+                keys.Add((Key)i);
+            }
+        }
+        return ([.. keys], PointerHeld);
+    }
+
+    /// <summary>Holds keys and the pointer without an event, as a recorded game's start had them.</summary>
+    public void Hold(IEnumerable<Key> keys, bool pointer)
+    {
+        Array.Clear(held);
+        foreach (var key in keys)
+        {
+            if (Index(key) is var i && i >= 0)
+            {
+                held[i] = true;
+            }
+        }
+        PointerHeld = pointer;
+    }
+
+    /// <summary>
+    /// An event for the next frame, from inside the scene (a bot that plays as a player would):
+    /// it arrives as the backend's own events do, so a recording keeps it with them.
+    /// </summary>
+    public void Post(InputEvent e) => posted.Add(e);
 
     /// <summary>Feeds one event as the backend first fed it: <see cref="Events"/> of a frame fed back make the same frame.</summary>
     public void Apply(InputEvent e)

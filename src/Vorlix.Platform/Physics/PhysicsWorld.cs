@@ -22,7 +22,7 @@ public sealed class PhysicsWorld
     public const int MaxStepsPerFrame = 20;
 
     private readonly Scene scene;
-    private readonly World world = new(new AVec(0f, -9.81f));
+    private World world = new(new AVec(0f, -9.81f));
     private readonly List<Body2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
     private readonly List<Touch> touches = [];
@@ -53,6 +53,35 @@ public sealed class PhysicsWorld
     public (Vector2 Min, Vector2 Max)? ActiveArea { get; set; }
 
     internal void Register(Body2D body) => bodies.Add(body);
+
+    /// <summary>
+    /// A new world with the same gravity: every body and shape is made again, in the order the
+    /// objects registered, when it is next simulated. Contacts, their warm-start impulses, the
+    /// broad phase's tree and the part of a step carried over are gone with the old one.
+    /// </summary>
+    internal void StartOver()
+    {
+        world = new World(world.Gravity);
+        foreach (var body in bodies)
+        {
+            if (body.Native is { } native)
+            {
+                // Velocities set while the body had a world go with it into the next one.
+                body.Velocity = new Vector2(native.LinearVelocity.X, native.LinearVelocity.Y);
+            }
+            body.Native = null;
+            body.NeedsShapes = true;
+            body.NeedsTeleport = true;
+            body.SyncedVersion = -1;
+        }
+        foreach (var c in colliders)
+        {
+            c.Native = null;
+            c.BuiltScale = default;
+        }
+        touches.Clear();
+        accumulator = 0f;
+    }
 
     internal void Register(Collider2D collider) => colliders.Add(collider);
 

@@ -17,6 +17,26 @@ namespace Vorlix.Platform;
 /// </list>
 /// Inactive objects receive nothing. Deactivating an object ends the timed routines of its
 /// behaviours where they stand; delayed calls stay scheduled and still run.
+/// <para>
+/// A game is recorded as its seed, its options and its frames (each frame's length and input
+/// events), and is played again, drawn as a ghost and verified by running those frames again
+/// headless. So that the same frames always reach the same state, a behaviour may not:
+/// </para>
+/// <list type="bullet">
+/// <item>read the wall clock, a stopwatch or the process's time: only <see cref="Time"/> and
+/// <see cref="Scene.NewClock"/>;</item>
+/// <item>draw random numbers from anything but <see cref="Scene.Random"/>, nor draw them for
+/// what does not change play in between draws that do;</item>
+/// <item>let a web answer, its arrival time or another thread change play: answers may only
+/// change texts of the partner panel and the service's own bookkeeping;</item>
+/// <item>iterate a hash set or dictionary where the order reaches play: lists, in the order
+/// things were made;</item>
+/// <item>keep state in a static that a new scene does not set back to its first value;</item>
+/// <item>turn absolute times into floats: times are doubles summed from float frame lengths, exact
+/// for hours, and compared by difference, so a game at minute 40 of a run times its waits as one
+/// at second 2 does;</item>
+/// <item>carry state on a pool member from one use to the next where play reads it.</item>
+/// </list>
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -25,6 +45,9 @@ public abstract class Behaviour : Component
     internal bool HadFirstFrame { get; set; }
 
     internal int Order { get; set; }
+
+    /// <summary>The tick pass during which this behaviour last became active; it waits for the next.</summary>
+    internal int EnabledInTickPass { get; set; }
 
     public bool IsActive => Owner.ActiveInHierarchy;
 

@@ -12,6 +12,10 @@ namespace Vorlix.Platform;
 /// <item>left-view notifications;</item>
 /// <item>animations advance (the window then draws).</item>
 /// </list>
+/// A behaviour that becomes active during the frame ticks first ticks on the next frame, whether
+/// it is a new copy or a reused one, so where an object stands never depends on its history.
+/// Everything a frame does follows from the scene's state, the frame's length and its input
+/// events: <see cref="Behaviour"/> lists what a behaviour may not do to keep it so.
 /// </summary>
 public sealed class Scene
 {
@@ -22,6 +26,7 @@ public sealed class Scene
     private readonly List<Behaviour> pendingCreation = [];
     private readonly VisibilityPass visibility;
     private int buildDepth;
+    private int tickPass;
 
     public Scene(SceneServices? services = null)
     {
@@ -50,6 +55,12 @@ public sealed class Scene
     public Camera? MainCamera { get; set; }
 
     public bool IsStarted { get; private set; }
+
+    /// <summary>Where in its frame the scene is; <see cref="ScenePhase.BetweenFrames"/> outside <see cref="Step(float)"/>.</summary>
+    public ScenePhase Phase { get; private set; }
+
+    /// <summary>Told of every frame before it runs, with its length and the input fed for it.</summary>
+    public IFrameListener? FrameListener { get; set; }
 
     public IReadOnlyList<SceneObject> Objects => objects;
 
@@ -137,17 +148,32 @@ public sealed class Scene
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/>, with the input fed since the last frame.</summary>
-    public void Step(float realDeltaSeconds)
+    public void Step(float realDeltaSeconds) => Step(realDeltaSeconds, null);
+
+    /// <summary>
+    /// Runs one frame; <paramref name="beforeInput"/> runs after time has advanced and before the
+    /// frame's input events reach the widgets, where a widget's callback would run.
+    /// </summary>
+    public void Step(float realDeltaSeconds, Action? beforeInput)
     {
         Start();
+        FrameListener?.FrameStarting(this, realDeltaSeconds);
         Time.Advance(realDeltaSeconds);
+        Phase = ScenePhase.Input;
+        beforeInput?.Invoke();
         Ui.Dispatch(Input);
+        Phase = ScenePhase.Physics;
         Physics.Simulate(Time.DeltaTime);
+        Phase = ScenePhase.FirstFrames;
         RunFirstFrames();
+        Phase = ScenePhase.Ticks;
         RunTicks();
+        Phase = ScenePhase.Routines;
         Routines.Resume();
         DelayedCalls.RunDue();
+        Phase = ScenePhase.Visibility;
         visibility.Run();
+        Phase = ScenePhase.Animation;
         for (var i = 0; i < Animators.Count; i++)
         {
             if (Animators[i].Owner.ActiveInHierarchy)
@@ -156,6 +182,19 @@ public sealed class Scene
             }
         }
         Input.BeginFrame();
+        Phase = ScenePhase.BetweenFrames;
+    }
+
+    /// <summary>
+    /// Returns what the engine keeps out of the behaviours' sight to a fixed point, so that what
+    /// follows depends only on the scene's objects, <paramref name="seed"/> and the frames to come:
+    /// the random numbers start again from the seed, and the physics world is built anew from the
+    /// objects as they stand (no contacts, no leftover part of a step).
+    /// </summary>
+    public void StartOver(int seed)
+    {
+        Services.Random.Reseed(seed);
+        Physics.StartOver();
     }
 
     internal void OnComponentAdded(Component component)
@@ -200,6 +239,10 @@ public sealed class Scene
             }
             if (isActive)
             {
+                if (Phase == ScenePhase.Ticks)
+                {
+                    b.EnabledInTickPass = tickPass;
+                }
                 if (!b.Created)
                 {
                     Create(b);
@@ -272,6 +315,10 @@ public sealed class Scene
     private void Create(Behaviour b)
     {
         SceneReferences.Check(b);
+        if (Phase == ScenePhase.Ticks)
+        {
+            b.EnabledInTickPass = tickPass;
+        }
         b.Created = true;
         awaitingFirstFrame.Add(b);
         b.OnCreated();
@@ -302,11 +349,12 @@ public sealed class Scene
 
     private void RunTicks()
     {
+        tickPass++;
         var count = ticking.Count;
         for (var i = 0; i < count; i++)
         {
             var b = ticking[i];
-            if (b.HadFirstFrame && b.IsActive)
+            if (b.HadFirstFrame && b.IsActive && b.EnabledInTickPass != tickPass)
             {
                 b.OnFrame();
             }

@@ -7,7 +7,15 @@ public sealed class SceneServices
 
     public ISettingsStore Settings { get; init; } = new MemorySettings();
 
-    public IWebClient Web { get; init; } = new HttpWebClient();
+    private readonly IWebClient? web;
+    private IWebClient? defaultWeb;
+
+    /// <summary>Made on first use when none is given: an initialiser would build an HttpClient even for a scene handed its own.</summary>
+    public IWebClient Web
+    {
+        get => web ?? (defaultWeb ??= new HttpWebClient());
+        init => web = value;
+    }
 
     public ILog Log { get; init; } = new MemoryLog();
 

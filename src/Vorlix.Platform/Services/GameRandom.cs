@@ -11,6 +11,9 @@ public sealed class GameRandom
 
     public void Reseed(int seed) => random = new Random(seed);
 
+    /// <summary>A seed for a stream of its own, drawn from this one.</summary>
+    public int NextSeed() => random.Next();
+
     /// <summary>A float between two inclusive bounds, whichever is larger.</summary>
     public float Range(float first, float second)
     {

@@ -14,20 +14,25 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(10);
     public const int DefaultMaxAnswerBytes = 1 << 20;
 
-    private readonly HttpClient http;
+    /// <summary>Built on the first request: a game that sends none before its first frame should not wait for it (~6 ms).</summary>
+    private readonly Lazy<HttpClient> http;
+    private readonly HttpMessageHandler? givenHandler;
     private readonly TimeSpan deadline;
     private readonly int maxAnswerBytes;
     private int pending;
 
     public HttpWebClient(HttpMessageHandler? handler = null, TimeSpan? deadline = null, int maxAnswerBytes = DefaultMaxAnswerBytes)
     {
-        handler ??= new SocketsHttpHandler
-        {
-            ConnectTimeout = DefaultConnectTimeout,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            AutomaticDecompression = DecompressionMethods.None,
-        };
-        http = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        givenHandler = handler;
+        http = new(() => new HttpClient(
+            handler ?? new SocketsHttpHandler
+            {
+                ConnectTimeout = DefaultConnectTimeout,
+                PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+                AutomaticDecompression = DecompressionMethods.None,
+            },
+            disposeHandler: true)
+        { Timeout = Timeout.InfiniteTimeSpan });
         this.deadline = deadline ?? DefaultDeadline;
         this.maxAnswerBytes = maxAnswerBytes;
     }
@@ -39,13 +44,31 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         var request = new WebRequest(url);
         Interlocked.Increment(ref pending);
-        _ = RunAsync(request);
+        _ = RunAsync(request, null);
         return request;
     }
 
-    public void Dispose() => http.Dispose();
+    public WebRequest Post(string url, byte[] body)
+    {
+        var request = new WebRequest(url);
+        Interlocked.Increment(ref pending);
+        _ = RunAsync(request, body);
+        return request;
+    }
 
-    private async Task RunAsync(WebRequest request)
+    public void Dispose()
+    {
+        if (http.IsValueCreated)
+        {
+            http.Value.Dispose();
+        }
+        else
+        {
+            givenHandler?.Dispose();
+        }
+    }
+
+    private async Task RunAsync(WebRequest request, byte[]? upload)
     {
         using var cts = new CancellationTokenSource(deadline);
         var status = 0;
@@ -53,8 +76,13 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         string? error = null;
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, request.Url);
-            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(upload is null ? HttpMethod.Get : HttpMethod.Post, request.Url);
+            if (upload is not null)
+            {
+                message.Content = new ByteArrayContent(upload);
+                message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+            }
+            using var response = await http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {

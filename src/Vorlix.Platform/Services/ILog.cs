@@ -41,7 +41,7 @@ public sealed class ConsoleLog(bool debug) : ILog
     {
         if (debug)
         {
-            Console.Error.WriteLine(line);
+            Console.Error.WriteLine("vorlix: " + line);
         }
     }
 

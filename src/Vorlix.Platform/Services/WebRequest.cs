@@ -43,4 +43,7 @@ public sealed class WebRequest
 public interface IWebClient
 {
     WebRequest Get(string url);
+
+    /// <summary>Sends <paramref name="body"/> (application/octet-stream); a client that cannot fails the request at once.</summary>
+    WebRequest Post(string url, byte[] body) => WebRequest.Failed(url, "this client cannot post");
 }

@@ -52,6 +52,13 @@ public sealed class FrameTime
 
     public int FrameCount { get; private set; }
 
+    /// <summary>
+    /// Carries on the moving average from <paramref name="smoothDeltaSeconds"/>, as a recorded
+    /// game's first frame had it; a value out of the clamp's range is brought into it.
+    /// </summary>
+    public void ContinueSmoothingFrom(float smoothDeltaSeconds) =>
+        SmoothDeltaTime = float.IsFinite(smoothDeltaSeconds) ? Math.Clamp(smoothDeltaSeconds, 0f, MaximumDeltaSeconds) : 0f;
+
     internal void Advance(float realDeltaSeconds)
     {
         var real = float.IsFinite(realDeltaSeconds) ? Math.Max(0f, realDeltaSeconds) : 0f;

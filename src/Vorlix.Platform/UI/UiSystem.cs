@@ -27,6 +27,9 @@ public sealed class UiSystem
 
     public TextInput? Focused { get; private set; }
 
+    /// <summary>The index in the frame's events of the one being routed; -1 outside the routing.</summary>
+    public int DispatchIndex { get; private set; } = -1;
+
     /// <summary>Reads the system clipboard for paste; null when there is none.</summary>
     public Func<string?>? Clipboard { get; set; }
 
@@ -63,6 +66,24 @@ public sealed class UiSystem
 
     internal void Register(Widget widget) => widgets.Add(widget);
 
+    /// <summary>The widget held by the pointer and the button held by a key, as places in <see cref="Widgets"/>; -1 for none.</summary>
+    public (int Pointer, int Key) Presses() =>
+        (pressed is null ? -1 : widgets.IndexOf(pressed), pressedByKey is null ? -1 : widgets.IndexOf(pressedByKey));
+
+    /// <summary>Holds the widgets that <see cref="Presses"/> named, without telling them: a recorded game's start had them held.</summary>
+    public void HoldPresses(int pointer, int key)
+    {
+        pressed = pointer >= 0 && pointer < widgets.Count ? widgets[pointer] : null;
+        pressedByKey = key >= 0 && key < widgets.Count ? widgets[key] as Button : null;
+        foreach (var w in widgets)
+        {
+            if (w is Button b)
+            {
+                b.IsPressed = b == pressed || b == pressedByKey;
+            }
+        }
+    }
+
     internal void Dispatch(InputState input)
     {
         if (Focused is { IsShown: false })
@@ -74,6 +95,7 @@ public sealed class UiSystem
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            DispatchIndex = i;
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
@@ -94,6 +116,7 @@ public sealed class UiSystem
                     break;
             }
         }
+        DispatchIndex = -1;
         input.KeyboardCaptured = Focused is not null;
     }
 

@@ -26,6 +26,15 @@ public sealed class Label : Widget
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// How the scene shows <see cref="Color"/>: a label whose colour the game sets for its meaning
+    /// (a result) can be drawn in the palette of the rest of the screen. Null draws it as it is.
+    /// </summary>
+    public Func<Color, Color>? Tone { get; set; }
+
+    /// <summary>The colour drawn.</summary>
+    public Color ShownColor => Tone is null ? Color : Tone(Color);
+
     public float FontSize { get; set; } = 32f;
 
     public TextAlign Align { get; set; } = TextAlign.Centre;

@@ -25,10 +25,22 @@ public sealed class CameraShake : Behaviour
         _instance.StartRoutine(_instance.cShake(duration, amount));
     }
 
+    /// <summary>Ends a shake in progress with the camera at rest: a new game starts from a still camera.</summary>
+    public static void StopShake()
+    {
+        if (_instance is null)
+        {
+            return;
+        }
+        _instance.StopAllRoutines();
+        _instance.Owner.LocalPosition = _instance._originalPos;
+    }
+
     public IEnumerator<Wait> cShake(float duration, float amount)
     {
-        var endTime = (float)Time.FrameStartTime + duration;
-        while ((float)Time.FrameStartTime < endTime)
+        // In double: as a float the end would round differently late in a long run.
+        var endTime = Time.FrameStartTime + duration;
+        while (Time.FrameStartTime < endTime)
         {
             Owner.LocalPosition = _originalPos + (Scene.Random.InsideUnitSphere() * amount);
             yield return Wait.NextFrame;

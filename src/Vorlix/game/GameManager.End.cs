@@ -77,6 +77,7 @@ public sealed partial class GameManager
         SpawnManager.instance!.ClearEnemies();
         ItemManager.instance!.ClearItems();
         pnlStart.SetActive(true);
+        GameRecorder.instance?.EndGame(GameEnd.TornDown);
     }
 
     public IEnumerator<Wait> GameOverCall1_blink() => BlinkWinner(txtGameOver1);

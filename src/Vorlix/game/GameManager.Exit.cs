@@ -35,9 +35,11 @@ public sealed partial class GameManager
 
     private void ExitKey()
     {
+        GameRecorder.instance?.EndGame(GameEnd.Left);
         SetMaxScore();
         SetMaxScore2();
         StartRoutine(SendScoreCaLL());
+        StartRoutine(SendBestRecording());
         StartRoutine(LOG_OFF());
     }
 }

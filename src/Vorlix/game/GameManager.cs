@@ -82,6 +82,7 @@ public sealed partial class GameManager : Behaviour
     public void btnStart()
     {
         SoundManager_high.instance!.Play_ButtonClick2();
+        GameRecorder.instance?.BeginGame();
         StartRoutine(StartGame());
     }
 

@@ -18,5 +18,6 @@ internal static class GameStatics
         btnResize0.ResetStatics();
         btnResize1.ResetStatics();
         mysql_manager.ResetStatics();
+        GameRecorder.ResetStatics();
     }
 }

@@ -32,6 +32,7 @@ internal static class ObjectPool
         }
         var copy = manager.Scene.Instantiate(template, manager.Owner);
         list.Add(copy);
+        GameRecorder.instance?.PoolGrew(list);
         return copy;
     }
 

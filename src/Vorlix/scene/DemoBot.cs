@@ -1,10 +1,13 @@
+using System.Numerics;
 using Vorlix.Platform;
 
 namespace Vorlix;
 
 /// <summary>
 /// Plays by itself for attract mode and soak runs: starts a game, and makes player 0 jump
-/// whenever it falls below the centre of the next gap.
+/// whenever it falls below the centre of the next gap. It plays as a player does, through
+/// input events for the next frame (Enter to start, a tap to jump), so its games are recorded,
+/// watched and verified like anyone's.
 /// </summary>
 public sealed class DemoBot : Behaviour
 {
@@ -21,7 +24,8 @@ public sealed class DemoBot : Behaviour
         {
             if (gm.pnlStart.ActiveSelf && Time.FrameStartTime >= nextStartAt)
             {
-                gm.btnStart();
+                Scene.Input.Post(new InputEvent(InputEventKind.KeyDown, Key.Return, TapPoint));
+                Scene.Input.Post(new InputEvent(InputEventKind.KeyUp, Key.Return, TapPoint));
                 GamesStarted++;
                 nextStartAt = Time.FrameStartTime + StartDelaySeconds + 1.0;
             }
@@ -33,10 +37,14 @@ public sealed class DemoBot : Behaviour
             var target = NextGapCentre(player.Position.X) ?? 1.0f;
             if (player.Position.Y < target && p0.rb.Velocity.Y < 0f)
             {
-                p0.Jump();
+                Scene.Input.Post(new InputEvent(InputEventKind.PointerDown, Key.None, TapPoint));
+                Scene.Input.Post(new InputEvent(InputEventKind.PointerUp, Key.None, TapPoint));
             }
         }
     }
+
+    /// <summary>Where the bot taps: low on the canvas, clear of every widget a game shows.</summary>
+    private Vector2 TapPoint => new(Scene.Ui.CanvasSize.X / 2f, Scene.Ui.CanvasSize.Y * 0.55f);
 
     /// <summary>The gap centre of the nearest obstacle not yet passed.</summary>
     public static float? NextGapCentre(float x)

@@ -11,6 +11,15 @@ public sealed record GameSceneOptions
 
     /// <summary>The score service's base address once it is known; null plays without a service.</summary>
     public Task<string>? ScoreService { get; init; }
+
+    /// <summary>Where finished games are kept, and the best games the ghost comes from; null keeps none.</summary>
+    public ReplayShelf? Replays { get; init; }
+
+    /// <summary>The start panel's R asks for the best game of a mode to be shown; null leaves R alone.</summary>
+    public Action<GameMode>? WatchBest { get; init; }
+
+    /// <summary>A recording to play again instead of recording: the scene verifies or shows it.</summary>
+    public Recording? Playback { get; init; }
 }
 
 /// <summary>
@@ -32,6 +41,10 @@ public static class GameScene
 
     private static void Author(Scene scene, GameSceneOptions options)
     {
+        var recorder = scene.CreateObject("GameRecorder").AddComponent<GameRecorder>();
+        recorder.Playback = options.Playback;
+        recorder.Shelf = options.Playback is null ? options.Replays : null;
+        recorder.Demo = options.Demo;
         var layout = scene.CreateObject("ScreenLayout").AddComponent<ScreenLayout>();
 
         var rig = scene.CreateObject("Camera Rig");
@@ -54,8 +67,16 @@ public static class GameScene
         var groundSprite = ground.AddComponent<SpriteRenderer>();
         groundSprite.SpriteId = "ground";
         groundSprite.Size = new Vector2(Layout.GroundWidthUnits, Layout.GroundThicknessUnits);
-        groundSprite.SortingOrder = 5;
+        // Over the obstacles: their columns stand in the ground instead of showing their ends.
+        groundSprite.SortingOrder = Recipes.GroundOrder;
         groundSprite.SharedMaterial = new Material("matGround", "ground") { Repeat = true, Tiling = new Vector2(Layout.GroundWidthUnits / 2f, 1f) };
+        var soil = scene.CreateObject("Soil", ground);
+        soil.LocalPosition = new Vector3(0f, -(Layout.GroundThicknessUnits + Layout.SoilDepthUnits) / 2f, 0f);
+        var soilSprite = soil.AddComponent<SpriteRenderer>();
+        soilSprite.SpriteId = "soil";
+        soilSprite.Size = new Vector2(Layout.GroundWidthUnits, Layout.SoilDepthUnits);
+        soilSprite.SortingOrder = Recipes.GroundOrder;
+        soilSprite.SharedMaterial = new Material("matSoil", "soil") { Repeat = true, Tiling = new Vector2(Layout.GroundWidthUnits / 2f, 1f) };
 
         var edge = scene.CreateObject("block_back");
         edge.Position = new Vector3(Layout.BlockBackX, 0f, 0f);
@@ -96,6 +117,7 @@ public static class GameScene
         items.prefItemRock = Recipes.Rock;
         scene.CreateObject("SparkManager").AddComponent<SparkManager>().sparkSmallPrefab = Recipes.Spark;
 
+        Recipes.Ghost(scene);
         var player0 = scene.Instantiate(Recipes.Player0);
         var player1 = scene.Instantiate(Recipes.Player1);
         player0.Position = new Vector3(-2.0f, 5.759f, 0f);
@@ -110,11 +132,15 @@ public static class GameScene
 
         var canvas = scene.CreateObject("Canvas");
         layout.landscapeOnly = Hud.SideBands(scene, canvas);
-        Hud.Build(scene, canvas, gm);
+        Hud.Build(scene, canvas, gm, layout);
         var (start, exit) = StartPanel.Build(scene, canvas, gm);
+        var cue = scene.CreateObject("NewBestCue").AddComponent<NewBestCue>();
+        cue.gm = gm;
+        cue.label = Hud.Results(scene, canvas, gm, layout);
         Bindings.Apply(scene, gm, start, exit);
         scene.CreateObject("Offstage").AddComponent<Offstage>().objects = [player0, player1, gm.btnPlayer0.Owner, gm.btnPlayer1.Owner];
 
+        scene.CreateObject("WatchBestKey").AddComponent<WatchBestKey>().Asked = options.WatchBest;
         if (options.Demo)
         {
             scene.CreateObject("DemoBot").AddComponent<DemoBot>();

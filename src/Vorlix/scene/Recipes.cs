@@ -8,6 +8,7 @@ internal static class Recipes
 {
     public const int PlayerOrder = 20;
     public const int ObstacleOrder = 10;
+    public const int GroundOrder = 12;
     public const int ItemOrder = 15;
     public const int SparkOrder = 30;
 
@@ -112,6 +113,23 @@ internal static class Recipes
         sprite.SortingOrder = ItemOrder;
         o.AddComponent<T>();
         return o;
+    }
+
+    /// <summary>The best game's flyer: player 0's picture, see-through, behind the players.</summary>
+    public static Ghost Ghost(Scene scene)
+    {
+        var o = scene.CreateObject("Ghost");
+        var flyer = scene.CreateObject("GhostFlyer", o);
+        flyer.LocalScale = new Vector3(Layout.PlayerAuthoredScale);
+        var sprite = flyer.AddComponent<SpriteRenderer>();
+        sprite.SpriteId = "player0";
+        sprite.Size = new Vector2(Layout.PlayerSpriteUnits);
+        sprite.SortingOrder = PlayerOrder - 1;
+        sprite.Color = new Color(1f, 1f, 1f, 0.4f);
+        flyer.SetActive(false);
+        var ghost = o.AddComponent<Ghost>();
+        ghost.flyer = flyer;
+        return ghost;
     }
 
     private static SceneObject BuildSpark(Scene scene, SceneObject? parent)

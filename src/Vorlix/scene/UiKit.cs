@@ -10,6 +10,7 @@ internal static class UiKit
     public static readonly Color Paper = new(1f, 0.98f, 0.93f, 1f);
     public static readonly Color Accent = new(0.98f, 0.56f, 0.18f, 1f);
     public static readonly Color Sea = new(0.16f, 0.55f, 0.72f, 1f);
+    public static readonly Color Gold = new(1f, 0.88f, 0.35f, 1f);
     public static readonly Color PanelTint = new(0.07f, 0.12f, 0.26f, 0.9f);
 
     public static readonly Vector2 TopLeft = new(0f, 0f);

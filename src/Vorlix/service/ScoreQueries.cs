@@ -13,6 +13,9 @@ public static class ScoreQueries
         + "&LEVEL_CURRENT=" + Encode(levelCurrent)
         + "&SCORE=" + Encode(score);
 
+    /// <summary>The recorded game goes in the body of a POST.</summary>
+    public static string Replay(string userId) => "/game_vorlix/replay_save.php?USER_ID=" + Encode(userId);
+
     public static string Login(string userId, string loginYn) =>
         "/game_vorlix/login_yn.php?USER_ID=" + Encode(userId) + "&LOGIN_YN=" + Encode(loginYn);
 

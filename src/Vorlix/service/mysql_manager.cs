@@ -81,6 +81,38 @@ public sealed class mysql_manager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Posts a recorded game for the service to verify, once <paramref name="file"/> is ready (null:
+    /// nothing to send). <paramref name="settled"/> is told when the service has judged it (2xx or
+    /// 4xx: sending it again would get the same answer); a failure or a busy service leaves it for
+    /// the next exit. Counted in <see cref="PendingSends"/>, so the exit waits for it within its limit.
+    /// </summary>
+    public IEnumerator<Wait> SendRecording(Task<byte[]?> file, Action<byte[]> settled)
+    {
+        PendingSends++;
+        try
+        {
+            while (!file.IsCompleted || baseAddress is { IsCompleted: false })
+            {
+                yield return Wait.NextFrame;
+            }
+            if (!file.IsCompletedSuccessfully || file.Result is not { } body || baseAddress is not { IsCompletedSuccessfully: true } address)
+            {
+                yield break;
+            }
+            var request = Scene.Web.Post(address.Result.TrimEnd('/') + ScoreQueries.Replay(Util.USER_ID), body);
+            yield return Wait.For(request);
+            if (request.StatusCode is >= 200 and < 300 or >= 400 and < 500 && request.StatusCode != 429)
+            {
+                settled(body);
+            }
+        }
+        finally
+        {
+            PendingSends--;
+        }
+    }
+
     /// <summary>Sends the request once the base address is known; without a service it fails at once.</summary>
     private WebRequest Get(string query) => baseAddress switch
     {

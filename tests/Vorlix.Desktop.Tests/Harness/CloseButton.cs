@@ -16,7 +16,7 @@ internal static partial class CloseButton
 
     public static void Press(string window)
     {
-        var display = XOpenDisplay(null);
+        var display = XOpenDisplay(TestDesktop.Display);
         Assert.True(display != 0, "could not open the X display");
         try
         {

@@ -32,6 +32,9 @@ internal sealed class GameProcess : IDisposable
 
     public string StandardError { get; private set; } = "";
 
+    /// <summary>When the process ended, as the runtime saw it go.</summary>
+    public DateTime ExitTime => process.ExitTime;
+
     public static GameProcess Start(string? dataDir = null, string extraArgs = "", params (string Name, string Value)[] env)
     {
         Tools.Require("xdotool", "import");
@@ -58,6 +61,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        TestDesktop.Apply(info);
         info.Environment["VORLIX_TEST_STATE"] = statePath;
         foreach (var (n, v) in env)
         {
@@ -193,7 +197,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Asks the game to close as a session ending would (SIGTERM).</summary>
-    public void Terminate() => Tools.Run("kill", $"-TERM {process.Id}");
+    public void Terminate() => Tools.Signal(process.Id, "TERM");
 
     public void Focus() => Tools.Run("xdotool", $"windowfocus --sync {Window}");
 

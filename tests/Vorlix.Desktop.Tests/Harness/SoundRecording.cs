@@ -10,6 +10,8 @@ internal sealed class SoundRecording : IDisposable
 {
     public const int Rate = 44_100;
 
+    private const int WavHeaderBytes = 44;
+
     private readonly Process parec;
     private readonly string path;
 
@@ -25,13 +27,20 @@ internal sealed class SoundRecording : IDisposable
     {
         Tools.Require("parec", "pactl");
         var path = Path.Combine(dir, $"sound-{Guid.NewGuid():N}.wav");
-        var info = new ProcessStartInfo("parec", $"-d test_sink.monitor --file-format=wav --format=s16le --channels=1 --rate={Rate} {path}")
+        // A short latency: the monitor of an idle null sink otherwise hands its data over in bursts of
+        // about two seconds, and a recording stopped by SIGINT loses the burst not yet handed over.
+        var info = new ProcessStartInfo("parec", $"--latency-msec=20 -d test_sink.monitor --file-format=wav --format=s16le --channels=1 --rate={Rate} {path}")
         {
             RedirectStandardError = true,
         };
+        TestDesktop.Apply(info);
         var p = Process.Start(info)!;
-        // parec opens the stream within a few milliseconds; give it a frame's worth before anything plays.
-        Thread.Sleep(150);
+        // The first recording from a daemon can take two seconds to start: wait until samples flow.
+        var end = Environment.TickCount64 + 5_000;
+        while (!p.HasExited && Environment.TickCount64 < end && (!File.Exists(path) || new FileInfo(path).Length < WavHeaderBytes + (Rate / 10)))
+        {
+            Thread.Sleep(20);
+        }
         if (p.HasExited)
         {
             Assert.Fail("parec could not record: " + p.StandardError.ReadToEnd());
@@ -42,7 +51,7 @@ internal sealed class SoundRecording : IDisposable
     /// <summary>Stops (SIGINT, so the file is finished properly) and reads the samples.</summary>
     public SoundRecording Stop()
     {
-        Tools.Run("kill", $"-INT {parec.Id}");
+        Tools.Signal(parec.Id, "INT");
         Assert.True(parec.WaitForExit(5_000), "parec did not stop");
         var bytes = File.ReadAllBytes(path);
         var data = FindData(bytes);

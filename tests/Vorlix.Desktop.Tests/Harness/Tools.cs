@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Vorlix.Desktop.Tests;
 
 /// <summary>
-/// Outside programs the window tests drive. On CI a missing one fails the test, since a skipped
-/// desktop test would hide a broken machine set-up; on a developer's machine it skips.
+/// Outside programs the window tests drive, always pointed at the test screen and sound server
+/// (<see cref="TestDesktop"/>). On CI a missing one fails the test, since a skipped desktop test
+/// would hide a broken machine set-up; on a developer's machine it skips.
 /// </summary>
 internal static class Tools
 {
@@ -18,23 +19,29 @@ internal static class Tools
         }
         if (programs.Contains("xdotool"))
         {
-            Demand(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Run("xdotool", "getdisplaygeometry").Code == 0,
-                "no X display: source .ci/desktop-env to start Xvfb on :77");
+            Demand(TestDesktop.Display is not null, "no virtual screen for the window tests: Xvfb is not installed or did not start (.ci/setup-desktop installs it)");
         }
         if (programs.Contains("parec"))
         {
-            Demand(Run("pactl", "list short sinks").Output.Contains("test_sink", StringComparison.Ordinal),
-                "no PulseAudio null sink 'test_sink': source .ci/desktop-env");
+            Demand(TestDesktop.EnsureSound(), "no PulseAudio null sink 'test_sink' for the sound tests (.ci/setup-desktop installs PulseAudio)");
         }
     }
 
-    public static (int Code, string Output, string Error) Run(string program, string args, int timeoutMs = 10_000) =>
-        Run(new ProcessStartInfo(program, args), timeoutMs);
+    public static (int Code, string Output, string Error) Run(string program, string args, int timeoutMs = 10_000)
+    {
+        var info = new ProcessStartInfo(program, args);
+        TestDesktop.Apply(info);
+        return Run(info, timeoutMs);
+    }
+
+    /// <summary>Sends a POSIX signal (TERM, INT) to a process.</summary>
+    public static void Signal(int pid, string signal) => Run(new ProcessStartInfo("kill", $"-{signal} {pid}"), 5_000);
 
     /// <summary>Runs with arguments passed as they are, without any quoting.</summary>
     public static (int Code, string Output, string Error) RunArgs(string program, params string[] args)
     {
         var info = new ProcessStartInfo(program);
+        TestDesktop.Apply(info);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -42,7 +49,8 @@ internal static class Tools
         return Run(info, 30_000);
     }
 
-    private static (int Code, string Output, string Error) Run(ProcessStartInfo info, int timeoutMs)
+    /// <summary>Runs with the environment <paramref name="info"/> carries, as it is.</summary>
+    public static (int Code, string Output, string Error) Run(ProcessStartInfo info, int timeoutMs)
     {
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
@@ -72,6 +80,6 @@ internal static class Tools
         Skip.If(true, reason);
     }
 
-    private static bool Found(string program) =>
+    public static bool Found(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, program)));
 }

@@ -55,7 +55,8 @@ public sealed class SettingsFileTests : IDisposable
         var aside = Assert.Single(folder.Names());
         Assert.StartsWith("settings.json.corrupt", aside, StringComparison.Ordinal);
         Assert.Equal(content, File.ReadAllBytes(folder.File(aside)));
-        Assert.Single(log.Lines);
+        // The line says where the player's old file went, so it can be looked at or put back.
+        Assert.Contains(folder.File(aside), Assert.Single(log.Lines), StringComparison.Ordinal);
 
         settings.SetInt("BestScore", 7);
         Assert.Equal(7, Open().GetInt("BestScore"));

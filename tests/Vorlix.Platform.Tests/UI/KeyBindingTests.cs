@@ -44,9 +44,22 @@ public sealed class KeyBindingTests : IDisposable
         var toggle = host.Scene.CreateObject("music").AddComponent<Toggle>();
         host.Scene.Ui.BindKey(Key.M, toggle);
 
+        var heard = new List<bool>();
+        toggle.ValueChanged += heard.Add;
+
         host.TapKey(Key.M);
+        Assert.True(toggle.IsOn);
+        host.TapKey(Key.M);
+        Assert.False(toggle.IsOn);
+        // Held down over several frames it flips once, on the press.
+        host.Input.KeyDown(Key.M);
+        host.Step();
+        host.Step();
+        host.Input.KeyUp(Key.M);
+        host.Step();
 
         Assert.True(toggle.IsOn);
+        Assert.Equal([true, false, true], heard);
     }
 
     [Fact]

@@ -1,0 +1,27 @@
+using Vorlix.Platform;
+
+namespace Vorlix.Desktop;
+
+/// <summary>
+/// A throwaway copy of the game scene, built and stepped headless on a worker while the options
+/// are read and the window opens. Its steps run the game's code once, so the real first step
+/// finds it compiled and its types loaded (~10 ms off the first frame), and what it shows after
+/// them is what the real first frame will show: those pictures are painted first. It has no
+/// sound, no settings file and no score service, so it leaves nothing behind; it must be done
+/// before the real scene is built, which resets the game's statics it used.
+/// </summary>
+internal static class Rehearsal
+{
+    private const int Steps = 3;
+    private const float StepSeconds = 1f / 60f;
+
+    public static Task<Scene> Start() => Task.Run(() =>
+    {
+        var scene = GameScene.Create(new SceneServices());
+        for (var i = 0; i < Steps; i++)
+        {
+            scene.Step(StepSeconds);
+        }
+        return scene;
+    });
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Vorlix.ScoreService.Storage;
+
+namespace Vorlix.ScoreService;
+
+/// <summary>
+/// <c>POST /game_vorlix/replay_save.php?USER_ID=...</c> with a recorded game as the body (at
+/// most 256 KiB). The game is simulated again; when it reaches the recorded result the player's
+/// verified best is raised to its score and the answer is that score. A body that is not a
+/// readable recording is 400, a recording that does not verify (or has no score to prove: a
+/// two-player game) is 422, and nothing is stored for either; every verifier busy is 503 with
+/// Retry-After.
+/// </summary>
+internal sealed class ReplayEndpoint(IScoreStorage storage, ReplayVerifiers verifiers, ServiceMetrics metrics)
+{
+    public const string Path = "/game_vorlix/replay_save.php";
+    public const int MaxBodyBytes = 256 * 1024;
+
+    public void Map(IEndpointRouteBuilder routes) =>
+        routes.MapPost(Path, (Func<HttpContext, Task<IResult>>)Save).RequireRateLimiting(ClientLimits.WritesPolicy);
+
+    private async Task<IResult> Save(HttpContext context)
+    {
+        if (QueryInput.ReadUserId(context.Request, out var userId) is { } error)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, error);
+        }
+        if (context.Request.ContentLength > MaxBodyBytes)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
+        }
+        var body = await ReadAsync(context.Request.Body, context.RequestAborted).ConfigureAwait(false);
+        if (body is null)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
+        }
+        var verdict = await verifiers.TryVerifyAsync(body).ConfigureAwait(false);
+        if (verdict is null)
+        {
+            context.Response.Headers.RetryAfter = RequestPipeline.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            return Refuse(StatusCodes.Status503ServiceUnavailable, "every verifier is busy");
+        }
+        switch (verdict.Outcome)
+        {
+            case ReplayOutcome.Unreadable:
+                return Refuse(StatusCodes.Status400BadRequest, "not a readable recording: " + verdict.Reason);
+            case ReplayOutcome.Differs:
+                return Refuse(StatusCodes.Status422UnprocessableEntity, "the recording does not verify: " + verdict.Reason);
+            case ReplayOutcome.Matches when verdict.TwoPlayers:
+                return Refuse(StatusCodes.Status422UnprocessableEntity, "a two-player game has no score to verify");
+        }
+        await storage.RaiseVerifiedBestAsync(userId, verdict.Score, context.RequestAborted).ConfigureAwait(false);
+        return Endpoints.Text(verdict.Score.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The body, or null when it runs past the limit (a missing or false Content-Length included).</summary>
+    private static async Task<byte[]?> ReadAsync(Stream body, CancellationToken ct)
+    {
+        var buffer = new byte[MaxBodyBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(length), ct).ConfigureAwait(false)) > 0)
+        {
+            length += read;
+        }
+        return length > MaxBodyBytes ? null : buffer[..length];
+    }
+
+    private IResult Refuse(int status, string reason)
+    {
+        metrics.Rejected(ServiceMetrics.InputRule);
+        return Results.Text(reason, "text/plain", Encoding.UTF8, status);
+    }
+}

@@ -1,0 +1,174 @@
+using Vorlix.Platform;
+
+namespace Vorlix;
+
+/// <summary>
+/// Records every game from the press of Start to its teardown, or to the moment the player left
+/// it: the start state, each frame's length and input events, a state hash at every second of
+/// the game clock and the ghost's track. Buffers are sized up front, so steady play allocates
+/// nothing here. In a scene that verifies or plays back a recording it records nothing, but
+/// starts the game from the recording's start state and hashes it the same way.
+/// </summary>
+public sealed class GameRecorder : Behaviour, IFrameListener
+{
+    public static GameRecorder? instance;
+
+    private readonly FrameTape tape = new();
+    private readonly GhostTrack ghost = new();
+    private readonly List<byte> growth = [];
+    private uint[] hashes = new uint[1024];
+    private int hashCount;
+    private float lastFrameSeconds;
+    private StartState? state;
+    private int seed;
+    private StartPoint start;
+    private long startedUnixMs;
+    private long hashedSeconds;
+    private long nextSampleMs;
+
+    /// <summary>The recording this scene replays; null records the games played in it.</summary>
+    public Recording? Playback { get; set; }
+
+    /// <summary>Where finished games are kept; null keeps only <see cref="LastFile"/>.</summary>
+    public ReplayShelf? Shelf { get; set; }
+
+    /// <summary>A bot plays this scene (noted in the recording).</summary>
+    public bool Demo { get; set; }
+
+    public bool IsRecording { get; private set; }
+
+    /// <summary>The last finished game, as its file.</summary>
+    public byte[]? LastFile { get; private set; }
+
+    /// <summary>How the last game ended, its final hash and the hashes of its seconds.</summary>
+    public GameEnd? LastEnd { get; private set; }
+
+    public uint LastFinalHash { get; private set; }
+
+    public ReadOnlySpan<uint> SecondHashes => hashes.AsSpan(0, hashCount);
+
+    protected override void OnCreated()
+    {
+        instance ??= this;
+        Scene.FrameListener = this;
+    }
+
+    void IFrameListener.FrameStarting(Scene scene, float realDeltaSeconds)
+    {
+        lastFrameSeconds = realDeltaSeconds;
+        if (!IsRecording)
+        {
+            return;
+        }
+        Sample();
+        if (Playback is null)
+        {
+            tape.Add(realDeltaSeconds, scene.Input.Events);
+        }
+    }
+
+    /// <summary>A pool grew past its first fill: a replay grows it at the same place.</summary>
+    internal void PoolGrew(List<SceneObject> list)
+    {
+        var id = GamePools.IdOf(list);
+        if (id >= 0)
+        {
+            growth.Add((byte)id);
+        }
+    }
+
+    /// <summary>Start was pressed: take the start state (or the recording's), then start the engine over from the game's seed.</summary>
+    public void BeginGame()
+    {
+        var gm = GameManager.instance!;
+        if (Playback is { } recording)
+        {
+            recording.State.Apply(gm);
+            seed = recording.Seed;
+        }
+        else
+        {
+            state = StartState.Capture(gm, Demo, growth);
+            seed = Scene.Random.NextSeed();
+            start = Scene.Phase switch
+            {
+                ScenePhase.BetweenFrames => StartPoint.BetweenFrames,
+                ScenePhase.Input => StartPoint.DuringInput,
+                _ => StartPoint.Elsewhere,
+            };
+            startedUnixMs = Shelf?.NowUnixMs() ?? 0;
+            tape.Clear();
+            ghost.Clear();
+            if (start == StartPoint.DuringInput)
+            {
+                tape.Add(lastFrameSeconds, Scene.Input.Events, Scene.Ui.DispatchIndex + 1);
+            }
+        }
+        hashCount = 0;
+        hashedSeconds = 0;
+        nextSampleMs = 0;
+        LastEnd = null;
+        IsRecording = true;
+        Scene.StartOver(seed);
+        CameraShake.StopShake();
+    }
+
+    /// <summary>The game was torn down, or left: the recording ends here, with the scores it had.</summary>
+    public void EndGame(GameEnd end)
+    {
+        if (!IsRecording)
+        {
+            return;
+        }
+        IsRecording = false;
+        var gm = GameManager.instance!;
+        LastEnd = end;
+        LastFinalHash = StateHash.Of(gm);
+        if (Playback is not null || state is null)
+        {
+            return;
+        }
+        var recording = new Recording
+        {
+            Seed = seed,
+            StartedUnixMs = startedUnixMs,
+            Start = start,
+            State = state,
+            Frames = tape,
+            Ghost = ghost,
+            End = end,
+            Score = gm.iScore,
+            Score2 = gm.iScore2,
+            SecondHashes = SecondHashes.ToArray(),
+            FinalHash = LastFinalHash,
+        };
+        LastFile = recording.Encode();
+        Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds);
+    }
+
+    /// <summary>At a frame's start, the state the last frame left: a hash per new second, a ghost sample per 50 ms.</summary>
+    private void Sample()
+    {
+        var gm = GameManager.instance!;
+        var ms = gm.sw.ElapsedMilliseconds;
+        while ((hashedSeconds + 1) * 1000 <= ms && hashCount < Recording.MaxSeconds)
+        {
+            if (hashCount == hashes.Length)
+            {
+                Array.Resize(ref hashes, hashes.Length * 2);
+            }
+            hashes[hashCount++] = StateHash.Of(gm);
+            hashedSeconds++;
+        }
+        if (Playback is null && !Util.bDual_PLay && gm.player0 is { ActiveSelf: true } p0 && gm.sw.IsRunning)
+        {
+            while (nextSampleMs <= ms && ghost.Count < GhostTrack.MaxSamples)
+            {
+                ghost.Add(p0.Position);
+                nextSampleMs += GhostTrack.SampleMilliseconds;
+            }
+        }
+    }
+
+    internal static void ResetStatics() => instance = null;
+}

@@ -1,0 +1,184 @@
+using System.Globalization;
+using Vorlix.Platform;
+
+namespace Vorlix;
+
+/// <summary>
+/// The recordings kept in a folder (DATA_DIR/replays): the last 20 games, and the best game of
+/// each mode (one player portrait, one player landscape: the highest score; two players: the
+/// longest game, since their scores count won games). Every file is written atomically, on a
+/// worker so the frame that ends a game does not wait for the disk; <see cref="Flush"/> waits.
+/// </summary>
+public sealed class ReplayShelf
+{
+    public const int KeptGames = 20;
+    public const string Extension = ".vrx";
+
+    private readonly ILog log;
+    private readonly TimeProvider clock;
+    private readonly Lock gate = new();
+    private readonly (int Score, double Seconds)?[] best = new (int, double)?[3];
+    private readonly GhostTrack?[] ghosts = new GhostTrack?[2];
+    private Task writes;
+    private int sequence;
+
+    public ReplayShelf(string folder, ILog log, TimeProvider? clock = null)
+    {
+        Folder = folder;
+        this.log = log;
+        this.clock = clock ?? TimeProvider.System;
+        // The best games are read once, off the thread that opens the window.
+        writes = Task.Run(LoadBest);
+    }
+
+    public string Folder { get; }
+
+    public long NowUnixMs() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>The path of a mode's best game (it may not exist).</summary>
+    public string BestPath(GameMode mode) => Path.Combine(Folder, GameModes.BestFileName(mode));
+
+    /// <summary>Kept games, newest last.</summary>
+    public IReadOnlyList<string> Games() =>
+        Directory.Exists(Folder) ? [.. Directory.EnumerateFiles(Folder, "game-*" + Extension).Order(StringComparer.Ordinal)] : [];
+
+    /// <summary>The ghost of a one-player orientation's best game, once it has been read; null when there is none.</summary>
+    public GhostTrack? Ghost(bool landscape)
+    {
+        lock (gate)
+        {
+            return ghosts[landscape ? 1 : 0];
+        }
+    }
+
+    public void Keep(byte[] file, GameMode mode, int score, double seconds)
+    {
+        var name = string.Create(CultureInfo.InvariantCulture, $"game-{clock.GetUtcNow():yyyyMMdd-HHmmss-fff}-{sequence++:D4}{Extension}");
+        lock (gate)
+        {
+            writes = writes.ContinueWith(_ => Write(file, name, mode, score, seconds), TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>The best one-player game the service has not judged, read once every kept game is on disk; null when there is none.</summary>
+    public Task<byte[]?> UnsentBest() => Flush().ContinueWith(_ => ReadUnsentBest(), TaskScheduler.Default);
+
+    /// <summary>The service judged this game: it is not sent again (a later, better game will be).</summary>
+    public void MarkSent(byte[] file) => _ = Task.Run(() =>
+    {
+        try
+        {
+            AtomicFile.Write(SentPath, System.Text.Encoding.ASCII.GetBytes(Fingerprint(file)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"could not note the sent recording in {Folder}: {e.Message}");
+        }
+    });
+
+    private string SentPath => Path.Combine(Folder, "sent-best.txt");
+
+    private static string Fingerprint(byte[] file) => ReplayContainer.Fnv1a(file).ToString("x8", CultureInfo.InvariantCulture);
+
+    private byte[]? ReadUnsentBest()
+    {
+        (int Score, double Seconds)? portrait, landscape;
+        lock (gate)
+        {
+            portrait = best[(int)GameMode.OnePlayerPortrait];
+            landscape = best[(int)GameMode.OnePlayerLandscape];
+        }
+        if (portrait is null && landscape is null)
+        {
+            return null;
+        }
+        var mode = (landscape?.Score ?? -1) > (portrait?.Score ?? -1) ? GameMode.OnePlayerLandscape : GameMode.OnePlayerPortrait;
+        try
+        {
+            var file = File.ReadAllBytes(BestPath(mode));
+            var sent = File.Exists(SentPath) ? File.ReadAllText(SentPath).Trim() : "";
+            return sent == Fingerprint(file) ? null : file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the best recording could not be read for sending: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Waits until every kept game is on disk.</summary>
+    public Task Flush()
+    {
+        lock (gate)
+        {
+            return writes;
+        }
+    }
+
+    private void Write(byte[] file, string name, GameMode mode, int score, double seconds)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            AtomicFile.Write(Path.Combine(Folder, name), file);
+            var old = Games();
+            for (var i = 0; i < old.Count - KeptGames; i++)
+            {
+                File.Delete(old[i]);
+            }
+            if (IsBetter(mode, score, seconds))
+            {
+                AtomicFile.Write(BestPath(mode), file);
+                lock (gate)
+                {
+                    best[(int)mode] = (score, seconds);
+                    if (mode != GameMode.TwoPlayers)
+                    {
+                        ghosts[mode == GameMode.OnePlayerLandscape ? 1 : 0] = Recording.Decode(file).Ghost;
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        {
+            log.Warn($"a recording could not be kept in {Folder}: {e.Message}");
+        }
+    }
+
+    private bool IsBetter(GameMode mode, int score, double seconds)
+    {
+        lock (gate)
+        {
+            return best[(int)mode] is not { } b || (mode == GameMode.TwoPlayers ? seconds > b.Seconds : score > b.Score);
+        }
+    }
+
+    private void LoadBest()
+    {
+        foreach (var mode in Enum.GetValues<GameMode>())
+        {
+            var path = BestPath(mode);
+            try
+            {
+                if (!File.Exists(path))
+                {
+                    continue;
+                }
+                var r = Recording.Decode(File.ReadAllBytes(path));
+                lock (gate)
+                {
+                    best[(int)mode] = (r.Score, r.Frames.TotalSeconds);
+                    if (mode != GameMode.TwoPlayers)
+                    {
+                        ghosts[mode == GameMode.OnePlayerLandscape ? 1 : 0] = r.Ghost;
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+            {
+                // A best game of another build cannot be raced or replayed: the next best replaces it.
+                log.Debug($"the best game in {path} is not used: {e.Message}");
+            }
+        }
+    }
+}

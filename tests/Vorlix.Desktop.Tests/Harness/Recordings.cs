@@ -1,0 +1,39 @@
+using Vorlix.Platform;
+using Vorlix.Platform.Headless;
+
+namespace Vorlix.Desktop.Tests;
+
+/// <summary>Recorded games of the real scene made headless in the test process, of the very build the window runs.</summary>
+internal static class Recordings
+{
+    /// <summary>A short game with taps now and then, to its end.</summary>
+    public static byte[] TappedGame()
+    {
+        using var host = new HeadlessHost(seed: 3, build: s => GameScene.Create(s));
+        host.Step();
+        GameManager.instance!.btnStart();
+        var rng = new Random(3);
+        while (GameRecorder.instance!.LastFile is null)
+        {
+            if (rng.NextDouble() < 0.04)
+            {
+                host.Input.Apply(new InputEvent(InputEventKind.PointerDown, Key.None, new(360, 700)));
+                host.Input.Apply(new InputEvent(InputEventKind.PointerUp, Key.None, new(360, 700)));
+            }
+            host.Step();
+        }
+        return GameRecorder.instance.LastFile;
+    }
+
+    /// <summary>The demo bot's game up to a score of <paramref name="score"/>, left by Escape: the score it ends with.</summary>
+    public static (byte[] File, int Score) BotGame(int score)
+    {
+        using var host = new HeadlessHost(seed: 4, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true }));
+        host.Step();
+        var gm = GameManager.instance!;
+        host.RunUntil(() => gm.iScore >= score, 60);
+        host.Input.KeyDown(Key.Escape);
+        host.Step();
+        return (GameRecorder.instance!.LastFile!, gm.iScore);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Net;
+using System.Net.Http.Headers;
+using Vorlix.Platform;
+using Vorlix.Platform.Headless;
+
+namespace Vorlix.ScoreService.Tests;
+
+/// <summary>Recorded games posted to the service: a true one raises the verified best, nothing else changes anything.</summary>
+public sealed class ReplaySaveTests
+{
+    private static readonly Lazy<(byte[] File, int Score)> TrueGame = new(() => Record(dual: false));
+    private static readonly Lazy<(byte[] File, int Score)> TwoPlayerGame = new(() => Record(dual: true));
+
+    [Fact]
+    public async Task A_true_recording_raises_the_verified_best_that_verified_only_lists()
+    {
+        var (file, score) = TrueGame.Value;
+        Assert.True(score > 0);
+        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true });
+        await service.SaveAsync("가나다", 0, 1, 0, 1);
+        var answer = await PostAsync(service, "가나다", file);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), await answer.Content.ReadAsStringAsync());
+        Assert.Equal(score, TopScore(await service.ListAsync("가나다")));
+
+        // A forged save reaches the reported best only; the list of this service shows the proven one.
+        await service.SaveAsync("가나다", 0, 999_999, 0, 999_999);
+        Assert.Equal(score, TopScore(await service.ListAsync("가나다")));
+    }
+
+    public static TheoryData<string, HttpStatusCode> Refused => new()
+    {
+        { "over the size limit", HttpStatusCode.BadRequest },
+        { "garbage", HttpStatusCode.BadRequest },
+        { "empty", HttpStatusCode.BadRequest },
+        { "a game that never ended", HttpStatusCode.UnprocessableEntity },
+        { "a changed score", HttpStatusCode.UnprocessableEntity },
+        { "a two-player game", HttpStatusCode.UnprocessableEntity },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task What_does_not_verify_is_refused_and_changes_nothing(string body, HttpStatusCode expected)
+    {
+        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true });
+        await service.SaveAsync("라마바", 0, 7, 0, 7);
+        var before = await service.ListAsync("라마바");
+        var answer = await PostAsync(service, "라마바", Body(body));
+        Assert.Equal(expected, answer.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace(await answer.Content.ReadAsStringAsync()));
+        Assert.Equal(before, await service.ListAsync("라마바"));
+    }
+
+    [Fact]
+    public async Task Verifications_beyond_the_bound_are_answered_503_with_retry_after()
+    {
+        var file = TrueGame.Value.File;
+        await using var service = await TestService.StartAsync(tune: o => o with { MaxVerifications = 1, Limits = null });
+        var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => PostAsync(service, "가나다", file)));
+        Assert.Contains(answers, a => a.StatusCode == HttpStatusCode.OK);
+        var busy = answers.Where(a => a.StatusCode == HttpStatusCode.ServiceUnavailable).ToList();
+        Assert.NotEmpty(busy);
+        Assert.All(busy, a => Assert.NotNull(a.Headers.RetryAfter));
+        Assert.All(answers, a => Assert.Contains(a.StatusCode, new[] { HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable }));
+    }
+
+    private static byte[] Body(string kind)
+    {
+        var (file, _) = TrueGame.Value;
+        return kind switch
+        {
+            "over the size limit" => new byte[ReplayEndpoint.MaxBodyBytes + 1],
+            "garbage" => "VRXR but not really"u8.ToArray(),
+            "empty" => [],
+            "a game that never ended" => Rewritten(file, r => Cut(r.Frames, r.Frames.Count - 40), r => r.Score),
+            "a changed score" => Rewritten(file, r => r.Frames, r => r.Score + 10),
+            _ => TwoPlayerGame.Value.File,
+        };
+    }
+
+    private static async Task<HttpResponseMessage> PostAsync(TestService service, string userId, byte[] body)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        return await service.Http.PostAsync(GameUrls.Build("replay_save.php", "USER_ID", userId), content);
+    }
+
+    private static int TopScore(string listAnswer) => int.Parse(listAnswer.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A game of the real scene, headless: the demo bot for one player, taps for two, left by Escape.</summary>
+    private static (byte[] File, int Score) Record(bool dual)
+    {
+        lock (TrueGame)
+        {
+            using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions { Demo = !dual }));
+            host.Step();
+            var gm = GameManager.instance!;
+            var recorder = GameRecorder.instance!;
+            if (dual)
+            {
+                gm.Toggle_DualPlay.IsOn = true;
+                gm.btnStart();
+            }
+            host.RunUntil(() => recorder.IsRecording, 5);
+            host.RunUntil(() => !recorder.IsRecording || gm.iScore >= 2 || host.Now > 14, 20);
+            host.Input.KeyDown(Key.Escape);
+            host.Step();
+            return (recorder.LastFile!, gm.iScore);
+        }
+    }
+
+    private static byte[] Rewritten(byte[] file, Func<Recording, FrameTape> frames, Func<Recording, int> score)
+    {
+        var r = Recording.Decode(file);
+        return new Recording
+        {
+            Seed = r.Seed,
+            Start = r.Start,
+            State = r.State,
+            Frames = frames(r),
+            Ghost = r.Ghost,
+            End = r.End,
+            Score = score(r),
+            Score2 = r.Score2,
+            SecondHashes = r.SecondHashes,
+            FinalHash = r.FinalHash,
+        }.Encode();
+    }
+
+    private static FrameTape Cut(FrameTape tape, int frames)
+    {
+        var copy = new FrameTape();
+        for (var i = 0; i < frames; i++)
+        {
+            copy.Add(tape.FrameSeconds(i), tape.Events(i).ToArray());
+        }
+        return copy;
+    }
+}

@@ -13,6 +13,9 @@ public static class ArtBook
 
     public static Picture Draw(string id) => Find(id).Draw(id);
 
+    /// <summary>Lets go of the scratch memory painting keeps for the next picture: call once every picture is painted.</summary>
+    public static void ReleaseScratch() => Canvas.ReleaseScratch();
+
     /// <summary>The game's icon, square, at <paramref name="pixels"/> a side (the window's own is 64).</summary>
     public static Picture Icon(int pixels) => ButtonArt.Icon("icon", pixels);
 

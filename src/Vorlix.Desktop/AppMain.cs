@@ -64,7 +64,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<Scene> rehearsal)
+    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<IReadOnlyCollection<string>> rehearsal)
     {
         startup.Mark("options read");
         if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))
@@ -87,6 +87,8 @@ public static class AppMain
         leave.Follow(host);
         if (watched is not null)
         {
+            // The watched game's scene resets the game's statics: the rehearsal must be over first.
+            host.PaintFirst(rehearsal.GetAwaiter().GetResult());
             host.Open();
             return ReplayCommands.Watch(watched, host, log, env);
         }
@@ -107,7 +109,7 @@ public static class AppMain
         var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m) };
         var authored = Task.Run(async () =>
         {
-            host.PaintWhatIsShown(await rehearsal.ConfigureAwait(false));
+            host.PaintFirst(await rehearsal.ConfigureAwait(false));
             startup.Mark("rehearsed");
             var made = GameScene.Create(services, sceneOptions);
             startup.Mark("scene authored");

@@ -1,4 +1,5 @@
 using Vorlix.Platform;
+using Vorlix.Platform.Raylib;
 
 namespace Vorlix.Desktop;
 
@@ -15,13 +16,14 @@ internal static class Rehearsal
     private const int Steps = 3;
     private const float StepSeconds = 1f / 60f;
 
-    public static Task<Scene> Start() => Task.Run(() =>
+    /// <summary>The pictures the rehearsal showed; the scene itself is let go.</summary>
+    public static Task<IReadOnlyCollection<string>> Start() => Task.Run<IReadOnlyCollection<string>>(() =>
     {
         var scene = GameScene.Create(new SceneServices());
         for (var i = 0; i < Steps; i++)
         {
             scene.Step(StepSeconds);
         }
-        return scene;
+        return ShownPictures.Of(scene);
     });
 }

@@ -5,16 +5,33 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vorlix.Platform.Raylib;
 
-/// <summary>A clip ready to sound: a base sound for one-shots, and a WAV image in native memory for loop streams.</summary>
-internal sealed unsafe class LoadedClip(Sound sound, double seconds, byte* wav, int wavBytes)
+/// <summary>
+/// A clip ready to sound: a WAV image in native memory, which loop streams decode in place, and
+/// a base sound for one-shots. The device holds a base sound in its own format (32-bit stereo,
+/// four times the clip's bytes), so a tune meant to loop makes its base sound only if it is
+/// ever played once.
+/// </summary>
+internal sealed unsafe class LoadedClip(Sound? sound, double seconds, byte* wav, int wavBytes)
 {
-    public Sound Sound { get; } = sound;
+    private Sound? sound = sound;
+
+    public Sound Sound => sound ??= FromWav();
+
+    public bool HasSound => sound is not null;
 
     public double Seconds { get; } = seconds;
 
     public byte* Wav { get; } = wav;
 
     public int WavBytes { get; } = wavBytes;
+
+    private Sound FromWav()
+    {
+        var wave = RL.LoadWaveFromMemory((sbyte*)ClipBank.WavType, Wav, WavBytes);
+        var made = RL.LoadSoundFromWave(wave);
+        RL.UnloadWave(wave);
+        return made;
+    }
 }
 
 /// <summary>
@@ -28,7 +45,19 @@ internal static unsafe class ClipBank
     public static IReadOnlyDictionary<string, SoundData> Synthesise(IEnumerable<string> ids, ILog log) =>
         Workers.MakeAll(ids, SoundBook.Make, log, "sound");
 
-    public static LoadedClip Load(SoundData data)
+    /// <summary>The file type raylib decodes a WAV image by.</summary>
+    public static readonly nint WavType = Marshal.StringToHGlobalAnsi(".wav");
+
+    /// <summary>Makes the clip's WAV image, and its base sound unless <paramref name="loops"/>.</summary>
+    public static LoadedClip Load(SoundData data, bool loops)
+    {
+        var wavBytes = WavHeaderBytes + (data.Samples.Length * sizeof(short));
+        var wav = (byte*)NativeMemory.Alloc((nuint)wavBytes);
+        WriteWav(new Span<byte>(wav, wavBytes), data);
+        return new LoadedClip(loops ? null : BaseSound(data), data.Seconds, wav, wavBytes);
+    }
+
+    private static Sound BaseSound(SoundData data)
     {
         var pcmBytes = data.Samples.Length * sizeof(short);
         // raylib frees the wave's samples itself, with the C allocator.
@@ -47,15 +76,15 @@ internal static unsafe class ClipBank
         };
         var sound = RL.LoadSoundFromWave(wave);
         RL.UnloadWave(wave);
-        var wavBytes = WavHeaderBytes + pcmBytes;
-        var wav = (byte*)NativeMemory.Alloc((nuint)wavBytes);
-        WriteWav(new Span<byte>(wav, wavBytes), data);
-        return new LoadedClip(sound, data.Seconds, wav, wavBytes);
+        return sound;
     }
 
     public static void Unload(LoadedClip clip)
     {
-        RL.UnloadSound(clip.Sound);
+        if (clip.HasSound)
+        {
+            RL.UnloadSound(clip.Sound);
+        }
         NativeMemory.Free(clip.Wav);
     }
 

@@ -25,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     private readonly TextureStore textures;
     private readonly FontAtlas font;
     private Task<IReadOnlyDictionary<string, Vorlix.Content.SoundData>>? sounds;
+    private Task? restOfTheArt;
+    private bool settled;
     private readonly SpritePainter sprites;
     private readonly WidgetPainter widgets;
     private readonly WindowInput input = new();
@@ -44,7 +46,7 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Starts rasterising the font on a worker thread; no window yet. The art and the sounds wait:
-    /// while the window opens only what the first frame shows is painted (<see cref="PaintWhatIsShown"/>),
+    /// while the window opens only what the first frame shows is painted (<see cref="PaintFirst"/>),
     /// and the rest after the first frame, since InitWindow's software GL needs the cores as much.
     /// </summary>
     public DesktopHost(ILog log, StartupTimeline? startup = null)
@@ -73,12 +75,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after each presented frame.</summary>
     public event Action<FrameReport>? FrameEnded;
 
-    /// <summary>Starts painting the pictures <paramref name="scene"/> shows now, for its first frame; safe from any thread, before the window opens.</summary>
-    public void PaintWhatIsShown(Scene scene)
+    /// <summary>Starts painting <paramref name="ids"/> (what the first frame will show, see <see cref="ShownPictures"/>); safe from any thread, before the window opens.</summary>
+    public void PaintFirst(IReadOnlyCollection<string> ids)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        var shown = ShownPictures.Of(scene);
-        textures.Painting.Start(shown, Workers.FirstFrameParallelism).ContinueWith(_ => Startup.Mark($"first frame's art painted ({string.Join(", ", shown)})"), TaskScheduler.Default);
+        ArgumentNullException.ThrowIfNull(ids);
+        textures.Painting.Start(ids, Workers.FirstFrameParallelism).ContinueWith(_ => Startup.Mark($"first frame's art painted ({string.Join(", ", ids)})"), TaskScheduler.Default);
     }
 
     /// <summary>Opens the window; the art and the sounds come in as they finish. Call on the thread that will run the frames.</summary>
@@ -164,6 +165,7 @@ public sealed class DesktopHost : IDisposable
             }
             OpenAudioWhenMade();
             presented++;
+            SettleOnce();
             FrameEnded?.Invoke(new FrameReport(scene.Time.FrameCount, dt, allocated, paused, work.Elapsed.TotalMilliseconds));
         }
         return 0;
@@ -176,8 +178,29 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void MakeTheRest()
     {
-        textures.Painting.Start(ArtBook.Ids, Workers.AfterFirstFrameParallelism).ContinueWith(_ => Startup.Mark("art painted"), TaskScheduler.Default);
+        restOfTheArt = textures.Painting.Start(ArtBook.Ids, Workers.AfterFirstFrameParallelism).ContinueWith(_ => Startup.Mark("art painted"), TaskScheduler.Default);
         sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(SoundBook.Ids, log)));
+    }
+
+    /// <summary>
+    /// A second after the first frame, once the art is on the GPU and the sounds are in the device:
+    /// the painters' scratch memory and what start-up left on the heap go back to the system, on a
+    /// worker, so the frames barely notice (the window's thread waits in native code most of a frame).
+    /// </summary>
+    private void SettleOnce()
+    {
+        const int SettleFrames = 60;
+        if (settled || presented < SettleFrames || restOfTheArt is not { IsCompleted: true } || sounds is not null || !textures.Painting.IsEmpty)
+        {
+            return;
+        }
+        settled = true;
+        ArtBook.ReleaseScratch();
+        _ = Task.Run(() =>
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Startup.Mark("start-up memory released");
+        });
     }
 
     private void OpenAudioWhenMade()

@@ -1,3 +1,4 @@
+using Vorlix.Content;
 using RL = Raylib_cs.Raylib;
 
 namespace Vorlix.Platform.Raylib;
@@ -40,7 +41,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         IsReady = true;
         foreach (var (id, data) in made)
         {
-            clips[id] = ClipBank.Load(data);
+            clips[id] = ClipBank.Load(data, loops: SoundBook.LoopIds.Contains(id));
         }
         foreach (var (source, (clip, loop)) in beforeOpen)
         {
@@ -213,14 +214,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private static Voice Add(List<Voice> list, string id, LoadedClip clip, bool loop)
     {
         var voice = loop
-            ? Voice.ForStream(id, clip, RL.LoadMusicStreamFromMemory((sbyte*)Ascii.Wav, clip.Wav, clip.WavBytes))
+            ? Voice.ForStream(id, clip, RL.LoadMusicStreamFromMemory((sbyte*)ClipBank.WavType, clip.Wav, clip.WavBytes))
             : Voice.ForSound(id, clip, RL.LoadSoundAlias(clip.Sound));
         list.Add(voice);
         return voice;
-    }
-
-    private static class Ascii
-    {
-        public static readonly nint Wav = System.Runtime.InteropServices.Marshal.StringToHGlobalAnsi(".wav");
     }
 }

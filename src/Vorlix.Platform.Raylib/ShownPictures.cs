@@ -1,10 +1,11 @@
 namespace Vorlix.Platform.Raylib;
 
 /// <summary>The pictures a scene would draw now: its active sprites and its shown picture widgets.</summary>
-internal static class ShownPictures
+public static class ShownPictures
 {
     public static List<string> Of(Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         var ids = new List<string>();
         foreach (var r in scene.SpriteRenderers)
         {

@@ -13,7 +13,15 @@ internal sealed partial class Canvas
     // Waking pool threads costs more than a few rows of work, so big pictures are split into
     // whole horizontal bands, each drawn start to finish on its own canvas window.
     private const int BandRows = 128;
+
+    /// <summary>
+    /// Pooled: start-up draws many large canvases back to back, and fresh pages are slow to fault in.
+    /// A pool of the art's own, not the shared one, so that <see cref="ReleaseScratch"/> can hand
+    /// its arrays (tens of MB of the large-object heap) back once every picture is painted.
+    /// </summary>
+    private static ArrayPool<float> scratch = NewPool();
     private float[] _px;
+    private readonly ArrayPool<float> _pool;
     private readonly float _pxPerUnit;
     private readonly int _rowFrom;
     private readonly int _rowTo;
@@ -31,8 +39,8 @@ internal sealed partial class Canvas
         WrapX = wrapX;
         _rowFrom = rowFrom;
         _rowTo = rowTo;
-        // Pooled: start-up draws many large canvases back to back, and fresh pages are slow to fault in.
-        _px = ArrayPool<float>.Shared.Rent(width * (rowTo - rowFrom) * 4);
+        _pool = Volatile.Read(ref scratch);
+        _px = _pool.Rent(width * (rowTo - rowFrom) * 4);
         Array.Clear(_px, 0, width * (rowTo - rowFrom) * 4);
     }
 
@@ -107,9 +115,15 @@ internal sealed partial class Canvas
             bytes[offset + i + 3] = ToByte(a);
         }
 
-        ArrayPool<float>.Shared.Return(_px);
+        _pool.Return(_px);
         _px = [];
     }
+
+    /// <summary>Drops the pooled scratch arrays; painting after this works as before, with a fresh pool.</summary>
+    public static void ReleaseScratch() => Volatile.Write(ref scratch, NewPool());
+
+    // Large enough for a whole 512x512 picture in one piece; bigger ones are drawn in bands.
+    private static ArrayPool<float> NewPool() => ArrayPool<float>.Create(maxArrayLength: 1 << 20, maxArraysPerBucket: 16);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 }

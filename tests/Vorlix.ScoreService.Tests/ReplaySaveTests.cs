@@ -11,7 +11,7 @@ public sealed class ReplaySaveTests
     private static readonly Lazy<(byte[] File, int Score)> TrueGame = new(() => Record(dual: false));
     private static readonly Lazy<(byte[] File, int Score)> TwoPlayerGame = new(() => Record(dual: true));
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
     public async Task A_true_recording_raises_the_verified_best_that_verified_only_lists(Backend backend)
     {

@@ -13,6 +13,16 @@ public static class ArtBook
 
     public static Picture Draw(string id) => Find(id).Draw(id);
 
+    /// <summary>
+    /// How many threads one tall picture, painted in bands, may take at once; -1 (the default) for
+    /// as many as there are cores. A window opening beside the painting wants some of them.
+    /// </summary>
+    public static int MaxThreadsPerPicture
+    {
+        get => Canvas.MaxBandThreads;
+        set => Canvas.MaxBandThreads = value;
+    }
+
     /// <summary>Lets go of the scratch memory painting keeps for the next picture: call once every picture is painted.</summary>
     public static void ReleaseScratch() => Canvas.ReleaseScratch();
 

@@ -12,7 +12,7 @@ public static class AppMain
         startup.Mark("main");
         using var leave = LeaveRequest.Register();
         Func<string, string?> env = Environment.GetEnvironmentVariable;
-        var (options, code) = Startup.Parse(args, env, Console.Out, Console.Error);
+        var (options, code) = Startup.Parse(args, env, LazyConsole.Out, LazyConsole.Error);
         if (options is null)
         {
             return code;
@@ -51,7 +51,7 @@ public static class AppMain
         // Started once the options are read: beside the command-line parser, both ran at half speed.
         var rehearsal = Rehearsal.Start();
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
-        using var data = DataFolder.Open(options, log, Console.Error);
+        using var data = DataFolder.Open(options, log, LazyConsole.Error);
         options = data.Options;
         var service = new DeferredScoreService(options);
         try
@@ -107,6 +107,7 @@ public static class AppMain
         var replays = new ReplayShelf(options.ReplaysPath, log);
         PanelWatch? panel = null;
         var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m) };
+        service.BaseAddress.ContinueWith(_ => startup.Mark("score service up"), TaskScheduler.Default);
         var authored = Task.Run(async () =>
         {
             host.PaintFirst(await rehearsal.ConfigureAwait(false));

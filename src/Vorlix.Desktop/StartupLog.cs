@@ -4,25 +4,34 @@ using Vorlix.Platform.Raylib;
 
 namespace Vorlix.Desktop;
 
-/// <summary>With VORLIX_DEBUG=1, where the time to the first frame went, as one line per mark.</summary>
+/// <summary>
+/// With VORLIX_DEBUG=1, where the time to the first frame went, as one line per mark; and once
+/// start-up has settled (two seconds on), the marks made after it: the rest of the art, the
+/// sounds, the score service, the memory handed back.
+/// </summary>
 internal static class StartupLog
 {
+    private const int SettledFrames = 120;
+
     public static void Attach(DesktopHost host, ILog log)
     {
-        var done = false;
+        var frames = 0;
+        var shown = 0;
         host.FrameEnded += _ =>
         {
-            if (done)
+            frames++;
+            if (frames != 1 && frames != SettledFrames)
             {
                 return;
             }
-            done = true;
-            var previous = 0.0;
-            foreach (var (name, ms) in host.Startup.SinceProcessStart())
+            var marks = host.Startup.SinceProcessStart();
+            var previous = shown > 0 ? marks[shown - 1].Ms : 0.0;
+            foreach (var (name, ms) in marks.Skip(shown))
             {
                 log.Debug(string.Create(CultureInfo.InvariantCulture, $"startup: {ms,7:F1} ms (+{ms - previous,6:F1}) {name}"));
                 previous = ms;
             }
+            shown = marks.Count;
         };
     }
 }

@@ -55,6 +55,7 @@ public sealed class DesktopHost : IDisposable
         Startup = startup ?? new StartupTimeline();
         Audio = new RaylibAudioDevice(log);
         textures = new TextureStore(log) { IconPainted = SetIcon };
+        ArtBook.MaxThreadsPerPicture = Workers.FirstFrameParallelism;
         font = new FontAtlas(FontFiles.NanumGothicPath);
         font.Prewarm();
         text = new TextPainter(font, new TextCache(font));
@@ -178,6 +179,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void MakeTheRest()
     {
+        ArtBook.MaxThreadsPerPicture = Workers.AfterFirstFrameParallelism;
         restOfTheArt = textures.Painting.Start(ArtBook.Ids, Workers.AfterFirstFrameParallelism).ContinueWith(_ => Startup.Mark("art painted"), TaskScheduler.Default);
         sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(SoundBook.Ids, log)));
     }

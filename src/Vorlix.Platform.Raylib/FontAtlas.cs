@@ -19,6 +19,10 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private const int GlyphPaddingPixels = 4;
 
+    /// <summary>The baked outline (see <see cref="OutlineBake"/>): as <see cref="TextPainter"/> outlines, at the atlas's size.</summary>
+    private static readonly OutlineBake Outline = new(TextPainter.OutlinePerSize * GlyphSizePixels, TextPainter.OutlineColor.A / 255f);
+
+
     private readonly SortedSet<int> codepoints = [];
     private readonly Task<TrueTypeFile?> file;
     private Task<GlyphAtlas?>? pending;
@@ -40,6 +44,13 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     public Font Font { get; private set; }
+
+    /// <summary>The same glyphs' outlines, once the atlas with them is in (the first one goes without, for the first frame's sake).</summary>
+    public Font OutlineFont { get; private set; }
+
+    public bool HasOutline { get; private set; }
+
+    private bool outlineAsked;
 
     /// <summary>Bumped on each new atlas: sizes measured with an older one are stale.</summary>
     public int Generation { get; private set; }
@@ -69,6 +80,10 @@ internal sealed unsafe class FontAtlas : IDisposable
             return;
         }
         Rlgl.TextureParameters(Font.Texture.Id, MipmapBiasParameter, bias);
+        if (HasOutline)
+        {
+            Rlgl.TextureParameters(OutlineFont.Texture.Id, MipmapBiasParameter, bias);
+        }
         (biasHundredths, biasedGeneration) = (bias, Generation);
     }
 
@@ -113,11 +128,12 @@ internal sealed unsafe class FontAtlas : IDisposable
         dirty = false;
         var set = new int[codepoints.Count];
         codepoints.CopyTo(set);
-        pending = Task.Run(() => Rasterise(file.Result, set));
+        var outline = outlineAsked;
+        pending = Task.Run(() => Rasterise(file.Result, set, outline));
     }
 
-    private static GlyphAtlas? Rasterise(TrueTypeFile? ttf, int[] set) =>
-        ttf is null ? null : GlyphAtlas.Build(ttf, set, GlyphSizePixels, GlyphPaddingPixels);
+    private static GlyphAtlas? Rasterise(TrueTypeFile? ttf, int[] set, bool outline) =>
+        ttf is null ? null : GlyphAtlas.Build(ttf, set, GlyphSizePixels, GlyphPaddingPixels, outline ? Outline : null);
 
     private void Install(GlyphAtlas? atlas)
     {
@@ -130,19 +146,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             }
             return;
         }
-        Texture2D texture;
-        fixed (byte* texels = atlas.Texels)
-        {
-            texture = RL.LoadTextureFromImage(new Image
-            {
-                Data = texels,
-                Width = atlas.Width,
-                Height = atlas.Height,
-                Mipmaps = atlas.Levels,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            });
-        }
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = Upload(atlas, atlas.Texels);
+        var outlineTexture = atlas.OutlineTexels is { } outlined ? Upload(atlas, outlined) : default;
         var count = atlas.Glyphs.Length;
         var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)Math.Max(count, 1), (nuint)sizeof(GlyphInfo));
         var recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)Math.Max(count, 1), (nuint)sizeof(Rectangle));
@@ -162,8 +167,35 @@ internal sealed unsafe class FontAtlas : IDisposable
             Recs = recs,
             Glyphs = glyphs,
         };
+        // The same boxes and padding: the outline reaches about as far as the padding around each glyph.
+        OutlineFont = Font with { Texture = outlineTexture };
+        HasOutline = atlas.OutlineTexels is not null;
         loaded = true;
         Generation++;
+        if (!outlineAsked)
+        {
+            // The first atlas is in: the next one, made off the critical path, carries the outlines.
+            outlineAsked = true;
+            dirty = true;
+        }
+    }
+
+    private static Texture2D Upload(GlyphAtlas atlas, byte[] texels)
+    {
+        Texture2D texture;
+        fixed (byte* data = texels)
+        {
+            texture = RL.LoadTextureFromImage(new Image
+            {
+                Data = data,
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = atlas.Levels,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            });
+        }
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     private void Unload()
@@ -172,6 +204,11 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             // The glyph tables are ours, not raylib's: only the texture goes back to it.
             RL.UnloadTexture(Font.Texture);
+            if (HasOutline)
+            {
+                RL.UnloadTexture(OutlineFont.Texture);
+                HasOutline = false;
+            }
             NativeMemory.Free(Font.Glyphs);
             NativeMemory.Free(Font.Recs);
             loaded = false;

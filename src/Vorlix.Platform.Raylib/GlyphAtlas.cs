@@ -14,8 +14,9 @@ internal sealed class GlyphAtlas
     private const int BytesPerTexel = 2;
     private const int MinSidePixels = 64;
 
-    private GlyphAtlas(int width, int height, int levels, byte[] texels, GlyphBitmap[] glyphs, AtlasRect[] rects)
+    private GlyphAtlas(int width, int height, int levels, byte[] texels, byte[]? outlineTexels, GlyphBitmap[] glyphs, AtlasRect[] rects)
     {
+        OutlineTexels = outlineTexels;
         Width = width;
         Height = height;
         Levels = levels;
@@ -33,11 +34,14 @@ internal sealed class GlyphAtlas
 
     public byte[] Texels { get; }
 
+    /// <summary>The same layout holding each glyph's outline instead (see <see cref="OutlineBake"/>), with its mipmaps; null when not asked for.</summary>
+    public byte[]? OutlineTexels { get; }
+
     public GlyphBitmap[] Glyphs { get; }
 
     public AtlasRect[] Rects { get; }
 
-    public static GlyphAtlas Build(TrueTypeFile font, IReadOnlyList<int> codepoints, int pixelHeight, int padding)
+    public static GlyphAtlas Build(TrueTypeFile font, IReadOnlyList<int> codepoints, int pixelHeight, int padding, OutlineBake? outline = null)
     {
         var glyphs = codepoints.Select(c => GlyphRasteriser.Rasterise(font, c, pixelHeight)).ToArray();
         var area = glyphs.Sum(g => (long)(g.Width + (2 * padding)) * (g.Height + (2 * padding)));
@@ -52,8 +56,10 @@ internal sealed class GlyphAtlas
         {
             height *= 2;
         }
-        var (texels, levels) = PaintLevels(glyphs, rects, width, height);
-        return new GlyphAtlas(width, height, levels, texels, glyphs, rects);
+        var alpha = Place(glyphs, rects, width, height);
+        var (texels, levels) = PaintLevels(alpha, width, height);
+        var outlineTexels = outline is { } o ? PaintLevels(o.Apply(alpha, width, height), width, height).Texels : null;
+        return new GlyphAtlas(width, height, levels, texels, outlineTexels, glyphs, rects);
     }
 
     private static AtlasRect[] Pack(GlyphBitmap[] glyphs, int width, int padding, out int usedHeight)
@@ -77,7 +83,7 @@ internal sealed class GlyphAtlas
         return rects;
     }
 
-    private static (byte[] Texels, int Levels) PaintLevels(GlyphBitmap[] glyphs, AtlasRect[] rects, int width, int height)
+    private static byte[] Place(GlyphBitmap[] glyphs, AtlasRect[] rects, int width, int height)
     {
         var alpha = new byte[width * height];
         for (var i = 0; i < glyphs.Length; i++)
@@ -88,6 +94,11 @@ internal sealed class GlyphAtlas
                 Array.Copy(g.Coverage, row * g.Width, alpha, ((r.Y + row) * width) + r.X, g.Width);
             }
         }
+        return alpha;
+    }
+
+    private static (byte[] Texels, int Levels) PaintLevels(byte[] alpha, int width, int height)
+    {
         var chain = new List<(byte[] Alpha, int W, int H)> { (alpha, width, height) };
         for (var (w, h) = (width, height); w > 1 || h > 1;)
         {

@@ -11,7 +11,7 @@ internal sealed class TextPainter(FontAtlas font, TextCache cache)
     public const float SpacingPerSize = 0.02f;
 
     /// <summary>Outline thickness as a share of the font size, never under this many canvas pixels.</summary>
-    private const float OutlinePerSize = 0.06f;
+    public const float OutlinePerSize = 0.06f;
     private const float MinOutlinePixels = 1.5f;
 
     private static readonly Vector2[] OutlineDirections =
@@ -48,7 +48,12 @@ internal sealed class TextPainter(FontAtlas font, TextCache cache)
         fixed (byte* p = text.Utf8)
         {
             var spacing = size * SpacingPerSize;
-            if (outline)
+            if (outline && !Straightforward && font.HasOutline && color.A == 255 && size * OutlinePerSize >= MinOutlinePixels)
+            {
+                // The eight copies' coverage, baked: one pass (see OutlineBake).
+                RL.DrawTextEx(font.OutlineFont, (sbyte*)p, topLeft, size, spacing, OutlineColor with { A = 255 });
+            }
+            else if (outline)
             {
                 var d = MathF.Max(MinOutlinePixels, size * OutlinePerSize);
                 var shade = OutlineColor with { A = (byte)(OutlineColor.A * color.A / 255) };

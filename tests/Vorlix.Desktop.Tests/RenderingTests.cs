@@ -10,10 +10,10 @@ public class RenderingTests
 {
     /// <summary>
     /// Edges differ: drawn at window size, a shape's edge falls on whole pixels; drawn large and
-    /// scaled down, it blends into the next row (~0.1% of the start panel's pixels, mean ~0.5).
+    /// scaled down, it blends into the next row; baked text outlines round a little differently (together ~0.13% of the start panel's pixels, mean ~0.9).
     /// A missing or misplaced layer differs far more.
     /// </summary>
-    private const double MaxMeanDifference = 1.0;
+    private const double MaxMeanDifference = 1.5;
     private const int FarOffChannel = 64;
     private const double MaxFarOffShare = 0.003;
 

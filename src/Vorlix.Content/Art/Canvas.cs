@@ -20,6 +20,9 @@ internal sealed partial class Canvas
     /// its arrays (tens of MB of the large-object heap) back once every picture is painted.
     /// </summary>
     private static ArrayPool<float> scratch = NewPool();
+
+    /// <summary>How many threads one tall picture's bands may take at once (see <see cref="ArtBook.MaxThreadsPerPicture"/>).</summary>
+    public static int MaxBandThreads { get; set; } = -1;
     private float[] _px;
     private readonly ArrayPool<float> _pool;
     private readonly float _pxPerUnit;
@@ -57,7 +60,7 @@ internal sealed partial class Canvas
         }
         else
         {
-            Parallel.For(0, bands, k =>
+            Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = MaxBandThreads }, k =>
             {
                 var c = new Canvas(width, height, unitsWide, wrapX, height * k / bands, height * (k + 1) / bands);
                 draw(c);

@@ -191,11 +191,40 @@ public class OperationsTests
         await AssertRunAsync(1, "cannot start", "--urls", $"http://127.0.0.1:{port}", "--db", database.Target);
     }
 
+    // What an operator tails: one line per request, refusals included, naming the client.
+    [Fact]
+    public async Task The_standalone_service_logs_one_line_per_request()
+    {
+        using var database = TestDatabase.Create(Backend.Sqlite);
+        using var host = HostProcess.StartServing(database.Target, out var address);
+        try
+        {
+            using var http = new HttpClient { BaseAddress = address };
+            await http.GetStringAsync(GameUrls.List("nobody"));
+            using (await http.GetAsync(GameUrls.Login("nobody", "maybe")))
+            {
+            }
+
+            string?[] lines = [await NextLineAsync(host), await NextLineAsync(host)];
+            Assert.Contains(" GET /game_vorlix/jumsu_list.php 200 ", lines[0], StringComparison.Ordinal);
+            Assert.Contains(" GET /game_vorlix/login_yn.php 400 ", lines[1], StringComparison.Ordinal);
+            Assert.All(lines, line => Assert.EndsWith(" ms from 127.0.0.1", line, StringComparison.Ordinal));
+        }
+        finally
+        {
+            host.Kill();
+            await host.WaitForExitAsync();
+        }
+    }
+
     [Fact]
     public async Task Backup_of_postgresql_points_to_pg_dump()
     {
         await AssertRunAsync(2, "use pg_dump", "backup", "--db", "postgres://u@127.0.0.1:1/scores", "--to", "x.sql");
     }
+
+    private static Task<string?> NextLineAsync(System.Diagnostics.Process host) =>
+        host.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
 
     /// <summary>The command line as the host runs it, in process: the exit code and what it wrote to stderr.</summary>
     internal static async Task<(int Code, string Error)> RunAsync(params string[] args)

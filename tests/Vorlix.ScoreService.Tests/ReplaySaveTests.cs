@@ -11,12 +11,13 @@ public sealed class ReplaySaveTests
     private static readonly Lazy<(byte[] File, int Score)> TrueGame = new(() => Record(dual: false));
     private static readonly Lazy<(byte[] File, int Score)> TwoPlayerGame = new(() => Record(dual: true));
 
-    [Fact]
-    public async Task A_true_recording_raises_the_verified_best_that_verified_only_lists()
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task A_true_recording_raises_the_verified_best_that_verified_only_lists(Backend backend)
     {
         var (file, score) = TrueGame.Value;
         Assert.True(score > 0);
-        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true });
+        await using var service = await TestService.StartAsync(backend, tune: o => o with { VerifiedOnly = true });
         await service.SaveAsync("가나다", 0, 1, 0, 1);
         var answer = await PostAsync(service, "가나다", file);
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);

@@ -30,6 +30,7 @@ public sealed class ScoreServiceLink : IAsyncDisposable
         var server = Task.Run(() => ScoreServer.StartAsync(new ScoreServerOptions
         {
             DatabasePath = Path.Combine(dataFolder, DatabaseFileName),
+            Metrics = false,
         }));
         var address = server.ContinueWith(
             t => t.Result.BaseAddress.GetLeftPart(UriPartial.Authority),

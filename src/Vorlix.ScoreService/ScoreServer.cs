@@ -46,7 +46,7 @@ public sealed class ScoreServer : IAsyncDisposable
         var proxies = ProxyTrust.Parse(options.TrustedProxies);
         var storage = await StorageFactory.OpenAsync(options.DatabasePath, options.Durability, options.DatabaseTimeout, options.Clock, ct).ConfigureAwait(false);
         var limits = new ClientLimits(options.Limits);
-        var metrics = new ServiceMetrics(() => storage.QueuedWrites);
+        var metrics = new ServiceMetrics(() => storage.QueuedWrites, options.Metrics);
 
         // No args and a content root of our own: the game's command line and working directory
         // are none of this server's business.

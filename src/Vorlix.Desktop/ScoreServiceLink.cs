@@ -27,10 +27,18 @@ public sealed class ScoreServiceLink : IAsyncDisposable
 
     public static ScoreServiceLink Embedded(string dataFolder)
     {
-        var server = Task.Run(() => ScoreServer.StartAsync(new ScoreServerOptions
-        {
-            DatabasePath = Path.Combine(dataFolder, DatabaseFileName),
-        }));
+        // A thread of its own: right after the first frame the pool's threads are all painting
+        // and making sounds, and a queued start waited ~40 ms for one while the first list
+        // request waited for the service.
+        var server = Task.Factory.StartNew(
+            () => ScoreServer.StartAsync(new ScoreServerOptions
+            {
+                DatabasePath = Path.Combine(dataFolder, DatabaseFileName),
+                Metrics = false,
+            }),
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default).Unwrap();
         var address = server.ContinueWith(
             t => t.Result.BaseAddress.GetLeftPart(UriPartial.Authority),
             CancellationToken.None,

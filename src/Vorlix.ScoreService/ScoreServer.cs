@@ -44,35 +44,42 @@ public sealed class ScoreServer : IAsyncDisposable
             throw new ExposureException(refusal);
         }
         var proxies = ProxyTrust.Parse(options.TrustedProxies);
-        var storage = await StorageFactory.OpenAsync(options.DatabasePath, options.Durability, options.DatabaseTimeout, options.Clock, ct).ConfigureAwait(false);
+        // The database opens on a thread of its own while ASP.NET Core is set up (each ~25 ms; the
+        // game's first list request waits for both).
+        var opening = Task.Factory.StartNew(
+            () => StorageFactory.OpenAsync(options.DatabasePath, options.Durability, options.DatabaseTimeout, options.Clock, ct),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+        IScoreStorage? storage = null;
         var limits = new ClientLimits(options.Limits);
-        var metrics = new ServiceMetrics(() => storage.QueuedWrites);
+        var metrics = new ServiceMetrics(() => storage?.QueuedWrites ?? 0, options.Metrics);
 
-        // No args and a content root of our own: the game's command line and working directory
-        // are none of this server's business.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            Args = [],
-            ContentRootPath = AppContext.BaseDirectory,
-        });
-        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-        builder.Logging.AddSimpleConsole(o =>
-        {
-            o.SingleLine = true;
-            o.UseUtcTimestamp = true;
-            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
-        });
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        // A failed start is thrown to the caller; the host's own report of it would only repeat it.
-        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
-        builder.WebHost.UseUrls(options.Url);
-        builder.Services.AddHostFiltering(o => o.AllowedHosts = [.. allowedHosts]);
-        limits.AddTo(builder.Services, metrics);
-
-        var app = builder.Build();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vorlix.ScoreService");
+        WebApplication? app = null;
         try
         {
+            // No args and a content root of our own: the game's command line and working directory
+            // are none of this server's business.
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                Args = [],
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+            builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+            builder.Logging.AddSimpleConsole(o =>
+            {
+                o.SingleLine = true;
+                o.UseUtcTimestamp = true;
+                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+            });
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            // A failed start is thrown to the caller; the host's own report of it would only repeat it.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
+            builder.WebHost.UseUrls(options.Url);
+            builder.Services.AddHostFiltering(o => o.AllowedHosts = [.. allowedHosts]);
+            limits.AddTo(builder.Services, metrics);
+
+            app = builder.Build();
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vorlix.ScoreService");
+            storage = await opening.ConfigureAwait(false);
             if (proxies is not null)
             {
                 app.UseForwardedHeaders(proxies);
@@ -99,8 +106,14 @@ public sealed class ScoreServer : IAsyncDisposable
         }
         catch
         {
-            await app.DisposeAsync().ConfigureAwait(false);
-            await storage.DisposeAsync().ConfigureAwait(false);
+            if (app is not null)
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+            }
+            if (await Opened(opening).ConfigureAwait(false) is { } opened)
+            {
+                await opened.DisposeAsync().ConfigureAwait(false);
+            }
             limits.Dispose();
             throw;
         }
@@ -116,6 +129,19 @@ public sealed class ScoreServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
         await _storage.DisposeAsync().ConfigureAwait(false);
         _limits.Dispose();
+    }
+
+    // The storage to close after a failed start; one that failed to open is the error already thrown, or left behind by it.
+    private static async Task<IScoreStorage?> Opened(Task<IScoreStorage> opening)
+    {
+        try
+        {
+            return await opening.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     private static async Task Health(IScoreStorage storage, HttpContext context)

@@ -49,6 +49,13 @@ public sealed record ScoreServerOptions
     /// <summary>Recorded games verified at once; more are answered 503 with Retry-After.</summary>
     public int MaxVerifications { get; init; } = Environment.ProcessorCount;
 
+    /// <summary>
+    /// Request counts and durations at <c>/metrics</c>. The game's own server answers one player on
+    /// loopback and nobody scrapes it, so it leaves them out: the metrics library and its
+    /// middleware cost start time and memory in the game's process.
+    /// </summary>
+    public bool Metrics { get; init; } = true;
+
     /// <summary>Adds <c>/bench/constant</c>, answering a fixed row through the same pipeline: the yardstick for load runs.</summary>
     internal bool BenchConstantEndpoint { get; init; }
 }

@@ -73,6 +73,21 @@ public class OperationsTests
         Assert.Contains("vorlix_write_queue_depth 0", text, StringComparison.Ordinal);
     }
 
+    // The game's own server counts nothing; a refusal must still be answered as with metrics on.
+    [Fact]
+    public async Task Without_metrics_there_is_no_metrics_page_and_refusals_are_answered_alike()
+    {
+        await using var service = await TestService.StartAsync(tune: o => o with { Metrics = false });
+        await service.SaveAsync("m", 0, 1, 0, 1);
+        Assert.Contains("m|", await service.ListAsync("m"), StringComparison.Ordinal);
+
+        using var refused = await service.GetAsync(GameUrls.Login("m", "maybe"));
+        using var page = await service.GetAsync("metrics");
+
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, page.StatusCode);
+    }
+
     [Fact]
     public async Task Backup_writes_a_file_that_opens_with_the_same_rows()
     {

@@ -16,10 +16,6 @@ public static class ReplayCommands
     public const int ExitMismatch = 4;
     public const int ExitUnreadable = 1;
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
-    {
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
 
     /// <summary>The games a run finished are on disk before the process ends: at most a second's wait.</summary>
     public static void AwaitKept(ReplayShelf shelf, ILog log)
@@ -78,7 +74,11 @@ public static class ReplayCommands
             error.WriteLine($"vorlix: cannot verify '{path}': the recording cannot be played ({e.GetType().Name}: {e.Message})");
             return ExitUnreadable;
         }
-        output.WriteLine(JsonSerializer.Serialize(report, Json));
+        output.WriteLine(JsonSerializer.Serialize(report, VerifyReportJson.Default.VerifyReport));
         return report.Matches ? 0 : ExitMismatch;
     }
 }
+
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(VerifyReport))]
+internal sealed partial class VerifyReportJson : JsonSerializerContext;

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vorlix.Platform;
@@ -48,19 +48,23 @@ public sealed class DelayedCalls
         pending.RemoveRange(kept, pending.Count - kept);
     }
 
-    private static Action<Behaviour> Resolve(Type type, string methodName) =>
-        Methods.GetOrAdd((type, methodName), static key =>
+    private static Action<Behaviour> Resolve(
+        [DynamicallyAccessedMembers(BehaviourMembers.Reflected)] Type type, string methodName)
+    {
+        if (Methods.TryGetValue((type, methodName), out var known))
         {
-            var method = key.Item1.GetMethod(
-                key.Item2,
-                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                Type.EmptyTypes)
-                ?? throw new MissingMethodException(key.Item1.Name, key.Item2);
-            // A compiled call: no allocation per call, and the method's own exceptions arrive unwrapped.
-            var target = Expression.Parameter(typeof(Behaviour), "target");
-            var call = Expression.Call(Expression.Convert(target, key.Item1), method);
-            return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
-        });
+            return known;
+        }
+        var method = type.GetMethod(
+            methodName,
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            Type.EmptyTypes)
+            ?? throw new MissingMethodException(type.Name, methodName);
+        // No allocation per call, the method's own exceptions arrive unwrapped, and it needs no code
+        // generated at run time (a natively compiled build cannot).
+        var invoker = MethodInvoker.Create(method);
+        return Methods.GetOrAdd((type, methodName), target => invoker.Invoke(target));
+    }
 
     private readonly record struct Pending(Behaviour Target, Action<Behaviour> Call, double DueAt);
 }

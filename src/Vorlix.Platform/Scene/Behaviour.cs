@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vorlix.Platform;
 
 /// <summary>
@@ -38,6 +40,9 @@ namespace Vorlix.Platform;
 /// <item>carry state on a pool member from one use to the next where play reads it.</item>
 /// </list>
 /// </summary>
+// Named calls (Invoke), the frame-override check and the scene's reference check look these up
+// by reflection; the annotation keeps them in every behaviour of a trimmed, precompiled build.
+[DynamicallyAccessedMembers(BehaviourMembers.Reflected)]
 public abstract class Behaviour : Component
 {
     internal bool Created { get; set; }

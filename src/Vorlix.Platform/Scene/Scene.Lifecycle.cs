@@ -19,7 +19,7 @@ public sealed partial class Scene
         }
         b.Order = behaviours.Count;
         behaviours.Add(b);
-        if (OverridesFrame(b.GetType()))
+        if (OverridesFrame(b))
         {
             ticking.Add(b);
         }

@@ -147,6 +147,6 @@ public sealed partial class Scene
         FlushCreations();
     }
 
-    private static bool OverridesFrame(Type type) =>
-        type.GetMethod(nameof(Behaviour.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Behaviour);
+    private static bool OverridesFrame(Behaviour behaviour) =>
+        behaviour.GetType().GetMethod(nameof(Behaviour.OnFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Behaviour);
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vorlix.Platform;
@@ -16,7 +17,11 @@ internal static class SceneReferences
 
     public static void Check(Behaviour behaviour)
     {
-        foreach (var field in Required.GetOrAdd(behaviour.GetType(), RequiredFields))
+        if (!Required.TryGetValue(behaviour.GetType(), out var fields))
+        {
+            fields = Required.GetOrAdd(behaviour.GetType(), RequiredFields(behaviour.GetType()));
+        }
+        foreach (var field in fields)
         {
             if (field.GetValue(behaviour) is null)
             {
@@ -26,7 +31,8 @@ internal static class SceneReferences
         }
     }
 
-    private static FieldInfo[] RequiredFields(Type type)
+    private static FieldInfo[] RequiredFields(
+        [DynamicallyAccessedMembers(BehaviourMembers.Reflected)] Type type)
     {
         var nullability = new NullabilityInfoContext();
         return [.. type.GetFields(BindingFlags.Public | BindingFlags.Instance)

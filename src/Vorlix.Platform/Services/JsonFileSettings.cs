@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -87,7 +88,7 @@ public sealed class JsonFileSettings : ISettingsStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, JsonOptions);
+            var bytes = Encoding.UTF8.GetBytes(values.ToJsonString(JsonOptions));
             AtomicFile.Write(path, bytes, AfterWriteStep);
             writeFailureLogged = false;
         }

@@ -77,6 +77,22 @@ public class DelayedCallTests
         Assert.Equal(0, scene.DelayedCalls.Count);
     }
 
+    [Fact]
+    public void A_private_method_runs_and_its_exception_arrives_as_thrown()
+    {
+        var faulty = scene.CreateObject("faulty").AddComponent<Faulty>();
+        scene.Step(1 / 60f);
+        faulty.Invoke("Fail", 0f);
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => scene.Step(1 / 60f));
+        Assert.Equal("fails on purpose", thrown.Message);
+    }
+
+    private sealed class Faulty : Behaviour
+    {
+        private void Fail() => throw new InvalidOperationException("fails on purpose");
+    }
+
     private sealed class Chain : Behaviour
     {
         public List<int> Frames { get; } = [];

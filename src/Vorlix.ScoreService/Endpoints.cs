@@ -22,9 +22,9 @@ internal sealed class Endpoints(IScoreStorage storage, ScoreServerOptions option
 
     public void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapGet(ListPath, (Func<HttpContext, Task<IResult>>)List);
-        routes.MapGet(SavePath, (Func<HttpContext, Task<IResult>>)Save).RequireRateLimiting(ClientLimits.WritesPolicy);
-        routes.MapGet(LoginPath, (Func<HttpContext, Task<IResult>>)Login).RequireRateLimiting(ClientLimits.WritesPolicy);
+        routes.MapGet(ListPath, ResultHandler.Of(List));
+        routes.MapGet(SavePath, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.WritesPolicy);
+        routes.MapGet(LoginPath, ResultHandler.Of(Login)).RequireRateLimiting(ClientLimits.WritesPolicy);
     }
 
     public static IResult Text(string body) => Results.Text(body, PlainText, Encoding.UTF8);

@@ -3,6 +3,7 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
 using Vorlix.ScoreService.Storage;
 
 namespace Vorlix.ScoreService;
@@ -13,15 +14,15 @@ namespace Vorlix.ScoreService;
 /// verified best is raised to its score and the answer is that score. A body that is not a
 /// readable recording is 400, a recording that does not verify (or has no score to prove: a
 /// two-player game) is 422, and nothing is stored for either; every verifier busy is 503 with
-/// Retry-After.
+/// Retry-After, and so is a verifier that gave no verdict (logged: it is the service's fault).
 /// </summary>
-internal sealed class ReplayEndpoint(IScoreStorage storage, ReplayVerifiers verifiers, ServiceMetrics metrics)
+internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ServiceMetrics metrics, ILogger log)
 {
     public const string Path = "/game_vorlix/replay_save.php";
     public const int MaxBodyBytes = 256 * 1024;
 
     public void Map(IEndpointRouteBuilder routes) =>
-        routes.MapPost(Path, (Func<HttpContext, Task<IResult>>)Save).RequireRateLimiting(ClientLimits.WritesPolicy);
+        routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.WritesPolicy);
 
     private async Task<IResult> Save(HttpContext context)
     {
@@ -38,11 +39,19 @@ internal sealed class ReplayEndpoint(IScoreStorage storage, ReplayVerifiers veri
         {
             return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
         }
-        var verdict = await verifiers.TryVerifyAsync(body).ConfigureAwait(false);
+        ReplayVerdict? verdict;
+        try
+        {
+            verdict = await verifiers.TryVerifyAsync(body).ConfigureAwait(false);
+        }
+        catch (VerifierFailedException e)
+        {
+            LogFailed(log, e.Message);
+            return Unavailable(context, "the recording could not be verified now");
+        }
         if (verdict is null)
         {
-            context.Response.Headers.RetryAfter = RequestPipeline.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
-            return Refuse(StatusCodes.Status503ServiceUnavailable, "every verifier is busy");
+            return Unavailable(context, "every verifier is busy");
         }
         switch (verdict.Outcome)
         {
@@ -69,6 +78,15 @@ internal sealed class ReplayEndpoint(IScoreStorage storage, ReplayVerifiers veri
         }
         return length > MaxBodyBytes ? null : buffer[..length];
     }
+
+    private IResult Unavailable(HttpContext context, string reason)
+    {
+        context.Response.Headers.RetryAfter = RequestPipeline.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        return Refuse(StatusCodes.Status503ServiceUnavailable, reason);
+    }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "a recorded game was not verified: {Reason}")]
+    private static partial void LogFailed(ILogger logger, string reason);
 
     private IResult Refuse(int status, string reason)
     {

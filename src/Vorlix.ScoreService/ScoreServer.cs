@@ -90,12 +90,12 @@ public sealed class ScoreServer : IAsyncDisposable
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
-            new ReplayEndpoint(storage, new ReplayVerifiers(options.MaxVerifications), metrics).Map(app);
+            new ReplayEndpoint(storage, VerifierChoice.For(options), metrics, log).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)
             {
-                app.MapGet("/bench/constant", () => Endpoints.Text("가나다|0|1520|0|340|3|가나다|N|2026-12-23 07:10:11|2026-12-20 10:00:00^"));
+                app.MapGet("/bench/constant", ResultHandler.Of(() => Endpoints.Text("가나다|0|1520|0|340|3|가나다|N|2026-12-23 07:10:11|2026-12-20 10:00:00^")));
             }
             await app.StartAsync(ct).ConfigureAwait(false);
             // Configuration or the environment may add addresses of their own; each is checked.

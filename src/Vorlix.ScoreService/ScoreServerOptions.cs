@@ -50,6 +50,15 @@ public sealed record ScoreServerOptions
     public int MaxVerifications { get; init; } = Environment.ProcessorCount;
 
     /// <summary>
+    /// Null: recorded games are verified in this process, the game loaded again into a load
+    /// context per verifier. Otherwise an executable and its leading arguments that answer
+    /// <c>--verify FILE</c> as the game does (e.g. <c>["/opt/vorlix/Vorlix"]</c> or
+    /// <c>["dotnet", "/opt/vorlix/Vorlix.dll"]</c>): a worker process per recording, for a host
+    /// that cannot load assemblies again (a natively compiled one).
+    /// </summary>
+    public IReadOnlyList<string>? VerifierCommand { get; init; }
+
+    /// <summary>
     /// Request counts and durations at <c>/metrics</c>. The game's own server answers one player on
     /// loopback and nobody scrapes it, so it leaves them out: the metrics library and its
     /// middleware cost start time and memory in the game's process.

@@ -8,16 +8,24 @@ namespace Vorlix.ScoreService.Tests;
 /// <summary>Recorded games posted to the service: a true one raises the verified best, nothing else changes anything.</summary>
 public sealed class ReplaySaveTests
 {
-    private static readonly Lazy<(byte[] File, int Score)> TrueGame = new(() => Record(dual: false));
+    internal static readonly Lazy<(byte[] File, int Score)> TrueGame = new(() => Record(dual: false));
     private static readonly Lazy<(byte[] File, int Score)> TwoPlayerGame = new(() => Record(dual: true));
 
+    /// <summary>Every backend with the default verifiers, and the game as a worker over SQLite.</summary>
+    public static TheoryData<Backend, Verifier> Stores => new()
+    {
+        { Backend.Sqlite, Verifier.InProcess },
+        { Backend.Postgres, Verifier.InProcess },
+        { Backend.Sqlite, Verifier.GameWorker },
+    };
+
     [SkippableTheory]
-    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
-    public async Task A_true_recording_raises_the_verified_best_that_verified_only_lists(Backend backend)
+    [MemberData(nameof(Stores))]
+    public async Task A_true_recording_raises_the_verified_best_that_verified_only_lists(Backend backend, Verifier verifier)
     {
         var (file, score) = TrueGame.Value;
         Assert.True(score > 0);
-        await using var service = await TestService.StartAsync(backend, tune: o => o with { VerifiedOnly = true });
+        await using var service = await TestService.StartAsync(backend, tune: o => o with { VerifiedOnly = true, VerifierCommand = Workers.For(verifier) });
         await service.SaveAsync("가나다", 0, 1, 0, 1);
         var answer = await PostAsync(service, "가나다", file);
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
@@ -29,21 +37,35 @@ public sealed class ReplaySaveTests
         Assert.Equal(score, TopScore(await service.ListAsync("가나다")));
     }
 
-    public static TheoryData<string, HttpStatusCode> Refused => new()
+    private static readonly (string Body, HttpStatusCode Expected)[] RefusedBodies =
+    [
+        ("over the size limit", HttpStatusCode.BadRequest),
+        ("garbage", HttpStatusCode.BadRequest),
+        ("empty", HttpStatusCode.BadRequest),
+        ("a game that never ended", HttpStatusCode.UnprocessableEntity),
+        ("a changed score", HttpStatusCode.UnprocessableEntity),
+        ("a two-player game", HttpStatusCode.UnprocessableEntity),
+    ];
+
+    /// <summary>Each body with each kind of verifier: the answers do not depend on where the game is simulated.</summary>
+    public static TheoryData<Verifier, string, HttpStatusCode> Refused()
     {
-        { "over the size limit", HttpStatusCode.BadRequest },
-        { "garbage", HttpStatusCode.BadRequest },
-        { "empty", HttpStatusCode.BadRequest },
-        { "a game that never ended", HttpStatusCode.UnprocessableEntity },
-        { "a changed score", HttpStatusCode.UnprocessableEntity },
-        { "a two-player game", HttpStatusCode.UnprocessableEntity },
-    };
+        var rows = new TheoryData<Verifier, string, HttpStatusCode>();
+        foreach (var verifier in Enum.GetValues<Verifier>())
+        {
+            foreach (var (body, expected) in RefusedBodies)
+            {
+                rows.Add(verifier, body, expected);
+            }
+        }
+        return rows;
+    }
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public async Task What_does_not_verify_is_refused_and_changes_nothing(string body, HttpStatusCode expected)
+    public async Task What_does_not_verify_is_refused_and_changes_nothing(Verifier verifier, string body, HttpStatusCode expected)
     {
-        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true });
+        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true, VerifierCommand = Workers.For(verifier) });
         await service.SaveAsync("라마바", 0, 7, 0, 7);
         var before = await service.ListAsync("라마바");
         var answer = await PostAsync(service, "라마바", Body(body));
@@ -52,11 +74,13 @@ public sealed class ReplaySaveTests
         Assert.Equal(before, await service.ListAsync("라마바"));
     }
 
-    [Fact]
-    public async Task Verifications_beyond_the_bound_are_answered_503_with_retry_after()
+    [Theory]
+    [InlineData(Verifier.InProcess)]
+    [InlineData(Verifier.GameWorker)]
+    public async Task Verifications_beyond_the_bound_are_answered_503_with_retry_after(Verifier verifier)
     {
         var file = TrueGame.Value.File;
-        await using var service = await TestService.StartAsync(tune: o => o with { MaxVerifications = 1, Limits = null });
+        await using var service = await TestService.StartAsync(tune: o => o with { MaxVerifications = 1, Limits = null, VerifierCommand = Workers.For(verifier) });
         var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => PostAsync(service, "가나다", file)));
         Assert.Contains(answers, a => a.StatusCode == HttpStatusCode.OK);
         var busy = answers.Where(a => a.StatusCode == HttpStatusCode.ServiceUnavailable).ToList();
@@ -65,7 +89,7 @@ public sealed class ReplaySaveTests
         Assert.All(answers, a => Assert.Contains(a.StatusCode, new[] { HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable }));
     }
 
-    private static byte[] Body(string kind)
+    internal static byte[] Body(string kind)
     {
         var (file, _) = TrueGame.Value;
         return kind switch
@@ -79,14 +103,14 @@ public sealed class ReplaySaveTests
         };
     }
 
-    private static async Task<HttpResponseMessage> PostAsync(TestService service, string userId, byte[] body)
+    internal static async Task<HttpResponseMessage> PostAsync(TestService service, string userId, byte[] body)
     {
         var content = new ByteArrayContent(body);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         return await service.Http.PostAsync(GameUrls.Build("replay_save.php", "USER_ID", userId), content);
     }
 
-    private static int TopScore(string listAnswer) => int.Parse(listAnswer.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture);
+    internal static int TopScore(string listAnswer) => int.Parse(listAnswer.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A game of the real scene, headless: the demo bot for one player, taps for two, left by Escape.</summary>
     private static (byte[] File, int Score) Record(bool dual)

@@ -8,8 +8,9 @@ namespace Vorlix.ScoreService;
 /// Prometheus text at <c>/metrics</c> (prometheus-net): request counts and durations per endpoint
 /// from its HTTP middleware, refusals per rule, and the SQLite write queue's depth. Each server has
 /// a registry of its own, so servers in one process (the game's, the tests') never mix counts.
-/// Switched off, nothing is counted or served and the metrics library is never loaded (its types
-/// stay behind <see cref="Collectors"/>).
+/// Switched off, by the options or by <see cref="ServiceFeatures.IsMetricsSupported"/>, nothing is
+/// counted or served and the metrics library is never loaded (its types stay behind
+/// <see cref="Collectors"/>, which a build without the feature leaves out).
 /// </summary>
 internal sealed class ServiceMetrics(Func<int> queuedWrites, bool enabled = true)
 {
@@ -19,7 +20,7 @@ internal sealed class ServiceMetrics(Func<int> queuedWrites, bool enabled = true
     public const string NewIdsRule = "new_ids";
     public const string UnavailableRule = "database_unavailable";
 
-    private readonly Collectors? _collectors = enabled ? new Collectors(queuedWrites) : null;
+    private readonly Collectors? _collectors = enabled && ServiceFeatures.IsMetricsSupported ? new Collectors(queuedWrites) : null;
 
     public void Rejected(string rule) => _collectors?.Rejected(rule);
 

@@ -1,21 +1,30 @@
 using System.Runtime.InteropServices;
+using Vorlix.ScoreService;
 using Vorlix.ScoreService.Host;
 
 // Stand-alone host. Exit codes: 0 done, 1 failed (port in use, database unopenable), 2 the command
 // line or the exposure was wrong, 3 no such player.
-var (command, code) = HostCommandLine.Parse(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
-if (command is null)
-{
-    return code;
-}
+// A build that only hosts the service in-process (the game's) still carries this entry point,
+// which nothing there calls; switched off, the compiler leaves the host behind it out. The host
+// runs in a method of its own: code after an await in this one stays reachable whatever the switch.
+return ServiceFeatures.IsCommandLineHostSupported ? await RunAsync(args) : HostCommand.ExitFailed;
 
-using var stop = new CancellationTokenSource();
-void Stop(PosixSignalContext context)
+static async Task<int> RunAsync(string[] args)
 {
-    // Cancelling the default exit lets the server finish requests and close the database cleanly.
-    context.Cancel = true;
-    stop.Cancel();
+    var (command, code) = HostCommandLine.Parse(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+    if (command is null)
+    {
+        return code;
+    }
+
+    using var stop = new CancellationTokenSource();
+    void Stop(PosixSignalContext context)
+    {
+        // Cancelling the default exit lets the server finish requests and close the database cleanly.
+        context.Cancel = true;
+        stop.Cancel();
+    }
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    return await HostCommands.RunAsync(command, Console.Out, Console.Error, stop.Token);
 }
-using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-return await HostCommands.RunAsync(command, Console.Out, Console.Error, stop.Token);

@@ -15,6 +15,7 @@ internal static class ServiceFeatures
 {
     public const string PostgresSwitch = "Vorlix.ScoreService.Postgres.IsSupported";
     public const string MetricsSwitch = "Vorlix.ScoreService.Metrics.IsSupported";
+    public const string CommandLineHostSwitch = "Vorlix.ScoreService.CommandLineHost.IsSupported";
 
     /// <summary>PostgreSQL as the database (Npgsql); without it a PostgreSQL target is refused at start.</summary>
     [FeatureSwitchDefinition(PostgresSwitch)]
@@ -23,6 +24,10 @@ internal static class ServiceFeatures
     /// <summary>Prometheus text at <c>/metrics</c> (prometheus-net); without it nothing is counted whatever the options ask.</summary>
     [FeatureSwitchDefinition(MetricsSwitch)]
     public static bool IsMetricsSupported => IsOn(MetricsSwitch);
+
+    /// <summary>The service's own executable: its command line, its commands and their database code.</summary>
+    [FeatureSwitchDefinition(CommandLineHostSwitch)]
+    public static bool IsCommandLineHostSupported => IsOn(CommandLineHostSwitch);
 
     private static bool IsOn(string name) => !AppContext.TryGetSwitch(name, out var on) || on;
 }

@@ -190,8 +190,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// A second after the first frame, once the art is on the GPU (or shelved) and the sounds are in
     /// the device: the painters' scratch memory and what start-up left on the heaps (managed and
-    /// native, see <see cref="NativeHeap"/>) go back to the system, on a worker, so the frames barely notice (the window's thread waits in native code most
-    /// of a frame).
+    /// native, see <see cref="NativeHeap"/>) go back to the system, on a worker, so the frames
+    /// barely notice (the window's thread waits in native code most of a frame).
     /// </summary>
     private void SettleOnce()
     {

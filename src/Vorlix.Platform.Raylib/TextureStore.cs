@@ -40,7 +40,6 @@ internal sealed class TextureStore : IDisposable
     /// </summary>
     public PictureQueue<ShelvedPicture> Shelved { get; }
 
-
     /// <summary>Called with the window icon, in straight alpha, when it is uploaded.</summary>
     public Action<Picture>? IconPainted { get; set; }
 
@@ -170,7 +169,7 @@ internal sealed class TextureStore : IDisposable
 
     /// <summary>
     /// The texture of <paramref name="id"/>. One still being painted is waited for, one shelved is
-    /// unpacked and uploaded (a millisecond or two for the largest), and one not yet asked for is
+    /// unpacked and uploaded (3-6 ms for the landscape sky), and one not yet asked for is
     /// painted now, so nothing is ever drawn without its picture.
     /// </summary>
     public bool TryGet(string id, out Texture2D texture)

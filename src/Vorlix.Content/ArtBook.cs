@@ -11,6 +11,17 @@ public static class ArtBook
 
     public static IReadOnlyList<string> Ids { get; } = [.. Entries.Keys];
 
+    /// <summary>
+    /// Pictures that only one way of playing shows: the landscape view's (its wider sky, the bands
+    /// beside it) and a game of two's (the second flyer, both jump buttons); 5.6 of the 10.7 MB of
+    /// pictures. A game that never goes there need not hold them as textures.
+    /// </summary>
+    public static IReadOnlyList<string> OneModeOnly { get; } =
+        ["background_wide", "side_band", "panel_jump0", "panel_jump1", .. Entries.Keys.Where(id => id.StartsWith("player1_", StringComparison.Ordinal))];
+
+    /// <summary>The pictures outside <see cref="OneModeOnly"/>: what any game may show.</summary>
+    public static IReadOnlyList<string> Common { get; } = [.. Entries.Keys.Where(id => !OneModeOnly.Contains(id))];
+
     public static Picture Draw(string id) => Find(id).Draw(id);
 
     /// <summary>

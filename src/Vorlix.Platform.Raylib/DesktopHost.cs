@@ -173,21 +173,25 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// After the first frame is on screen: the pictures it did not show, and the sounds (making
+    /// After the first frame is on screen: the pictures it did not show (those of one way of playing
+    /// shelved, see <see cref="TextureStore.Shelved"/>), and the sounds (making
     /// them, opening the device and loading the clips cost ~50 ms that the player would otherwise
     /// wait for; what the game plays before the device is open starts once it is).
     /// </summary>
     private void MakeTheRest()
     {
         ArtBook.MaxThreadsPerPicture = Workers.AfterFirstFrameParallelism;
-        restOfTheArt = textures.Painting.Start(ArtBook.Ids, Workers.AfterFirstFrameParallelism).ContinueWith(_ => Startup.Mark("art painted"), TaskScheduler.Default);
+        var common = textures.Painting.Start(ArtBook.Common, Workers.AfterFirstFrameParallelism);
+        var oneMode = textures.Shelved.Start(ArtBook.OneModeOnly.Where(id => !textures.Painting.WasStarted(id)), Workers.AfterFirstFrameParallelism);
+        restOfTheArt = Task.WhenAll(common, oneMode).ContinueWith(_ => Startup.Mark("art painted"), TaskScheduler.Default);
         sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(SoundBook.Ids, log)));
     }
 
     /// <summary>
-    /// A second after the first frame, once the art is on the GPU and the sounds are in the device:
-    /// the painters' scratch memory and what start-up left on the heap go back to the system, on a
-    /// worker, so the frames barely notice (the window's thread waits in native code most of a frame).
+    /// A second after the first frame, once the art is on the GPU (or shelved) and the sounds are in
+    /// the device: the painters' scratch memory and what start-up left on the heaps (managed and
+    /// native, see <see cref="NativeHeap"/>) go back to the system, on a worker, so the frames
+    /// barely notice (the window's thread waits in native code most of a frame).
     /// </summary>
     private void SettleOnce()
     {
@@ -201,6 +205,7 @@ public sealed class DesktopHost : IDisposable
         _ = Task.Run(() =>
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.ReleaseFree();
             Startup.Mark("start-up memory released");
         });
     }

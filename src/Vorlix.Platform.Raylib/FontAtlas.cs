@@ -40,7 +40,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             codepoints.Add(c);
         }
-        file = Task.Run(() => File.Exists(path) ? new TrueTypeFile(File.ReadAllBytes(path)) : null);
+        file = Task.Run(() => File.Exists(path) ? TrueTypeFile.Open(path) : null);
     }
 
     public Font Font { get; private set; }
@@ -117,6 +117,10 @@ internal sealed unsafe class FontAtlas : IDisposable
             pending = null;
         }
         Unload();
+        if (file.IsCompletedSuccessfully)
+        {
+            file.Result?.Dispose();
+        }
     }
 
     private void StartBuild()

@@ -1,29 +1,28 @@
-using Vorlix.Content;
-
 namespace Vorlix.Platform.Raylib;
 
 /// <summary>
 /// Pictures being painted on worker threads, in the order they are asked for: what the first
 /// frame shows while the window opens, the rest once it is on the screen. Each one can be waited
 /// for by its id; a finished one is taken once, and the queue forgets it, so its pixels live only
-/// until they are on the GPU. Safe from any thread.
+/// until they are on the GPU (or, shelved, until first drawn). Safe from any thread.
 /// </summary>
-internal sealed class PictureQueue(Func<string, Picture> paint, ILog log)
+internal sealed class PictureQueue<T>(Func<string, T> paint, ILog log)
+    where T : class
 {
-    private readonly Dictionary<string, Task<Picture?>> untaken = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<T?>> untaken = new(StringComparer.Ordinal);
     private readonly HashSet<string> started = new(StringComparer.Ordinal);
 
     /// <summary>Starts painting those of <paramref name="ids"/> not asked for before, at most <paramref name="parallelism"/> at once; the task ends with the last of them.</summary>
     public Task Start(IEnumerable<string> ids, int parallelism)
     {
-        var fresh = new List<(string Id, TaskCompletionSource<Picture?> Done)>();
+        var fresh = new List<(string Id, TaskCompletionSource<T?> Done)>();
         lock (untaken)
         {
             foreach (var id in ids)
             {
                 if (started.Add(id))
                 {
-                    var done = new TaskCompletionSource<Picture?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    var done = new TaskCompletionSource<T?>(TaskCreationOptions.RunContinuationsAsynchronously);
                     untaken[id] = done.Task;
                     fresh.Add((id, done));
                 }
@@ -56,9 +55,9 @@ internal sealed class PictureQueue(Func<string, Picture> paint, ILog log)
     }
 
     /// <summary>Waits for <paramref name="id"/> and takes it; null if it was never asked for or could not be painted.</summary>
-    public Picture? Take(string id)
+    public T? Take(string id)
     {
-        Task<Picture?>? task;
+        Task<T?>? task;
         lock (untaken)
         {
             if (untaken.Remove(id, out task) is false)
@@ -70,7 +69,7 @@ internal sealed class PictureQueue(Func<string, Picture> paint, ILog log)
     }
 
     /// <summary>Takes one finished picture, if any is waiting to be taken.</summary>
-    public bool TryTakeFinished(out Picture? picture)
+    public bool TryTakeFinished(out T? picture)
     {
         lock (untaken)
         {
@@ -99,7 +98,7 @@ internal sealed class PictureQueue(Func<string, Picture> paint, ILog log)
         }
     }
 
-    private Picture? PaintOrLog(string id)
+    private T? PaintOrLog(string id)
     {
         try
         {

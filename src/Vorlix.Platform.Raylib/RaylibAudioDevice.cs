@@ -1,11 +1,11 @@
-using Vorlix.Content;
 using RL = Raylib_cs.Raylib;
 
 namespace Vorlix.Platform.Raylib;
 
 /// <summary>
-/// The speakers. Each source gets a voice of its own per clip (a sound alias, or a stream for a
-/// looping clip, which loops without a gap), so two sources can sound one clip at once. When a
+/// The speakers. Each source gets a voice of its own per clip (a stream of the clip's samples, one
+/// that decodes its WAV image for a looping clip, which loops without a gap), so two sources can
+/// sound one clip at once. When a
 /// one-shot ends is worked out from its length on the host's clock: raylib reports a sound as
 /// playing for a while after it has ended. Without a sound device everything is silently ignored.
 /// </summary>
@@ -41,7 +41,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         IsReady = true;
         foreach (var (id, data) in made)
         {
-            clips[id] = ClipBank.Load(data, loops: SoundBook.LoopIds.Contains(id));
+            clips[id] = ClipBank.Load(data);
         }
         foreach (var (source, (clip, loop)) in beforeOpen)
         {
@@ -215,7 +215,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         var voice = loop
             ? Voice.ForStream(id, clip, RL.LoadMusicStreamFromMemory((sbyte*)ClipBank.WavType, clip.Wav, clip.WavBytes))
-            : Voice.ForSound(id, clip, RL.LoadSoundAlias(clip.Sound));
+            : Voice.ForOneShot(id, clip);
         list.Add(voice);
         return voice;
     }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Diagnostics;
 using Raylib_cs;
 using Vorlix.Content;
 using RL = Raylib_cs.Raylib;
@@ -20,10 +22,23 @@ internal sealed class TextureStore : IDisposable
 
     public const string IconId = "icon";
 
-    public TextureStore(ILog log) => Painting = new PictureQueue(PaintOne, log);
+    private readonly ILog log;
+
+    public TextureStore(ILog log)
+    {
+        this.log = log;
+        Painting = new PictureQueue<Picture>(PaintOne, log);
+        Shelved = new PictureQueue<ShelvedPicture>(id => ShelvedPicture.Of(PaintOne(id)), log);
+    }
 
     /// <summary>The pictures still being painted, or painted and not yet uploaded.</summary>
-    public PictureQueue Painting { get; }
+    public PictureQueue<Picture> Painting { get; }
+
+    /// <summary>
+    /// Pictures that only one way of playing shows (<see cref="ArtBook.OneModeOnly"/>): painted at
+    /// start like the rest, then kept deflated, not as textures, until first drawn (see <see cref="TryGet"/>).
+    /// </summary>
+    public PictureQueue<ShelvedPicture> Shelved { get; }
 
     /// <summary>Called with the window icon, in straight alpha, when it is uploaded.</summary>
     public Action<Picture>? IconPainted { get; set; }
@@ -69,16 +84,50 @@ internal sealed class TextureStore : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            var texture = RL.LoadTextureFromImage(image);
-            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-            // Clamped so bilinear filtering does not bleed the opposite edge into a sprite's border.
-            RL.SetTextureWrap(texture, TextureWrap.Clamp);
-            textures[picture.Id] = texture;
+            Keep(picture.Id, RL.LoadTextureFromImage(image));
         }
         if (isIcon)
         {
             IconPainted?.Invoke(picture);
         }
+    }
+
+    private void Keep(string id, Texture2D texture)
+    {
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Clamped so bilinear filtering does not bleed the opposite edge into a sprite's border.
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        textures[id] = texture;
+    }
+
+    /// <summary>Makes the texture empty, then inflates the shelved texels into it a band at a time.</summary>
+    private unsafe void Unshelve(ShelvedPicture shelved)
+    {
+        const int BandBytes = 64 * 1024;
+        const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
+        var (w, h) = (shelved.Width, shelved.Height);
+        var texture = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, Format, 1), Width = w, Height = h, Mipmaps = 1, Format = Format };
+        var rowBytes = w * 4;
+        var rows = Math.Max(1, BandBytes / rowBytes);
+        var band = ArrayPool<byte>.Shared.Rent(rows * rowBytes);
+        try
+        {
+            using var texels = shelved.OpenTexels();
+            for (var y = 0; y < h; y += rows)
+            {
+                var n = Math.Min(rows, h - y);
+                texels.ReadExactly(band.AsSpan(0, n * rowBytes));
+                fixed (byte* data = band)
+                {
+                    RL.UpdateTextureRec(texture, new Rectangle(0, y, w, n), data);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(band);
+        }
+        Keep(shelved.Id, texture);
     }
 
     /// <summary>True when every texel of <paramref name="id"/> is opaque: it then needs no blending.</summary>
@@ -119,14 +168,25 @@ internal sealed class TextureStore : IDisposable
     }
 
     /// <summary>
-    /// The texture of <paramref name="id"/>. One still being painted is waited for, and one not yet
-    /// asked for is painted now, so nothing is ever drawn without its picture.
+    /// The texture of <paramref name="id"/>. One still being painted is waited for, one shelved is
+    /// unpacked and uploaded (3-6 ms for the landscape sky), and one not yet asked for is
+    /// painted now, so nothing is ever drawn without its picture.
     /// </summary>
     public bool TryGet(string id, out Texture2D texture)
     {
         if (textures.TryGetValue(id, out texture))
         {
             return true;
+        }
+        if (Shelved.Holds(id))
+        {
+            var started = Stopwatch.GetTimestamp();
+            if (Shelved.Take(id) is { } shelved)
+            {
+                Unshelve(shelved);
+                log.Debug($"art: {id} unshelved ({shelved.DeflatedBytes / 1024} kB deflated) in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms");
+            }
+            return textures.TryGetValue(id, out texture);
         }
         if (id.Length > 0 && !Painting.WasStarted(id))
         {

@@ -10,11 +10,12 @@ internal readonly record struct OutlinePoint(float X, float Y, bool OnCurve);
 /// horizontal metrics and the glyph outlines, simple and composite. Managed only, so it may run
 /// on any thread; the window's thread never waits for it.
 /// </summary>
-internal sealed class TrueTypeFile
+internal sealed class TrueTypeFile : IDisposable
 {
     private const int MaxCompositeDepth = 8;
 
-    private readonly byte[] data;
+    private readonly ReadOnlyMemory<byte> memory;
+    private readonly IDisposable? owner;
     private readonly int glyf;
     private readonly int loca;
     private readonly int hmtx;
@@ -24,14 +25,20 @@ internal sealed class TrueTypeFile
     private readonly int numHMetrics;
 
     public TrueTypeFile(byte[] data)
+        : this(data, null)
     {
-        this.data = data;
+    }
+
+    private TrueTypeFile(ReadOnlyMemory<byte> memory, IDisposable? owner)
+    {
+        this.memory = memory;
+        this.owner = owner;
         var tables = U16(4);
         var found = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < tables; i++)
         {
             var at = 12 + (16 * i);
-            found[System.Text.Encoding.ASCII.GetString(data, at, 4)] = (int)U32(at + 8);
+            found[System.Text.Encoding.ASCII.GetString(Data.Slice(at, 4))] = (int)U32(at + 8);
         }
         int Table(string tag) => found.TryGetValue(tag, out var o) ? o : throw new InvalidDataException($"the font has no '{tag}' table");
         var head = Table("head");
@@ -47,6 +54,25 @@ internal sealed class TrueTypeFile
         numHMetrics = U16(hhea + 34);
         numGlyphs = U16(Table("maxp") + 4);
     }
+
+    /// <summary>The font file read through a memory map (see <see cref="MappedFile"/>); disposing the font unmaps it.</summary>
+    public static TrueTypeFile Open(string path)
+    {
+        var mapped = MappedFile.Open(path);
+        try
+        {
+            return new TrueTypeFile(mapped.Memory, mapped);
+        }
+        catch
+        {
+            ((IDisposable)mapped).Dispose();
+            throw;
+        }
+    }
+
+    private ReadOnlySpan<byte> Data => memory.Span;
+
+    public void Dispose() => owner?.Dispose();
 
     public int UnitsPerEm { get; }
 
@@ -157,7 +183,7 @@ internal sealed class TrueTypeFile
             if ((flags & ArgsAreWords) != 0)
             { x = S16(at); y = S16(at + 2); at += 4; }
             else
-            { x = (sbyte)data[at]; y = (sbyte)data[at + 1]; at += 2; }
+            { x = (sbyte)Data[at]; y = (sbyte)Data[at + 1]; at += 2; }
             if ((flags & ArgsAreXy) == 0)
             {
                 // Point-matched placement is rare in text fonts; placing it unshifted keeps the glyph readable.
@@ -187,6 +213,7 @@ internal sealed class TrueTypeFile
         var p = at + 10 + (2 * contourCount);
         p += 2 + U16(p);
         var flags = new byte[points];
+        var data = Data;
         for (var i = 0; i < points;)
         {
             var f = data[p++];
@@ -219,6 +246,7 @@ internal sealed class TrueTypeFile
     private int[] Coordinates(byte[] flags, ref int p, int shortBit, int sameBit)
     {
         var values = new int[flags.Length];
+        var data = Data;
         var v = 0;
         for (var i = 0; i < flags.Length; i++)
         {
@@ -260,11 +288,11 @@ internal sealed class TrueTypeFile
         return best >= 0 ? best : throw new InvalidDataException("the font has no Unicode character map");
     }
 
-    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at));
+    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Data[at..]);
 
-    private short S16(int at) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(at));
+    private short S16(int at) => BinaryPrimitives.ReadInt16BigEndian(Data[at..]);
 
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at));
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(Data[at..]);
 
     private float F2Dot14(int at) => S16(at) / 16384f;
 }

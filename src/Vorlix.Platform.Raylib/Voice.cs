@@ -3,23 +3,44 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vorlix.Platform.Raylib;
 
-/// <summary>One clip on one source: a sound alias for a one-shot or a looping stream, with its own timing.</summary>
-internal sealed class Voice
+/// <summary>
+/// One clip on one source: a looping stream decoding the clip's WAV image, or, for a one-shot,
+/// an audio stream of the clip's own 16-bit mono samples, with its own timing. A raylib sound
+/// would hold the clip in the device's format, 32-bit float stereo (four times the bytes); the
+/// stream's samples are converted as they are mixed, the same conversion the sound's loading did.
+/// </summary>
+internal sealed unsafe class Voice
 {
-    private readonly Sound alias;
+    /// <summary>
+    /// The least frames of each half of a one-shot's stream: the device mixes a half only once it
+    /// holds at least a period (a few ms), and a short clip then fits whole into the first half.
+    /// </summary>
+    private const int MinHalfFrames = 4096;
+
+    /// <summary>
+    /// How long after its end a one-shot's stream is stopped: the device has mixed its last samples
+    /// by then however late it started (its buffer runs ahead of the clock), and until stopped it
+    /// plays, and so converts, silence.
+    /// </summary>
+    private const double StopAfterEndSeconds = 0.25;
+
+    private readonly AudioStream oneShot;
     private readonly Music stream;
-    private readonly double seconds;
+    private readonly LoadedClip clip;
+    private readonly int halfFrames;
     private State state;
+    private bool runningOut;
     private double endsAt;
     private double remaining;
     private float volume = -1f;
 
-    private Voice(string clipId, bool isStream, double seconds, Sound alias, Music stream)
+    private Voice(string clipId, bool isStream, LoadedClip clip, AudioStream oneShot, int halfFrames, Music stream)
     {
         ClipId = clipId;
         IsStream = isStream;
-        this.seconds = seconds;
-        this.alias = alias;
+        this.clip = clip;
+        this.oneShot = oneShot;
+        this.halfFrames = halfFrames;
         this.stream = stream;
     }
 
@@ -38,12 +59,24 @@ internal sealed class Voice
     /// <summary>Started as its source's own clip rather than as a one-shot.</summary>
     public bool IsOwn { get; set; }
 
-    public static Voice ForSound(string id, LoadedClip clip, Sound alias) => new(id, false, clip.Seconds, alias, default);
+    /// <summary>
+    /// Each half of the stream holds half the clip (at least <see cref="MinHalfFrames"/>), so the
+    /// whole clip is in it from the start and nothing needs feeding while it sounds.
+    /// </summary>
+    public static Voice ForOneShot(string id, LoadedClip clip)
+    {
+        var half = Math.Max(MinHalfFrames, (clip.Frames + 1) / 2);
+        RL.SetAudioStreamBufferSizeDefault(half);
+        var made = RL.LoadAudioStream((uint)clip.SampleRate, 16, 1);
+        // Back to raylib's own choice for the loop streams.
+        RL.SetAudioStreamBufferSizeDefault(0);
+        return new Voice(id, false, clip, made, half, default);
+    }
 
     public static Voice ForStream(string id, LoadedClip clip, Music stream)
     {
         stream.Looping = true;
-        return new Voice(id, true, clip.Seconds, default, stream);
+        return new Voice(id, true, clip, default, 0, stream);
     }
 
     public bool IsSounding(double now) => state is State.Playing && (IsStream || now < endsAt);
@@ -58,15 +91,25 @@ internal sealed class Voice
         }
         else
         {
-            RL.StopSound(alias);
-            RL.PlaySound(alias);
+            // Stopping marks both halves spent: they are filled again, the first from the clip's start.
+            RL.StopAudioStream(oneShot);
+            var first = Math.Min(clip.Frames, halfFrames);
+            RL.UpdateAudioStream(oneShot, clip.Pcm, first);
+            RL.UpdateAudioStream(oneShot, clip.Pcm + first, clip.Frames - first);
+            RL.PlayAudioStream(oneShot);
+            runningOut = true;
         }
         state = State.Playing;
-        endsAt = now + seconds;
+        endsAt = now + clip.Seconds;
     }
 
     public void Stop()
     {
+        if (runningOut)
+        {
+            RL.StopAudioStream(oneShot);
+            runningOut = false;
+        }
         if (state == State.Idle)
         {
             return;
@@ -75,10 +118,6 @@ internal sealed class Voice
         if (IsStream)
         {
             RL.StopMusicStream(stream);
-        }
-        else
-        {
-            RL.StopSound(alias);
         }
     }
 
@@ -101,24 +140,27 @@ internal sealed class Voice
         }
         else
         {
-            RL.ResumeSound(alias);
+            RL.ResumeAudioStream(oneShot);
         }
     }
 
     public void Update(float vol, double now)
     {
-        if (state != State.Playing)
+        if (state == State.Playing)
         {
-            return;
+            SetVolume(vol);
+            if (IsStream)
+            {
+                RL.UpdateMusicStream(stream);
+            }
+            else if (now >= endsAt)
+            {
+                state = State.Idle;
+            }
         }
-        SetVolume(vol);
-        if (IsStream)
+        if (runningOut && state == State.Idle && now >= endsAt + StopAfterEndSeconds)
         {
-            RL.UpdateMusicStream(stream);
-        }
-        else if (now >= endsAt)
-        {
-            state = State.Idle;
+            Stop();
         }
     }
 
@@ -130,7 +172,7 @@ internal sealed class Voice
         }
         else
         {
-            RL.UnloadSoundAlias(alias);
+            RL.UnloadAudioStream(oneShot);
         }
     }
 
@@ -148,7 +190,7 @@ internal sealed class Voice
         }
         else
         {
-            RL.PauseSound(alias);
+            RL.PauseAudioStream(oneShot);
         }
     }
 
@@ -166,7 +208,7 @@ internal sealed class Voice
         }
         else
         {
-            RL.SetSoundVolume(alias, vol);
+            RL.SetAudioStreamVolume(oneShot, vol);
         }
     }
 }

@@ -25,6 +25,15 @@ public class ArtBookTests
     public void Ids_are_exactly_the_pictures_the_game_asks_for() =>
         Assert.Equal(ExpectedIds.Order(StringComparer.Ordinal), ArtBook.Ids.Order(StringComparer.Ordinal));
 
+    [Fact]
+    public void Every_picture_is_either_common_or_of_one_way_of_playing_only()
+    {
+        Assert.Empty(ArtBook.Common.Intersect(ArtBook.OneModeOnly));
+        Assert.Equal(ArtBook.Ids.Order(StringComparer.Ordinal), ArtBook.Common.Concat(ArtBook.OneModeOnly).Order(StringComparer.Ordinal));
+        // What every game shows from its first frame on is never held back.
+        Assert.Subset(ArtBook.Common.ToHashSet(), new HashSet<string> { "background", "ground", "soil", "player0", "icon" });
+    }
+
     [Theory]
     [MemberData(nameof(AllIds))]
     public void Picture_has_its_size_and_world_proportions(string id)

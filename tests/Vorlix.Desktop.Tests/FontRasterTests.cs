@@ -50,6 +50,37 @@ public class FontRasterTests
         Assert.InRange(ourInk, theirInk * 0.97, theirInk * 1.03);
     }
 
+    [Theory]
+    [InlineData('A')]
+    [InlineData('%')]
+    [InlineData('한')]
+    public void The_font_read_through_a_memory_map_draws_what_the_file_read_whole_draws(char c)
+    {
+        using var mapped = TrueTypeFile.Open(FontFiles.NanumGothicPath);
+        var read = GlyphRasteriser.Rasterise(new TrueTypeFile(Ttf), c, SizePixels);
+        var viaMap = GlyphRasteriser.Rasterise(mapped, c, SizePixels);
+        Assert.Equal((read.Width, read.Height, read.OffsetX, read.OffsetY, read.AdvanceX), (viaMap.Width, viaMap.Height, viaMap.OffsetX, viaMap.OffsetY, viaMap.AdvanceX));
+        Assert.Equal(read.Coverage, viaMap.Coverage);
+    }
+
+    [Fact]
+    public void A_font_file_that_cannot_be_mapped_fails_as_reading_it_would()
+    {
+        var dir = Paths.NewTempDir();
+        var empty = Path.Combine(dir, "empty.ttf");
+        File.WriteAllBytes(empty, []);
+        Assert.Throws<InvalidDataException>(() => TrueTypeFile.Open(empty));
+        Assert.Throws<FileNotFoundException>(() => TrueTypeFile.Open(Path.Combine(dir, "missing.ttf")));
+        // Mapped but not a font: the same error as the bytes give, and the map is let go.
+        var text = Path.Combine(dir, "text.ttf");
+        File.WriteAllText(text, "not a font at all, just some words");
+        var fromBytes = Record.Exception(() => new TrueTypeFile(File.ReadAllBytes(text)));
+        var fromMap = Record.Exception(() => TrueTypeFile.Open(text));
+        Assert.NotNull(fromMap);
+        Assert.Equal(fromBytes?.GetType(), fromMap.GetType());
+        File.Delete(text);
+    }
+
     [Fact]
     public void A_character_missing_from_the_font_takes_no_ink()
     {

@@ -18,9 +18,10 @@ public class RenderingTests
     private const double MaxFarOffShare = 0.003;
 
     [SkippableTheory]
-    [InlineData("start panel", false)]
-    [InlineData("game in progress", true)]
-    public void The_window_shows_what_the_plain_way_of_drawing_shows(string screen, bool playing)
+    [InlineData("start panel", false, false)]
+    [InlineData("game in progress", true, false)]
+    [InlineData("landscape start panel", false, true)]
+    public void The_window_shows_what_the_plain_way_of_drawing_shows(string screen, bool playing, bool landscape)
     {
         var renders = Paths.NewTempDir();
         using var game = GameProcess.Start(extraArgs: playing ? "--demo" : "", env: ("VORLIX_TEST_RENDER_DIR", renders));
@@ -28,6 +29,13 @@ public class RenderingTests
             ? game.WaitFor(s => s.Playing && s.AnyObstacle && s.Presented > 120, 30_000)
             : game.WaitFrames(30);
         Assert.True(!playing || state.Playing && state.AnyObstacle, "the demo game should be under way with obstacles on the field");
+        if (landscape)
+        {
+            game.Click(state.Widget("Toggle_direction").Centre);
+            state = game.WaitFor(s => s.CanvasWidth > s.CanvasHeight, 3_000);
+            Assert.True(state.CanvasWidth > state.CanvasHeight, "the direction switch should turn the view to landscape");
+            game.WaitFrames(5);
+        }
 
         var (window, reference) = Compare(game, renders, "frame");
 

@@ -60,7 +60,9 @@ public sealed class ScoreServer : IAsyncDisposable
             // are none of this server's business.
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
-                Args = [],
+                // Nor does a configuration file change under a running server: nothing watches for it
+                // (a thread and its file watches, in the game's process too).
+                Args = ["--hostBuilder:reloadConfigOnChange=false"],
                 ContentRootPath = AppContext.BaseDirectory,
             });
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);

@@ -116,6 +116,9 @@ public static class AppMain
             startup.Mark("scene authored");
             return made;
         });
+        // Natively compiled, the embedded service (ASP.NET, SQLite) is up within ~40 ms on a thread of
+        // its own, before the window is: the partner panel's first request never waits for it.
+        service.StartOnce();
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         panel = new PanelWatch(scene, () => GameScene.Create(services, sceneOptions), replays, host, log);
@@ -126,8 +129,6 @@ public static class AppMain
             StartupLog.Attach(host, log);
         }
         using var frameTimes = FrameTimes.Attach(env, host);
-        // The embedded service's start-up (ASP.NET, SQLite) would compete with the first frame for the CPU.
-        host.FrameEnded += service.StartOnce;
         var exit = host.Run(scene, panel);
         ReplayCommands.AwaitKept(replays, log);
         return exit;

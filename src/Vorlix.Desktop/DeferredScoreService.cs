@@ -1,10 +1,8 @@
-using Vorlix.Platform.Raylib;
-
 namespace Vorlix.Desktop;
 
 /// <summary>
-/// The score service, started once the first frame is on the screen: the game is playable
-/// before the service answers, and its address is handed over as soon as it is known.
+/// The score service, started while the window opens: the game is playable before the service
+/// answers, and its address is handed over as soon as it is known.
 /// </summary>
 internal sealed class DeferredScoreService(GameOptions options) : IAsyncDisposable
 {
@@ -13,7 +11,7 @@ internal sealed class DeferredScoreService(GameOptions options) : IAsyncDisposab
 
     public Task<string> BaseAddress => address.Task;
 
-    public void StartOnce(FrameReport report)
+    public void StartOnce()
     {
         if (link is not null)
         {

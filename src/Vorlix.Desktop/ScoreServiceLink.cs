@@ -28,9 +28,8 @@ public sealed class ScoreServiceLink : IAsyncDisposable
 
     public static ScoreServiceLink Embedded(string dataFolder)
     {
-        // A thread of its own: right after the first frame the pool's threads are all painting
-        // and making sounds, and a queued start waited ~40 ms for one while the first list
-        // request waited for the service.
+        // A thread of its own: while the window opens the pool's threads are painting the first
+        // frame's pictures, and a queued start waited ~40 ms for one.
         var server = Task.Factory.StartNew(
             () => ScoreServer.StartAsync(new ScoreServerOptions
             {

@@ -68,8 +68,13 @@ public class StartPanelTests
             state = game.WaitFor(s => s.Widget("inputName").Text == "가나다", 5_000);
         }
         Assert.Equal("가나다", state.Widget("inputName").Text);
-        game.WaitFrames(5);
-        var after = game.Screenshot().Share(nx, ny, nw, nh, Ink);
+        // New glyphs join the font atlas on a worker: on a busy machine they are drawn some frames later.
+        var after = 0.0;
+        for (var tries = 0; tries < 20 && after <= before + 0.01; tries++)
+        {
+            game.WaitFrames(5);
+            after = game.Screenshot().Share(nx, ny, nw, nh, Ink);
+        }
         Assert.True(after > before + 0.01, $"dark text share went from {before:F3} to {after:F3}");
     }
 

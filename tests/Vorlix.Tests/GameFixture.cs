@@ -38,7 +38,11 @@ public sealed class Game : IDisposable
     /// Steps frames until <paramref name="condition"/> holds, letting real time pass too: web
     /// answers arrive on other threads, however fast the frames run.
     /// </summary>
-    public bool Await(Func<bool> condition, double wallSeconds = 5)
+    /// <param name="condition">checked before each frame</param>
+    /// <param name="wallSeconds">real time to give up after</param>
+    /// <param name="atPlayersPace">each frame also waits its own length, so the game's deadlines
+    /// are as long in real time as a player's, for a service process that answers in real time</param>
+    public bool Await(Func<bool> condition, double wallSeconds = 5, bool atPlayersPace = false)
     {
         var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
         while (!condition())
@@ -48,7 +52,7 @@ public sealed class Game : IDisposable
                 return false;
             }
             Step();
-            Thread.Sleep(1);
+            Thread.Sleep(atPlayersPace ? (int)(Frame * 1000) : 1);
         }
         return true;
     }

@@ -33,7 +33,8 @@ public sealed class ReplayUploadTests : IDisposable
         {
             second.Gm.inputName.Text = "가나다";
             second.Host.Input.KeyDown(Key.Escape);
-            Assert.True(second.Await(() => second.Host.Application.QuitRequested, 10));
+            // The service proves the game in real time (its first proof loads the game): so must the exit's cap run.
+            Assert.True(second.Await(() => second.Host.Application.QuitRequested, 10, atPlayersPace: true));
         }
         Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(replays, "sent-best.txt")), 5000), "the proven game is noted as sent");
         using var http = new HttpClient();

@@ -34,7 +34,6 @@ public sealed class ScoreServiceLink : IAsyncDisposable
             () => ScoreServer.StartAsync(new ScoreServerOptions
             {
                 DatabasePath = Path.Combine(dataFolder, DatabaseFileName),
-                Metrics = false,
                 VerifierCommand = VerifierCommand(),
             }),
             CancellationToken.None,

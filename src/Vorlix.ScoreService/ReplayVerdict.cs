@@ -21,4 +21,8 @@ public enum ReplayOutcome
     Unreadable,
 }
 
-public sealed record ReplayVerdict(ReplayOutcome Outcome, int Score, bool TwoPlayers, string Reason);
+public sealed record ReplayVerdict(ReplayOutcome Outcome, int Score, bool TwoPlayers, string Reason)
+{
+    /// <summary>The name the recorded game was played under, as the name field held it; null where the recording does not say.</summary>
+    public string? PlayerName { get; init; }
+}

@@ -44,13 +44,13 @@ internal static partial class RequestPipeline
         }
     });
 
-    public static Task WriteUnavailable(HttpResponse response)
+    public static Task WriteUnavailable(HttpResponse response, string text = "the score database is busy; try again shortly")
     {
         response.Clear();
         response.StatusCode = StatusCodes.Status503ServiceUnavailable;
         response.Headers.RetryAfter = RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
         response.ContentType = "text/plain; charset=utf-8";
-        return response.WriteAsync("the score database is busy; try again shortly");
+        return response.WriteAsync(text);
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} {Status} {Milliseconds:0.0} ms from {Client}")]

@@ -92,7 +92,7 @@ public sealed class ScoreServer : IAsyncDisposable
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
-            new ReplayEndpoint(storage, VerifierChoice.For(options), metrics, log).Map(app);
+            new ReplayEndpoint(storage, options.Verifiers ?? VerifierChoice.For(options), limits, metrics, log).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)
@@ -146,16 +146,28 @@ public sealed class ScoreServer : IAsyncDisposable
         }
     }
 
+    // Healthy is both: a database that reads but cannot take the write lock (or whose file is
+    // gone) loses every save.
     private static async Task Health(IScoreStorage storage, HttpContext context)
     {
         try
         {
             await storage.PingAsync(context.RequestAborted).ConfigureAwait(false);
-            await Endpoints.Text("ok").ExecuteAsync(context).ConfigureAwait(false);
         }
         catch (StorageUnavailableException)
         {
-            await RequestPipeline.WriteUnavailable(context.Response).ConfigureAwait(false);
+            await RequestPipeline.WriteUnavailable(context.Response, "the score database is busy: reads fail; try again shortly").ConfigureAwait(false);
+            return;
         }
+        try
+        {
+            await storage.ProbeWritesAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (StorageUnavailableException)
+        {
+            await RequestPipeline.WriteUnavailable(context.Response, "the score database is busy: reads work, writes fail; try again shortly").ConfigureAwait(false);
+            return;
+        }
+        await Endpoints.Text("ok").ExecuteAsync(context).ConfigureAwait(false);
     }
 }

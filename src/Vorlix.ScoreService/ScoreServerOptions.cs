@@ -68,6 +68,9 @@ public sealed record ScoreServerOptions
     /// <summary>Databases besides an SQLite file, asked in order (the service's own executable adds PostgreSQL).</summary>
     public IReadOnlyList<IStorageBackend> Backends { get; init; } = [];
 
+    /// <summary>Verifiers to use instead of those <see cref="VerifierCommand"/> and the build choose (tests hold them busy).</summary>
+    internal IReplayVerifiers? Verifiers { get; init; }
+
     /// <summary>Adds <c>/bench/constant</c>, answering a fixed row through the same pipeline: the yardstick for load runs.</summary>
     internal bool BenchConstantEndpoint { get; init; }
 }

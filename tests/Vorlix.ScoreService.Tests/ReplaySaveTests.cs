@@ -97,7 +97,8 @@ public sealed class ReplaySaveTests
             "over the size limit" => new byte[ReplayEndpoint.MaxBodyBytes + 1],
             "garbage" => "VRXR but not really"u8.ToArray(),
             "empty" => [],
-            "a game that never ended" => Rewritten(file, r => Cut(r.Frames, r.Frames.Count - 40), r => r.Score),
+            // The ghost goes too: samples past the last frame would make the file unreadable rather than untrue.
+            "a game that never ended" => Rewritten(file, r => Cut(r.Frames, r.Frames.Count - 40), r => r.Score, ghost: false),
             "a changed score" => Rewritten(file, r => r.Frames, r => r.Score + 10),
             _ => TwoPlayerGame.Value.File,
         };
@@ -112,29 +113,48 @@ public sealed class ReplaySaveTests
 
     internal static int TopScore(string listAnswer) => int.Parse(listAnswer.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>A game of the real scene, headless: the demo bot for one player, taps for two, left by Escape.</summary>
-    private static (byte[] File, int Score) Record(bool dual)
+    /// <summary>
+    /// A game of the real scene, headless, played through input as a person does (Enter, then a
+    /// tap whenever the player falls below the next gap; the demo bot's rule, pressed from outside,
+    /// so the game is not the bot's); for two players only Start; left by Escape.
+    /// </summary>
+    private static (byte[] File, int Score) Record(bool dual, string name = "가나다")
     {
         lock (TrueGame)
         {
-            using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions { Demo = !dual }));
+            using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions()));
             host.Step();
             var gm = GameManager.instance!;
             var recorder = GameRecorder.instance!;
+            gm.inputName.Text = name;
             if (dual)
             {
                 gm.Toggle_DualPlay.IsOn = true;
                 gm.btnStart();
             }
+            else
+            {
+                host.TapKey(Key.Return);
+            }
             host.RunUntil(() => recorder.IsRecording, 5);
-            host.RunUntil(() => !recorder.IsRecording || gm.iScore >= 2 || host.Now > 14, 20);
+            var tap = new System.Numerics.Vector2(host.Scene.Ui.CanvasSize.X / 2f, host.Scene.Ui.CanvasSize.Y * 0.55f);
+            host.RunUntil(() =>
+            {
+                if (!dual && gm.player0 is { ActiveSelf: true } player && Player0.instance is { } p0
+                    && player.Position.Y < (DemoBot.NextGapCentre(player.Position.X) ?? 1.0f) && p0.rb.Velocity.Y < 0f)
+                {
+                    host.PointerDown(tap);
+                    host.PointerUp(tap);
+                }
+                return !recorder.IsRecording || gm.iScore >= 2 || host.Now > 14;
+            }, 20);
             host.Input.KeyDown(Key.Escape);
             host.Step();
             return (recorder.LastFile!, gm.iScore);
         }
     }
 
-    private static byte[] Rewritten(byte[] file, Func<Recording, FrameTape> frames, Func<Recording, int> score)
+    private static byte[] Rewritten(byte[] file, Func<Recording, FrameTape> frames, Func<Recording, int> score, bool ghost = true)
     {
         var r = Recording.Decode(file);
         return new Recording
@@ -143,7 +163,7 @@ public sealed class ReplaySaveTests
             Start = r.Start,
             State = r.State,
             Frames = frames(r),
-            Ghost = r.Ghost,
+            Ghost = ghost ? r.Ghost : new GhostTrack(),
             End = r.End,
             Score = score(r),
             Score2 = r.Score2,

@@ -96,7 +96,8 @@ public sealed class Recording
         }
         var state = StartState.Read(ref r);
         var frames = FrameTape.Read(ref r);
-        var ghost = GhostTrack.Read(ref r);
+        // The game's clock runs no faster than its frames: so many samples and hashes, no more.
+        var ghost = GhostTrack.Read(ref r, (int)(frames.TotalSeconds * 1000 / GhostTrack.SampleMilliseconds) + 4);
         var end = (GameEnd)r.Byte();
         if (!Enum.IsDefined(end))
         {
@@ -104,7 +105,7 @@ public sealed class Recording
         }
         var score = (int)r.VarInt();
         var score2 = (int)r.VarInt();
-        var hashes = new uint[r.Count(MaxSeconds)];
+        var hashes = new uint[r.Count(Math.Min(MaxSeconds, (int)frames.TotalSeconds + 2))];
         for (var i = 0; i < hashes.Length; i++)
         {
             hashes[i] = r.UInt32();

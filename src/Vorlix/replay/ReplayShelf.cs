@@ -97,7 +97,12 @@ public sealed class ReplayShelf
         {
             var file = File.ReadAllBytes(BestPath(mode));
             var sent = File.Exists(SentPath) ? File.ReadAllText(SentPath).Trim() : "";
-            return sent == Fingerprint(file) ? null : file;
+            // The demo bot's games are nobody's score: the service refuses them, so they are never sent.
+            return sent == Fingerprint(file) || Recording.Decode(file).State.Demo ? null : file;
+        }
+        catch (ReplayFormatException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,7 +16,8 @@ internal static partial class RequestPipeline
 {
     public const int RetryAfterSeconds = 1;
 
-    public static void UseRequestLog(this IApplicationBuilder app, ILogger logger) => app.Use(async (context, next) =>
+    /// <summary>A line per answered request; refusals (4xx, 5xx) are counted into <paramref name="refusals"/>' summary instead.</summary>
+    public static void UseRequestLog(this IApplicationBuilder app, ILogger logger, RefusalLog refusals) => app.Use(async (context, next) =>
     {
         var started = Stopwatch.GetTimestamp();
         try
@@ -25,8 +26,15 @@ internal static partial class RequestPipeline
         }
         finally
         {
-            LogRequest(logger, context.Request.Method, context.Request.Path, context.Response.StatusCode,
-                Stopwatch.GetElapsedTime(started).TotalMilliseconds, ClientLimits.ClientOf(context));
+            if (context.Response.StatusCode >= 400)
+            {
+                refusals.Count(ClientLimits.LimitKeyOf(context), context.Response.StatusCode);
+            }
+            else
+            {
+                LogRequest(logger, context.Request.Method, context.Request.Path, context.Response.StatusCode,
+                    Stopwatch.GetElapsedTime(started).TotalMilliseconds, ClientLimits.ClientOf(context));
+            }
         }
     });
 

@@ -10,6 +10,7 @@ public sealed class ReplaySaveTests
 {
     internal static readonly Lazy<(byte[] File, int Score)> TrueGame = new(() => Record(dual: false));
     private static readonly Lazy<(byte[] File, int Score)> TwoPlayerGame = new(() => Record(dual: true));
+    private static readonly Lazy<byte[]> DemoGame = new(RecordDemo);
 
     /// <summary>Every backend with the default verifiers, and the game as a worker over SQLite.</summary>
     public static TheoryData<Backend, Verifier> Stores => new()
@@ -45,27 +46,29 @@ public sealed class ReplaySaveTests
         ("a game that never ended", HttpStatusCode.UnprocessableEntity),
         ("a changed score", HttpStatusCode.UnprocessableEntity),
         ("a two-player game", HttpStatusCode.UnprocessableEntity),
+        ("a demo bot's game", HttpStatusCode.UnprocessableEntity),
+        .. HostileRecordings.Kinds.Select(k => (k.Kind, HttpStatusCode.BadRequest)),
     ];
 
-    /// <summary>Each body with each kind of verifier: the answers do not depend on where the game is simulated.</summary>
-    public static TheoryData<Verifier, string, HttpStatusCode> Refused()
+    /// <summary>Each body on each backend and with each kind of verifier: the answers do not depend on where the game is simulated or stored.</summary>
+    public static TheoryData<Backend, Verifier, string, HttpStatusCode> Refused()
     {
-        var rows = new TheoryData<Verifier, string, HttpStatusCode>();
-        foreach (var verifier in Enum.GetValues<Verifier>())
+        var rows = new TheoryData<Backend, Verifier, string, HttpStatusCode>();
+        foreach (var (backend, verifier) in new[] { (Backend.Sqlite, Verifier.InProcess), (Backend.Sqlite, Verifier.GameWorker), (Backend.Postgres, Verifier.InProcess) })
         {
             foreach (var (body, expected) in RefusedBodies)
             {
-                rows.Add(verifier, body, expected);
+                rows.Add(backend, verifier, body, expected);
             }
         }
         return rows;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Refused))]
-    public async Task What_does_not_verify_is_refused_and_changes_nothing(Verifier verifier, string body, HttpStatusCode expected)
+    public async Task What_does_not_verify_is_refused_and_changes_nothing(Backend backend, Verifier verifier, string body, HttpStatusCode expected)
     {
-        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true, VerifierCommand = Workers.For(verifier) });
+        await using var service = await TestService.StartAsync(backend, tune: o => o with { VerifiedOnly = true, VerifierCommand = Workers.For(verifier) });
         await service.SaveAsync("라마바", 0, 7, 0, 7);
         var before = await service.ListAsync("라마바");
         var answer = await PostAsync(service, "라마바", Body(body));
@@ -100,7 +103,9 @@ public sealed class ReplaySaveTests
             // The ghost goes too: samples past the last frame would make the file unreadable rather than untrue.
             "a game that never ended" => Rewritten(file, r => Cut(r.Frames, r.Frames.Count - 40), r => r.Score, ghost: false),
             "a changed score" => Rewritten(file, r => r.Frames, r => r.Score + 10),
-            _ => TwoPlayerGame.Value.File,
+            "a two-player game" => TwoPlayerGame.Value.File,
+            "a demo bot's game" => DemoGame.Value,
+            _ => HostileRecordings.Make(kind),
         };
     }
 
@@ -151,6 +156,22 @@ public sealed class ReplaySaveTests
             host.Input.KeyDown(Key.Escape);
             host.Step();
             return (recorder.LastFile!, gm.iScore);
+        }
+    }
+
+    /// <summary>A game the demo bot played: it verifies as a game, and counts for nobody.</summary>
+    private static byte[] RecordDemo()
+    {
+        lock (TrueGame)
+        {
+            using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true }));
+            host.Step();
+            var recorder = GameRecorder.instance!;
+            host.RunUntil(() => recorder.IsRecording, 5);
+            host.RunUntil(() => GameManager.instance!.iScore >= 1 || host.Now > 10, 20);
+            host.Input.KeyDown(Key.Escape);
+            host.Step();
+            return recorder.LastFile!;
         }
     }
 

@@ -69,28 +69,42 @@ public class TouchOnceTests
         Assert.Equal(8, game.Gm.iScore);
     }
 
-    public static TheoryData<float> FlightSpeeds => new() { 12f, -12f };
+    public static TheoryData<int, float> Flights => new()
+    {
+        { 0, 12f },
+        { 0, -12f },
+        { 1, 12f },
+        { 1, -12f },
+    };
 
     [Theory]
-    [MemberData(nameof(FlightSpeeds))]
-    public void A_rock_met_in_flight_is_gone_in_the_frame_of_its_hit_and_costs_two_points_once(float speed)
+    [MemberData(nameof(Flights))]
+    public void A_rock_met_in_flight_is_gone_in_the_frame_of_its_hit_and_hits_once(int player, float speed)
     {
         using var game = new Game();
-        game.StartGame();
+        game.StartGame(dual: player == 1);
+        var me = player == 0 ? game.P0 : game.P1;
+        var other = player == 0 ? game.P1 : game.P0;
+        // Player 1's scores stand still in its two-player games; its resize counter counts the rock hits.
+        var hits = () => player == 0 ? (10 - game.Gm.iScore) / 2 : (Player1.instance!.iResize_idx - 8) / 4;
+        if (other.ActiveSelf)
+        {
+            Game.Hover(other, 5f);
+            other.GetComponent<Body2D>()!.GravityScale = 0f;
+        }
         // A rock standing still, 2 units ahead of the player on its way up or down.
         Util.fRockSpeedX = 0f;
         Util.fRockSpeedY = 0f;
-        var from = speed > 0 ? 0f : 3f;
-        Game.Hover(game.P0, from);
-        var rock = ItemManager.instance!.GetItemRock(game.P0.Position + new Vector3(0f, MathF.Sign(speed) * 2f, 0f));
-        game.P0.GetComponent<Body2D>()!.Velocity = new Vector2(0f, speed);
+        Game.Hover(me, speed > 0 ? 0f : 3f);
+        var rock = ItemManager.instance!.GetItemRock(me.Position + new Vector3(0f, MathF.Sign(speed) * 2f, 0f));
+        me.GetComponent<Body2D>()!.Velocity = new Vector2(0f, speed);
         game.Gm.iScore = 10;
 
-        Assert.True(game.Host.RunUntil(() => game.Gm.iScore != 10, 0.5));
+        Assert.True(game.Host.RunUntil(() => hits() != 0, 0.5));
         Assert.False(rock.ActiveSelf);
-        Assert.Equal(8, game.Gm.iScore);
+        Assert.Equal(1, hits());
         game.Run(0.3);
-        Assert.Equal(8, game.Gm.iScore);
+        Assert.Equal(1, hits());
         Assert.Single(SparkManager.instance!.mList, s => s.ActiveSelf);
         Assert.True(game.Gm.isGameStart);
     }

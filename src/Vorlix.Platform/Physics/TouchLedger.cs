@@ -31,7 +31,9 @@ internal sealed class TouchLedger
         Ended.Clear();
         next.Clear();
         nextKeys.Clear();
-        foreach (var contact in world.ContactList)
+        // The list's own enumerator is a class: walking its links allocates nothing per step.
+        var head = world.ContactList;
+        for (var contact = head.Next; contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
             {

@@ -81,6 +81,7 @@ public sealed class PanelWatch : IFrameDriver
             log.Debug($"no best game to show for {mode}: {e.Message}");
             return;
         }
+        using var entered = game.Enter();
         var gm = GameManager.instance!;
         toggles = (gm.Toggle_DualPlay.IsOn, gm.Toggle_direction.IsOn);
         var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
@@ -95,6 +96,7 @@ public sealed class PanelWatch : IFrameDriver
         watching = null;
         game = newGame();
         game.Step(1f / 60f);
+        using var entered = game.Enter();
         var gm = GameManager.instance!;
         if (gm.Toggle_DualPlay.IsOn != toggles.Dual)
         {

@@ -43,6 +43,7 @@ public sealed class ReplayRun
     /// <summary>Runs the scene's first frames with the recording's options, up to the press of Start.</summary>
     public void Prepare()
     {
+        using var entered = Scene.Enter();
         Scene.Step(HeadlessFrame);
         recording.State.Prepare(GameManager.instance!);
         for (var i = 1; i < SetupFrames; i++)
@@ -58,6 +59,7 @@ public sealed class ReplayRun
         {
             return;
         }
+        using var entered = Scene.Enter();
         var tape = recording.Frames;
         var gm = GameManager.instance!;
         if (Frame == 0 && recording.Start == StartPoint.DuringInput)

@@ -20,8 +20,8 @@ public sealed record VerifyReport(
 /// <summary>
 /// Proves a recording by simulating it again, headless, as fast as the machine allows: it
 /// matches when the replay ends the way the recording says, at its last frame, with its scores
-/// and with the same state hash at every second. The game's statics allow one scene per process
-/// at a time, so verifications in one process must not overlap.
+/// and with the same state hash at every second. Each verification is a run of its own, so
+/// verifications on several threads of one process do not meet.
 /// </summary>
 public static class ReplayVerifier
 {
@@ -45,6 +45,7 @@ public static class ReplayVerifier
             return report with { FirstDifferentSecond = 0, Problem = problem };
         }
         var run = ReplayRun.Create(recording, ReplayServices.Headless());
+        using var entered = run.Scene.Enter();
         run.Prepare();
         var recorder = GameRecorder.instance!;
         var last = recording.Frames.Count - 1;

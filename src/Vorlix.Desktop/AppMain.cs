@@ -124,7 +124,7 @@ public static class AppMain
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         painted.GetAwaiter().GetResult();
-        panel = new PanelWatch(scene, () => GameScene.Create(services, sceneOptions), replays, host, log);
+        panel = new PanelWatch(scene, replays, host, log);
         TestProbe.Attach(env, () => panel.Scene, host);
         RenderingProbe.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")

@@ -48,10 +48,10 @@ public static class ReplayCommands
     {
         ArgumentNullException.ThrowIfNull(host);
         var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
-        ReplayBadge.Add(run.Scene);
+        var badge = ReplayBadge.Add(run.Scene);
         run.Prepare();
         TestProbe.Attach(env, run.Scene, host);
-        return host.Run(run.Scene, new ReplayWatch(run, host.Application.Quit));
+        return host.Run(run.Scene, new ReplayWatch(run, badge, "Escape leaves", host.Application.Quit));
     }
 
     public static int Verify(string path, TextWriter output, TextWriter error)

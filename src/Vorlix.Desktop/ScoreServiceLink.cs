@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vorlix.ScoreService;
 
 namespace Vorlix.Desktop;
@@ -35,7 +34,6 @@ public sealed class ScoreServiceLink : IAsyncDisposable
             {
                 DatabasePath = Path.Combine(dataFolder, DatabaseFileName),
                 Metrics = false,
-                VerifierCommand = VerifierCommand(),
             }),
             CancellationToken.None,
             TaskCreationOptions.LongRunning,
@@ -47,13 +45,6 @@ public sealed class ScoreServiceLink : IAsyncDisposable
             TaskScheduler.Default);
         return new ScoreServiceLink(address, server);
     }
-
-    /// <summary>
-    /// A natively compiled game has no assemblies to load again for the service's verifiers; the
-    /// game itself verifies a recording in a process of its own (<c>Vorlix --verify FILE</c>).
-    /// </summary>
-    internal static IReadOnlyList<string>? VerifierCommand() =>
-        RuntimeFeature.IsDynamicCodeSupported || Environment.ProcessPath is not { } self ? null : [self];
 
     public async ValueTask DisposeAsync()
     {

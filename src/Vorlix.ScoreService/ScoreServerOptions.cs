@@ -46,17 +46,11 @@ public sealed record ScoreServerOptions
     /// <summary>The list answer's TOP_SCORE is the verified best rather than the best any save reported.</summary>
     public bool VerifiedOnly { get; init; }
 
-    /// <summary>Recorded games verified at once; more are answered 503 with Retry-After.</summary>
+    /// <summary>Recorded games verified at once, each on a verifier thread of its own.</summary>
     public int MaxVerifications { get; init; } = Environment.ProcessorCount;
 
-    /// <summary>
-    /// Null: recorded games are verified in this process, the game loaded again into a load
-    /// context per verifier. Otherwise an executable and its leading arguments that answer
-    /// <c>--verify FILE</c> as the game does (e.g. <c>["/opt/vorlix/Vorlix"]</c> or
-    /// <c>["dotnet", "/opt/vorlix/Vorlix.dll"]</c>): a worker process per recording, for a host
-    /// that cannot load assemblies again (a natively compiled one).
-    /// </summary>
-    public IReadOnlyList<string>? VerifierCommand { get; init; }
+    /// <summary>Recorded games that may wait for a verifier; more are answered 503 with Retry-After at once.</summary>
+    public int VerificationQueue { get; init; } = Environment.ProcessorCount;
 
     /// <summary>
     /// Request counts and durations at <c>/metrics</c>. The game's own server answers one player on
@@ -64,6 +58,9 @@ public sealed record ScoreServerOptions
     /// middleware cost start time and memory in the game's process.
     /// </summary>
     public bool Metrics { get; init; } = true;
+
+    /// <summary>What a verifier thread does with a recording; tests hold it to fill the queue.</summary>
+    internal Func<byte[], ReplayVerdict> Judge { get; init; } = ReplayVerifierPool.Judge;
 
     /// <summary>Adds <c>/bench/constant</c>, answering a fixed row through the same pipeline: the yardstick for load runs.</summary>
     internal bool BenchConstantEndpoint { get; init; }

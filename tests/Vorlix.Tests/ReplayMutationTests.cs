@@ -49,8 +49,9 @@ public class ReplayMutationTests
     {
         var file = BotGame.Value;
         var cut = file[..(keep >= 0 ? keep : file.Length - 1)];
-        var e = Assert.Throws<ReplayFormatException>(() => ReplayVerifier.Verify(cut));
-        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        var verdict = ReplayVerifier.Verify(cut);
+        Assert.Equal((ReplayOutcome.Unreadable, ReplayVerdict.ExitUnreadable), (verdict.Outcome, verdict.ExitCode));
+        Assert.False(string.IsNullOrWhiteSpace(verdict.Problem));
     }
 
     [Fact]
@@ -58,7 +59,7 @@ public class ReplayMutationTests
     {
         var content = ReplayContainer.Unpack(BotGame.Value, Recording.FormatVersion, GameBuild.Id);
         var older = ReplayContainer.Pack(Recording.FormatVersion + 1, GameBuild.Id, content);
-        Assert.Contains("format version 2", Assert.Throws<ReplayFormatException>(() => Recording.Decode(older)).Message, StringComparison.Ordinal);
+        Assert.Contains($"format version {Recording.FormatVersion + 1}", Assert.Throws<ReplayFormatException>(() => Recording.Decode(older)).Message, StringComparison.Ordinal);
         var other = ReplayContainer.Pack(Recording.FormatVersion, "0.9-deadbeef", content);
         Assert.Contains("build 0.9-deadbeef", Assert.Throws<ReplayFormatException>(() => Recording.Decode(other)).Message, StringComparison.Ordinal);
         Assert.Contains("not a recording", Assert.Throws<ReplayFormatException>(() => Recording.Decode("garbage"u8)).Message, StringComparison.Ordinal);
@@ -86,13 +87,8 @@ public class ReplayMutationTests
                     damaged = (byte[])file.Clone();
                     damaged[at % damaged.Length] ^= (byte)(value | 1);
                 }
-                try
-                {
-                    _ = ReplayVerifier.Verify(damaged, TimeSpan.FromSeconds(2));
-                }
-                catch (ReplayFormatException)
-                {
-                }
+                var verdict = ReplayVerifier.Verify(damaged, TimeSpan.FromSeconds(2));
+                Assert.True(verdict.Matches == (verdict.Problem is null), verdict.ToString());
             },
             iter: 60,
             threads: 1);

@@ -32,7 +32,7 @@ public enum GameEnd : byte
 /// </summary>
 public sealed class Recording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     public const int MaxSeconds = 60 * 60 * 2;
 

@@ -7,14 +7,15 @@ namespace Vorlix.Desktop;
 
 /// <summary>
 /// The launcher's recorded-game commands that need no window: <c>--verify FILE</c> simulates a
-/// recording and prints one JSON line. Exit codes: 0 it reaches the recorded result, 4 it does
-/// not (the line names the first second whose state differs), 1 the file cannot be read (a
-/// one-line reason on stderr).
+/// recording and prints its verdict as one JSON line; the exit code is the verdict's
+/// (<see cref="ReplayVerdict.ExitCode"/>): 0 it reaches the recorded result, 4 it does not (the
+/// line names the first second whose state differs), 1 the file cannot be read (a one-line
+/// reason on stderr instead of the line).
 /// </summary>
 public static class ReplayCommands
 {
-    public const int ExitMismatch = 4;
-    public const int ExitUnreadable = 1;
+    public const int ExitMismatch = ReplayVerdict.ExitDiffers;
+    public const int ExitUnreadable = ReplayVerdict.ExitUnreadable;
 
 
     /// <summary>The games a run finished are on disk before the process ends: at most a second's wait.</summary>
@@ -48,37 +49,39 @@ public static class ReplayCommands
     {
         ArgumentNullException.ThrowIfNull(host);
         var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
-        ReplayBadge.Add(run.Scene);
+        var badge = ReplayBadge.Add(run.Scene);
         run.Prepare();
         TestProbe.Attach(env, run.Scene, host);
-        return host.Run(run.Scene, new ReplayWatch(run, host.Application.Quit));
+        return host.Run(run.Scene, new ReplayWatch(run, badge, "Escape leaves", host.Application.Quit));
     }
 
     public static int Verify(string path, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        VerifyReport report;
+        byte[] file;
         try
         {
-            report = ReplayVerifier.Verify(File.ReadAllBytes(path));
+            file = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"vorlix: cannot verify '{path}': {e.Message}");
-            return ExitUnreadable;
+            return ReplayVerdict.ExitUnreadable;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        var verdict = ReplayVerifier.Verify(file);
+        if (verdict.Outcome == ReplayOutcome.Unreadable)
         {
-            // Only a forged or damaged file can get a game this far and then fail.
-            error.WriteLine($"vorlix: cannot verify '{path}': the recording cannot be played ({e.GetType().Name}: {e.Message})");
-            return ExitUnreadable;
+            error.WriteLine($"vorlix: cannot verify '{path}': {verdict.Reason}");
         }
-        output.WriteLine(JsonSerializer.Serialize(report, VerifyReportJson.Default.VerifyReport));
-        return report.Matches ? 0 : ExitMismatch;
+        else
+        {
+            output.WriteLine(JsonSerializer.Serialize(verdict, ReplayVerdictJson.Default.ReplayVerdict));
+        }
+        return verdict.ExitCode;
     }
 }
 
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
-[JsonSerializable(typeof(VerifyReport))]
-internal sealed partial class VerifyReportJson : JsonSerializerContext;
+[JsonSerializable(typeof(ReplayVerdict))]
+internal sealed partial class ReplayVerdictJson : JsonSerializerContext;

@@ -8,7 +8,7 @@ namespace Vorlix;
 /// </summary>
 public sealed class mysql_manager : Behaviour
 {
-    public static mysql_manager? instance;
+    public static mysql_manager? instance { get => GameRun.Current.mysql_manager; set => GameRun.Current.mysql_manager = value; }
     public readonly DataReadyEvent event_webservice_get_date = new();
 
     /// <summary>The service's base address (scheme and host), once known; null when the game has no service.</summary>
@@ -124,6 +124,4 @@ public sealed class mysql_manager : Behaviour
         { IsCompletedSuccessfully: true } => Scene.Web.Get(baseAddress.Result.TrimEnd('/') + query),
         _ => WebRequest.Failed(query, "the score service did not start: " + baseAddress.Exception?.GetBaseException().Message),
     };
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -15,7 +15,7 @@ internal sealed class HelpAfterOptions(HelpAction standard) : SynchronousCommand
           replays/       recorded games
 
         Exit codes:
-          0  left through the exit sequence (Escape, Home, Menu, Exit, closing the window, SIGTERM, SIGINT)
+          0  left through the exit sequence (Escape, Home, Menu, Exit, closing the window, SIGTERM, SIGINT, SIGHUP)
           1  no display to open the window on
           2  a bad command line or environment variable
           3  a crash (the details are in crash.log)

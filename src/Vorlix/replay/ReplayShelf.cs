@@ -174,11 +174,35 @@ public sealed class ReplayShelf
                     }
                 }
             }
+            catch (ReplayFormatException e) when (mode != GameMode.TwoPlayers && OfOtherRules(path) is { } old)
+            {
+                // A best game of other rules cannot be replayed or verified here, but it is still the
+                // best game played: raced as a ghost until a better one replaces it.
+                log.Debug($"the best game in {path} is raced but not replayed: {e.Message}");
+                lock (gate)
+                {
+                    best[(int)mode] = (old.Score, old.Ghost.Seconds);
+                    ghosts[mode == GameMode.OnePlayerLandscape ? 1 : 0] = old.Ghost;
+                }
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
             {
-                // A best game of another build cannot be raced or replayed: the next best replaces it.
+                // A best game that cannot be read at all cannot be raced or replayed: the next best replaces it.
                 log.Debug($"the best game in {path} is not used: {e.Message}");
             }
+        }
+    }
+
+    private static (int Score, GhostTrack Ghost)? OfOtherRules(string path)
+    {
+        try
+        {
+            var summary = Recording.ReadSummary(File.ReadAllBytes(path));
+            return summary.Rules != GameRules.Version ? (summary.Score, summary.Ghost) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        {
+            return null;
         }
     }
 }

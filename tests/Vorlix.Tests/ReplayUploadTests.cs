@@ -15,8 +15,10 @@ public sealed class ReplayUploadTests : IDisposable
         var replays = Path.Combine(folder, "replays");
         int score;
         // No service answers: the exit still quits in time, and the game stays unsent.
-        using (var first = new Game(seed: 5, options: new GameSceneOptions { Demo = true, ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
+        using (var first = new Game(seed: 5, options: new GameSceneOptions { ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
         {
+            // The bot plays as the player would: a demo scene's games would send nothing.
+            first.Scene.CreateObject("DemoBot").AddComponent<DemoBot>();
             Assert.True(first.Host.RunUntil(() => first.Gm.iScore >= 2, 30));
             score = first.Gm.iScore;
             first.Host.Input.KeyDown(Key.Escape);

@@ -51,12 +51,13 @@ public sealed class ReplayShelf
         }
     }
 
-    public void Keep(byte[] file, GameMode mode, int score, double seconds)
+    /// <summary>Keeps a finished game among the last ones and, unless <paramref name="mayBeBest"/> is false, as its mode's best if it beats it.</summary>
+    public void Keep(byte[] file, GameMode mode, int score, double seconds, bool mayBeBest = true)
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"game-{clock.GetUtcNow():yyyyMMdd-HHmmss-fff}-{sequence++:D4}{Extension}");
         lock (gate)
         {
-            writes = writes.ContinueWith(_ => Write(file, name, mode, score, seconds), TaskScheduler.Default);
+            writes = writes.ContinueWith(_ => Write(file, name, mode, score, seconds, mayBeBest), TaskScheduler.Default);
         }
     }
 
@@ -115,7 +116,7 @@ public sealed class ReplayShelf
         }
     }
 
-    private void Write(byte[] file, string name, GameMode mode, int score, double seconds)
+    private void Write(byte[] file, string name, GameMode mode, int score, double seconds, bool mayBeBest)
     {
         try
         {
@@ -126,7 +127,7 @@ public sealed class ReplayShelf
             {
                 File.Delete(old[i]);
             }
-            if (IsBetter(mode, score, seconds))
+            if (mayBeBest && IsBetter(mode, score, seconds))
             {
                 AtomicFile.Write(BestPath(mode), file);
                 lock (gate)

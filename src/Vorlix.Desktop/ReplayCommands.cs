@@ -32,11 +32,16 @@ public static class ReplayCommands
     public static Recording? ReadToWatch(string path, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
+        if (NamedFile.Read(path, out var unread) is not { } file)
+        {
+            error.WriteLine($"vorlix: cannot replay '{path}': {unread}");
+            return null;
+        }
         try
         {
-            return Recording.Decode(File.ReadAllBytes(path));
+            return Recording.Decode(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        catch (ReplayFormatException e)
         {
             error.WriteLine($"vorlix: cannot replay '{path}': {e.Message}");
             return null;
@@ -58,12 +63,17 @@ public static class ReplayCommands
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        if (NamedFile.Read(path, out var unread) is not { } file)
+        {
+            error.WriteLine($"vorlix: cannot verify '{path}': {unread}");
+            return ExitUnreadable;
+        }
         VerifyReport report;
         try
         {
-            report = ReplayVerifier.Verify(File.ReadAllBytes(path));
+            report = ReplayVerifier.Verify(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        catch (ReplayFormatException e)
         {
             error.WriteLine($"vorlix: cannot verify '{path}': {e.Message}");
             return ExitUnreadable;
@@ -74,11 +84,22 @@ public static class ReplayCommands
             error.WriteLine($"vorlix: cannot verify '{path}': the recording cannot be played ({e.GetType().Name}: {e.Message})");
             return ExitUnreadable;
         }
-        output.WriteLine(JsonSerializer.Serialize(report, VerifyReportJson.Default.VerifyReport));
+        output.WriteLine(JsonSerializer.Serialize(report, VerifyReportJson.Plain.VerifyReport));
         return report.Matches ? 0 : ExitMismatch;
     }
 }
 
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
 [JsonSerializable(typeof(VerifyReport))]
-internal sealed partial class VerifyReportJson : JsonSerializerContext;
+internal sealed partial class VerifyReportJson : JsonSerializerContext
+{
+    /// <summary>
+    /// Escapes only what JSON needs: the line is read in a terminal or by a program, never put in a
+    /// page, and a reason's apostrophe should read as one rather than as \u0027.
+    /// </summary>
+    public static VerifyReportJson Plain { get; } = new(new JsonSerializerOptions(JsonSerializerDefaults.Web)
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
+}

@@ -65,7 +65,6 @@ public sealed class ScoreServiceLink : IAsyncDisposable
     private static ScoreServerOptions Options(string path) => new()
     {
         DatabasePath = path,
-        Metrics = false,
         VerifierCommand = VerifierCommand(),
     };
 

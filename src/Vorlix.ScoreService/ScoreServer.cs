@@ -47,11 +47,11 @@ public sealed class ScoreServer : IAsyncDisposable
         // The database opens on a thread of its own while ASP.NET Core is set up (each ~25 ms; the
         // game's first list request waits for both).
         var opening = Task.Factory.StartNew(
-            () => StorageFactory.OpenAsync(options.DatabasePath, options.Durability, options.DatabaseTimeout, options.Clock, ct),
+            () => StorageFactory.OpenAsync(options.DatabasePath, options.Backends, new StorageSettings(options.Durability, options.DatabaseTimeout, options.Clock), ct),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
         IScoreStorage? storage = null;
         var limits = new ClientLimits(options.Limits);
-        var metrics = new ServiceMetrics(() => storage?.QueuedWrites ?? 0, options.Metrics);
+        var metrics = new ServiceMetrics(options.Metrics?.Invoke(new MetricsSources(() => storage?.QueuedWrites ?? 0)));
 
         WebApplication? app = null;
         try

@@ -8,7 +8,8 @@ public sealed record ScoreServerOptions
 {
     /// <summary>
     /// An SQLite file (created with its table on first start; several servers on one machine may
-    /// share it), or PostgreSQL as a <c>postgres://</c> URL or an Npgsql connection string.
+    /// share it), or what one of <see cref="Backends"/> takes (PostgreSQL as a <c>postgres://</c>
+    /// URL or a connection string).
     /// </summary>
     public required string DatabasePath { get; init; }
 
@@ -59,11 +60,13 @@ public sealed record ScoreServerOptions
     public IReadOnlyList<string>? VerifierCommand { get; init; }
 
     /// <summary>
-    /// Request counts and durations at <c>/metrics</c>. The game's own server answers one player on
-    /// loopback and nobody scrapes it, so it leaves them out: the metrics library and its
-    /// middleware cost start time and memory in the game's process.
+    /// Makes the server's metrics sink (the service's own executable: Prometheus text at
+    /// <c>/metrics</c>). Null, as the game has it: nothing is counted and there is no metrics page.
     /// </summary>
-    public bool Metrics { get; init; } = true;
+    public Func<MetricsSources, IMetricsSink>? Metrics { get; init; }
+
+    /// <summary>Databases besides an SQLite file, asked in order (the service's own executable adds PostgreSQL).</summary>
+    public IReadOnlyList<IStorageBackend> Backends { get; init; } = [];
 
     /// <summary>Adds <c>/bench/constant</c>, answering a fixed row through the same pipeline: the yardstick for load runs.</summary>
     internal bool BenchConstantEndpoint { get; init; }

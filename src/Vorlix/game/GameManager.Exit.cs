@@ -23,6 +23,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator<Wait> LOG_OFF()
     {
+        isLeaving = true;
         var limit = Time.RunningTime + QuitLimitSeconds;
         StartRoutine(SaveLogin_YN_Call("N"));
         yield return Wait.Seconds(QuitDelaySeconds);

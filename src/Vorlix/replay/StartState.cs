@@ -50,10 +50,11 @@ public sealed class StartState
 
     public bool PointerHeld { get; set; }
 
-    /// <summary>Widgets held by the pointer and by a key (places in the widget list), -1 for none.</summary>
+    /// <summary>The widget held by the pointer (its place in the widget list), -1 for none.</summary>
     public int PressedWidget { get; set; } = -1;
 
-    public int KeyPressedWidget { get; set; } = -1;
+    /// <summary>Each key's held button (places in the widget list), in the order pressed.</summary>
+    public (Key Key, int Widget)[] KeyPresses { get; set; } = [];
 
     /// <summary>The two jump buttons' press flags, three each.</summary>
     public byte JumpButtons { get; set; }
@@ -72,7 +73,7 @@ public sealed class StartState
         s.HeldKeys = keys;
         s.PointerHeld = pointer;
         s.PressedWidget = pressed;
-        s.KeyPressedWidget = byKey;
+        s.KeyPresses = byKey;
         s.JumpButtons = JumpFlags(gm);
         s.RockSpins = [.. ItemManager.instance!.listItem3.Select(o => o.GetComponent<item_rock>()?.z ?? 0f)];
         return s;
@@ -136,7 +137,7 @@ public sealed class StartState
     {
         gm.Scene.Ui.Focus(Typing ? gm.inputName : null);
         gm.Scene.Input.Hold(HeldKeys, PointerHeld);
-        gm.Scene.Ui.HoldPresses(PressedWidget, KeyPressedWidget);
+        gm.Scene.Ui.HoldPresses(PressedWidget, KeyPresses);
         if (gm.btnPlayer0.Owner.GetComponent<ButtonListener>() is { } a)
         {
             a._pressed = (JumpButtons & 1) != 0;
@@ -219,7 +220,12 @@ public sealed class StartState
         }
         w.Byte((byte)((PointerHeld ? 1 : 0) | (JumpButtons << 1)));
         w.VarInt(PressedWidget);
-        w.VarInt(KeyPressedWidget);
+        w.VarUInt((ulong)KeyPresses.Length);
+        foreach (var (key, widget) in KeyPresses)
+        {
+            w.VarUInt((ulong)key);
+            w.VarInt(widget);
+        }
         w.VarUInt((ulong)RockSpins.Length);
         foreach (var z in RockSpins)
         {
@@ -269,7 +275,12 @@ public sealed class StartState
         s.PointerHeld = (held & 1) != 0;
         s.JumpButtons = (byte)(held >> 1);
         s.PressedWidget = (int)Math.Clamp(r.VarInt(), -1, 4096);
-        s.KeyPressedWidget = (int)Math.Clamp(r.VarInt(), -1, 4096);
+        var presses = new (Key, int)[r.Count(64)];
+        for (var i = 0; i < presses.Length; i++)
+        {
+            presses[i] = ((Key)r.Count(ushort.MaxValue), (int)Math.Clamp(r.VarInt(), -1, 4096));
+        }
+        s.KeyPresses = presses;
         var spins = new float[r.Count(4096)];
         for (var i = 0; i < spins.Length; i++)
         {

@@ -9,7 +9,8 @@ internal sealed class HelpAfterOptions(HelpAction standard) : SynchronousCommand
 {
     public const string Text = """
         Files in the data folder:
-          settings.json  the sound choice, the best scores and the last name typed
+          settings.json  the sound choice (M), whether the ghost of your best game flies beside you
+                         (G, "GhostYN"), the best scores and the last name typed
           scores.db      the database of the embedded score service
           crash.log      what went wrong, when the game crashed
           replays/       recorded games

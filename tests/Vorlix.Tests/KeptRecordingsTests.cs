@@ -84,6 +84,13 @@ public sealed class KeptRecordingsTests
         var folder = Path.Combine(SourceFolder(), "Recordings");
         var path = Path.Combine(folder, ManifestName);
         var old = File.Exists(path) ? Manifest.Read(path) : null;
+        foreach (var kept in old?.Rules == GameRules.Version ? old.Entries : [])
+        {
+            // A recording of these rules that this build cannot read would be refused as damaged.
+            var file = Path.Combine(folder, kept.Name);
+            var unread = Record.Exception(() => Recording.Decode(File.ReadAllBytes(file)));
+            Assert.True(unread is null, $"{kept.Name} of rules version {GameRules.Version} cannot be read any more ({unread?.Message}): raise GameRules.Version first");
+        }
         var entries = new List<Manifest.Entry>();
         foreach (var (name, session, game) in Kept)
         {

@@ -98,12 +98,29 @@ public sealed class ReplayShelf
         {
             var file = File.ReadAllBytes(BestPath(mode));
             var sent = File.Exists(SentPath) ? File.ReadAllText(SentPath).Trim() : "";
-            return sent == Fingerprint(file) ? null : file;
+            // The demo bot's games are nobody's score: the service refuses them, so they are never sent.
+            return sent == Fingerprint(file) || PlayedByTheBot(file) ? null : file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warn($"the best recording could not be read for sending: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// A recording this game cannot read (another rules version, or damaged) is still sent: the
+    /// service judges it, or keeps it for a service that plays its rules.
+    /// </summary>
+    private static bool PlayedByTheBot(byte[] file)
+    {
+        try
+        {
+            return Recording.Decode(file).State.Demo;
+        }
+        catch (ReplayFormatException)
+        {
+            return false;
         }
     }
 

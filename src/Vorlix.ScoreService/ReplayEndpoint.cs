@@ -53,7 +53,7 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
             {
                 return Refuse(StatusCodes.Status422UnprocessableEntity, "the demo bot played this game; only a player's own games count");
             }
-            contentHash = Convert.ToHexString(SHA256.HashData(ReplayContainer.Unpack(body, Recording.FormatVersion, GameBuild.Id)));
+            contentHash = Convert.ToHexString(SHA256.HashData(ReplayContainer.Unpack(body, Recording.FormatVersion, GameRules.Version)));
         }
         catch (ReplayFormatException e)
         {

@@ -109,7 +109,9 @@ public sealed partial class ScoreServer : IAsyncDisposable
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
-            new ReplayEndpoint(storage, options.Verifiers ?? VerifierChoice.For(options), limits, metrics, log).Map(app);
+            var verifiers = new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, options.Judge);
+            app.Lifetime.ApplicationStopping.Register(verifiers.Dispose);
+            new ReplayEndpoint(storage, options.Verifiers ?? verifiers, limits, metrics, log).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)
@@ -117,6 +119,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
                 app.MapGet("/bench/constant", ResultHandler.Of(() => Endpoints.Text("가나다|0|1520|0|340|3|가나다|N|2026-12-23 07:10:11|2026-12-20 10:00:00^")));
             }
             await app.StartAsync(ct).ConfigureAwait(false);
+            verifiers.Start();
             // Configuration or the environment may add addresses of their own; each is checked.
             if (app.Urls.Select(u => Exposure.CheckListen(u, options.Public)).FirstOrDefault(r => r is not null) is { } exposed)
             {

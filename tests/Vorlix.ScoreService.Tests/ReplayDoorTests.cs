@@ -3,20 +3,26 @@ using System.Net;
 namespace Vorlix.ScoreService.Tests;
 
 /// <summary>
-/// Who a verified game counts for: the player it names, once. The verdicts here come from a
-/// verifier of the test's own behind the service's verifier seam, so the service's side of each
-/// verdict is shown whatever the game's verifier gives; the files and the databases are real.
+/// Who a verified game counts for: the player it names, once; and verification that leaves the
+/// other endpoints alone. Where a verdict must say something a recorded test game does not, the
+/// game's own verdict is changed in that one field at the verifier seam; files and databases are real.
 /// </summary>
 public sealed class ReplayDoorTests
 {
-    // A recording counts once, and for one player: posted again by the same player it is answered
-    // as before and not counted again; posted for another it is refused.
+    // A game counts once, and for one player: posted again by its player it is answered as before
+    // and not counted again; a copy of it for another player is refused even when its verdict
+    // names that player (here the third verdict is changed to say so).
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
-    public async Task A_recording_counts_for_one_player_once(Backend backend)
+    public async Task A_game_counts_for_one_player_once(Backend backend)
     {
         var (file, score) = ReplaySaveTests.TrueGame.Value;
-        await using var service = await TestService.StartAsync(backend, tune: o => o with { VerifiedOnly = true });
+        var names = new Queue<string>(["가나다", "가나다", "라마바"]);
+        await using var service = await TestService.StartAsync(backend, tune: o => o with
+        {
+            VerifiedOnly = true,
+            Judge = f => ReplayVerifierPool.Judge(f) with { PlayerName = names.Dequeue() },
+        });
 
         using var first = await ReplaySaveTests.PostAsync(service, "가나다", file);
         using var again = await ReplaySaveTests.PostAsync(service, "가나다", file);
@@ -29,7 +35,20 @@ public sealed class ReplayDoorTests
         Assert.Equal("", await service.ListAsync("라마바"));
     }
 
-    public static TheoryData<Backend, string?, string, HttpStatusCode> Names => new()
+    // The game's own verdict names the player of the name field: posted for anyone else it is refused.
+    [Fact]
+    public async Task A_true_game_posted_for_another_player_is_refused()
+    {
+        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true });
+
+        using var answer = await ReplaySaveTests.PostAsync(service, "라마바", ReplaySaveTests.TrueGame.Value.File);
+
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, answer.StatusCode);
+        Assert.Contains("another name than USER_ID", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(0L, service.CountRows());
+    }
+
+    public static TheoryData<Backend, string, string, HttpStatusCode> Names => new()
     {
         { Backend.Sqlite, "가나다", "가나다", HttpStatusCode.OK },
         { Backend.Sqlite, "라마바", "가나다", HttpStatusCode.UnprocessableEntity },
@@ -43,11 +62,14 @@ public sealed class ReplayDoorTests
 
     [SkippableTheory]
     [MemberData(nameof(Names))]
-    public async Task A_recording_played_under_another_name_is_refused(Backend backend, string? played, string userId, HttpStatusCode expected)
+    public async Task A_recording_played_under_another_name_is_refused(Backend backend, string played, string userId, HttpStatusCode expected)
     {
-        var (file, score) = ReplaySaveTests.TrueGame.Value;
-        var verifier = new ScriptedVerifiers(new ReplayVerdict(ReplayOutcome.Matches, score, false, "") { PlayerName = played });
-        await using var service = await TestService.StartAsync(backend, tune: o => o with { VerifiedOnly = true, Verifiers = verifier });
+        var file = ReplaySaveTests.TrueGame.Value.File;
+        await using var service = await TestService.StartAsync(backend, tune: o => o with
+        {
+            VerifiedOnly = true,
+            Judge = f => ReplayVerifierPool.Judge(f) with { PlayerName = played },
+        });
 
         using var answer = await ReplaySaveTests.PostAsync(service, userId, file);
 
@@ -59,67 +81,41 @@ public sealed class ReplayDoorTests
         }
     }
 
-    // Every verifier taken by recordings that do not end: the list and the save still answer,
-    // and the next recording is told to come back later at once.
+    // The verifier and its queue taken by recordings that do not end: the list and the save
+    // still answer, and the next recording is told to come back later at once.
     [Fact]
-    public async Task List_and_save_answer_while_every_verifier_is_busy()
+    public async Task List_and_save_answer_while_every_verifier_and_the_queue_are_taken()
     {
         var file = ReplaySaveTests.TrueGame.Value.File;
-        var verifier = new ScriptedVerifiers(null) { Capacity = 2 };
-        await using var service = await TestService.StartAsync(tune: o => ConcurrencyTests.NoLimits(o) with { Verifiers = verifier });
-        var held = Enumerable.Range(0, 2).Select(i => ReplaySaveTests.PostAsync(service, $"held{i}", file)).ToList();
-        await verifier.Taken();
+        using var hold = new ManualResetEventSlim();
+        using var entered = new SemaphoreSlim(0);
+        await using var service = await TestService.StartAsync(tune: o => ConcurrencyTests.NoLimits(o) with
+        {
+            MaxVerifications = 1,
+            VerificationQueue = 1,
+            Judge = f =>
+            {
+                entered.Release();
+                hold.Wait(TimeSpan.FromSeconds(60));
+                return ReplayVerifierPool.Judge(f);
+            },
+        });
+        var running = ReplaySaveTests.PostAsync(service, "가나다", file);
+        Assert.True(await entered.WaitAsync(TimeSpan.FromSeconds(30)), "the first recording never reached the verifier");
+        // One of these two takes the queue's one place; the other finds it full and is answered
+        // while the first still waits.
+        Task<HttpResponseMessage>[] next = [ReplaySaveTests.PostAsync(service, "가나다", file), ReplaySaveTests.PostAsync(service, "가나다", file)];
+        var busy = await await Task.WhenAny(next);
+        var queued = next.Single(t => !t.IsCompleted || t.Result != busy);
 
-        await service.SaveAsync("가나다", 0, 5, 0, 5);
-        Assert.StartsWith("가나다|0|5|0|5|1|", await service.ListAsync("가나다"));
-        using var busy = await ReplaySaveTests.PostAsync(service, "가나다", file);
+        await service.SaveAsync("라마바", 0, 5, 0, 5);
+        Assert.StartsWith("라마바|0|5|0|5|1|", await service.ListAsync("라마바"));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.StatusCode);
         Assert.NotNull(busy.Headers.RetryAfter);
-        Assert.All(held, h => Assert.False(h.IsCompleted));
+        Assert.False(running.IsCompleted);
 
-        verifier.Release();
-        foreach (var answer in await Task.WhenAll(held))
-        {
-            Assert.Equal(HttpStatusCode.UnprocessableEntity, answer.StatusCode);
-            answer.Dispose();
-        }
-    }
-
-    /// <summary>
-    /// Gives the verdict it was made with. With a capacity, that many calls wait until released
-    /// (a recording that never ends) and any more are busy (null), as a full queue answers.
-    /// </summary>
-    private sealed class ScriptedVerifiers(ReplayVerdict? verdict) : IReplayVerifiers
-    {
-        private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private readonly TaskCompletionSource _taken = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private int _inUse;
-
-        public int Capacity { get; init; }
-
-        public async Task<ReplayVerdict?> TryVerifyAsync(byte[] file)
-        {
-            if (Capacity == 0)
-            {
-                return verdict;
-            }
-            var taken = Interlocked.Increment(ref _inUse);
-            if (taken > Capacity)
-            {
-                Interlocked.Decrement(ref _inUse);
-                return null;
-            }
-            if (taken == Capacity)
-            {
-                _taken.TrySetResult();
-            }
-            await _release.Task;
-            Interlocked.Decrement(ref _inUse);
-            return new ReplayVerdict(ReplayOutcome.Differs, 0, false, "not verified within its budget");
-        }
-
-        public Task Taken() => _taken.Task;
-
-        public void Release() => _release.TrySetResult();
+        hold.Set();
+        Assert.Equal(HttpStatusCode.OK, (await running).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await queued).StatusCode);
     }
 }

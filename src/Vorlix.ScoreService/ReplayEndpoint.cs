@@ -28,7 +28,7 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
     private readonly NewPlayerLimit _newPlayers = new(storage, limits, metrics);
 
     public void Map(IEndpointRouteBuilder routes) =>
-        routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.WritesPolicy);
+        routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.RecordingsPolicy);
 
     private async Task<IResult> Save(HttpContext context)
     {

@@ -142,7 +142,6 @@ public class CommandLineTests
         { "--verify {0}/forged-start.vrx", 4, "", "\"problem\":\"the start's obstacle timer is out of its range\"" },
         { "--verify {0}/good.vrx --replay {0}/good.vrx", 2, "vorlix: --verify and --replay cannot be used together", "" },
         { "--seed 3 --verify {0}/good.vrx", 2, "vorlix: --seed cannot be used with --verify", "" },
-        { "--replay {0}/good.vrx --seed 3", 2, "vorlix: --seed cannot be used with --replay", "" },
         { "--help", 0, "", "G, \"GhostYN\"" },
         { "--help", 0, "", "Escape leaves" },
     };

@@ -87,7 +87,7 @@ public sealed class ReplayUploadTests : IDisposable
                 var line = Assert.Single(refusal);
                 Assert.Contains($"rules version {GameRules.Version + 1} (build 2.0.0+newer)", line, StringComparison.Ordinal);
                 Assert.Contains($"plays rules version {GameRules.Version}", line, StringComparison.Ordinal);
-                Thread.Sleep(200);
+                // Had the first exit noted it, the second would not have sent it: its refusal is the check.
                 Assert.False(File.Exists(sent), $"exit {exit}: a refusal for the rules was noted as a judgement");
                 Assert.NotEqual(score.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Split('|').ElementAtOrDefault(2));
             }

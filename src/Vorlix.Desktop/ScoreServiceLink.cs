@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vorlix.Platform;
 using Vorlix.ScoreService;
 
@@ -65,15 +64,7 @@ public sealed class ScoreServiceLink : IAsyncDisposable
     private static ScoreServerOptions Options(string path) => new()
     {
         DatabasePath = path,
-        VerifierCommand = VerifierCommand(),
     };
-
-    /// <summary>
-    /// A natively compiled game has no assemblies to load again for the service's verifiers; the
-    /// game itself verifies a recording in a process of its own (<c>Vorlix --verify FILE</c>).
-    /// </summary>
-    internal static IReadOnlyList<string>? VerifierCommand() =>
-        RuntimeFeature.IsDynamicCodeSupported || Environment.ProcessPath is not { } self ? null : [self];
 
     public async ValueTask DisposeAsync()
     {

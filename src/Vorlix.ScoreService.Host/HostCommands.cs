@@ -29,7 +29,7 @@ public static class HostCommands
             return HostCommand.ExitUsage;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or NpgsqlException
-            or StorageUnavailableException or InvalidOperationException or ArgumentException)
+            or StorageUnavailableException or InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)
         {
             error.WriteLine($"Vorlix.ScoreService: cannot {Verb(command)}: {e.Message}");
             return HostCommand.ExitFailed;

@@ -26,7 +26,10 @@ public class SignalExitTests
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals");
         using var service = new SlowService();
-        using var game = GameProcess.Start(extraArgs: $"--score-service {service.Address}");
+        // A named player: a nameless one is neither reported nor saved.
+        var dataDir = Paths.NewTempDir();
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{"USER_ID":"someone"}""");
+        using var game = GameProcess.Start(dataDir, extraArgs: $"--score-service {service.Address}");
         game.WaitFrames(10);
         Assert.True(service.Saw("LOGIN_YN=Y", 10_000), "the game never reported its start-up to the service");
         service.Delay = AnswerDelay;

@@ -49,8 +49,9 @@ public class ReplayMutationTests
     {
         var file = BotGame.Value;
         var cut = file[..(keep >= 0 ? keep : file.Length - 1)];
-        var e = Assert.Throws<ReplayFormatException>(() => ReplayVerifier.Verify(cut));
-        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        var verdict = ReplayVerifier.Verify(cut);
+        Assert.Equal((ReplayOutcome.Unreadable, ReplayVerdict.ExitUnreadable), (verdict.Outcome, verdict.ExitCode));
+        Assert.False(string.IsNullOrWhiteSpace(verdict.Problem));
     }
 
     [Fact]
@@ -60,8 +61,10 @@ public class ReplayMutationTests
         var older = ReplayContainer.Pack(Recording.FormatVersion + 1, GameRules.Version, GameBuild.Id, content);
         Assert.Contains($"format version {Recording.FormatVersion + 1}", Assert.Throws<ReplayFormatException>(() => Recording.Decode(older)).Message, StringComparison.Ordinal);
         var rules = ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "9.9+feedface", content);
-        var reason = Assert.Throws<ReplayFormatException>(() => ReplayVerifier.Verify(rules)).Message;
-        Assert.Equal($"recorded under rules version {GameRules.Version + 1} (build 9.9+feedface), this game plays rules version {GameRules.Version}", reason);
+        var refused = ReplayVerifier.Verify(rules);
+        Assert.Equal(
+            (ReplayOutcome.Unreadable, $"recorded under rules version {GameRules.Version + 1} (build 9.9+feedface), this game plays rules version {GameRules.Version}"),
+            (refused.Outcome, refused.Problem));
         var summary = Recording.ReadSummary(rules);
         Assert.Equal((GameRules.Version + 1, Recording.Decode(BotGame.Value).Score), (summary.Rules, summary.Score));
         Assert.Equal(Recording.Decode(BotGame.Value).Ghost.Count, summary.Ghost.Count);
@@ -92,13 +95,8 @@ public class ReplayMutationTests
                     damaged = (byte[])file.Clone();
                     damaged[at % damaged.Length] ^= (byte)(value | 1);
                 }
-                try
-                {
-                    _ = ReplayVerifier.Verify(damaged, TimeSpan.FromSeconds(2));
-                }
-                catch (ReplayFormatException)
-                {
-                }
+                var verdict = ReplayVerifier.Verify(damaged, TimeSpan.FromSeconds(2));
+                Assert.True(verdict.Matches == (verdict.Problem is null), verdict.ToString());
             },
             iter: 60,
             threads: 1);

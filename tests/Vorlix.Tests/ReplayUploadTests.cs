@@ -9,15 +9,31 @@ public sealed class ReplayUploadTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    // The demo bot's rule for a tap, pressed from outside: true once asked, so it fits a RunUntil condition.
+    private static bool TapBelowTheGap(Game game)
+    {
+        if (game.Gm.player0 is { ActiveSelf: true } player && Player0.instance is { } p0
+            && player.Position.Y < (DemoBot.NextGapCentre(player.Position.X) ?? 1.0f) && p0.rb.Velocity.Y < 0f)
+        {
+            var tap = new System.Numerics.Vector2(game.Host.Scene.Ui.CanvasSize.X / 2f, game.Host.Scene.Ui.CanvasSize.Y * 0.55f);
+            game.Host.PointerDown(tap);
+            game.Host.PointerUp(tap);
+        }
+        return true;
+    }
+
     [Fact]
     public async Task A_best_game_the_exit_could_not_send_is_sent_and_proven_at_the_next_exit()
     {
         var replays = Path.Combine(folder, "replays");
         int score;
         // No service answers: the exit still quits in time, and the game stays unsent.
-        using (var first = new Game(seed: 5, options: new GameSceneOptions { Demo = true, ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
+        using (var first = new Game(seed: 5, options: new GameSceneOptions { ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
         {
-            Assert.True(first.Host.RunUntil(() => first.Gm.iScore >= 2, 30));
+            // Played through input under the name it is sent for, as a person does (the demo bot's games are never sent).
+            first.Gm.inputName.Text = "가나다";
+            first.Host.TapKey(Key.Return);
+            Assert.True(first.Host.RunUntil(() => TapBelowTheGap(first) && first.Gm.iScore >= 2, 30));
             score = first.Gm.iScore;
             first.Host.Input.KeyDown(Key.Escape);
             var pressed = first.Host.Now;
@@ -54,9 +70,11 @@ public sealed class ReplayUploadTests : IDisposable
         var best = Path.Combine(replays, GameModes.BestFileName(GameMode.OnePlayerPortrait));
         var sent = Path.Combine(replays, "sent-best.txt");
         int score;
-        using (var first = new Game(seed: 5, options: new GameSceneOptions { Demo = true, ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
+        using (var first = new Game(seed: 5, options: new GameSceneOptions { ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
         {
-            Assert.True(first.Host.RunUntil(() => first.Gm.iScore >= 2, 30));
+            first.Gm.inputName.Text = "rules";
+            first.Host.TapKey(Key.Return);
+            Assert.True(first.Host.RunUntil(() => TapBelowTheGap(first) && first.Gm.iScore >= 2, 30));
             score = first.Gm.iScore;
             first.Host.Input.KeyDown(Key.Escape);
             Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10));

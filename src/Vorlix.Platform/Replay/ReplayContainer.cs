@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 
 namespace Vorlix.Platform;
@@ -14,7 +15,15 @@ public readonly record struct ReplayHeader(int FormatVersion, int Rules, string 
 /// </summary>
 public static class ReplayContainer
 {
-    public const int MaxContentBytes = 16 << 20;
+    /// <summary>
+    /// More content than two hours of play makes: a frame a few bytes, a person's few key events a
+    /// second, a ghost sample every 50 ms and a hash a second come to well under this at 144
+    /// frames a second.
+    /// </summary>
+    public const int MaxContentBytes = 8 << 20;
+
+    // What is inflated before the header's length is believed: a lie costs what was really sent.
+    private const int FirstChunkBytes = 64 << 10;
 
     /// <summary>How a refusal for another rules version begins, for whoever must tell it from damage.</summary>
     public const string OtherRulesReason = "recorded under rules version";
@@ -60,30 +69,61 @@ public static class ReplayContainer
         }
         var length = r.Count(MaxContentBytes);
         var checksum = r.UInt32();
-        var content = new byte[length];
-        try
-        {
-            using var input = new MemoryStream(file[(Magic.Length + r.Position)..].ToArray());
-            using var brotli = new BrotliStream(input, CompressionMode.Decompress);
-            brotli.ReadExactly(content);
-            if (brotli.ReadByte() != -1)
-            {
-                throw new ReplayFormatException("the recording is damaged: its content is longer than its header says");
-            }
-        }
-        catch (EndOfStreamException)
-        {
-            throw new ReplayFormatException("the recording is damaged or cut short: its content ends early");
-        }
-        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
-        {
-            throw new ReplayFormatException("the recording is damaged: its compressed content cannot be read");
-        }
+        var content = Inflate(file[(Magic.Length + r.Position)..], length);
         if (Fnv1a(content) != checksum)
         {
             throw new ReplayFormatException("the recording is damaged: its content does not match its checksum");
         }
         return content;
+    }
+
+    /// <summary>
+    /// Exactly <paramref name="length"/> bytes from one whole compressed stream that ends where the
+    /// file ends. The buffer grows with what actually comes out, so a header that claims much and a
+    /// stream that would give more (a compression bomb) are both refused having cost no more than
+    /// the length claimed; bytes after the stream are refused, not ignored.
+    /// </summary>
+    private static byte[] Inflate(ReadOnlySpan<byte> compressed, int length)
+    {
+        var content = new byte[Math.Min(length, FirstChunkBytes)];
+        var written = 0;
+        using var decoder = new BrotliDecoder();
+        Span<byte> probe = stackalloc byte[1];
+        while (true)
+        {
+            var status = written < content.Length
+                ? decoder.Decompress(compressed, content.AsSpan(written), out var consumed, out var produced)
+                : decoder.Decompress(compressed, probe, out consumed, out produced);
+            compressed = compressed[consumed..];
+            if (written == content.Length && produced > 0)
+            {
+                if (content.Length == length)
+                {
+                    throw new ReplayFormatException("the recording is damaged: its content is longer than its header says");
+                }
+                Array.Resize(ref content, (int)Math.Min(length, content.Length * 2L));
+                content[written++] = probe[0];
+                continue;
+            }
+            written += produced;
+            switch (status)
+            {
+                case OperationStatus.Done when written != length:
+                    throw new ReplayFormatException("the recording is damaged or cut short: its content ends early");
+                case OperationStatus.Done when !compressed.IsEmpty:
+                    throw new ReplayFormatException($"the recording is damaged: {compressed.Length} bytes follow its compressed content");
+                case OperationStatus.Done:
+                    return content;
+                case OperationStatus.NeedMoreData:
+                    throw new ReplayFormatException("the recording is damaged or cut short: its content ends early");
+                case OperationStatus.InvalidData:
+                    throw new ReplayFormatException("the recording is damaged: its compressed content cannot be read");
+            }
+            if (written == content.Length && content.Length < length)
+            {
+                Array.Resize(ref content, (int)Math.Min(length, content.Length * 2L));
+            }
+        }
     }
 
     public static uint Fnv1a(ReadOnlySpan<byte> data)

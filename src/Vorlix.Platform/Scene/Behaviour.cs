@@ -35,7 +35,8 @@ namespace Vorlix.Platform;
 /// change texts of the partner panel and the service's own bookkeeping;</item>
 /// <item>iterate a hash set or dictionary where the order reaches play: lists, in the order
 /// things were made;</item>
-/// <item>keep state in a static that a new scene does not set back to its first value;</item>
+/// <item>keep state in a static: what a scene's behaviours share lives in its
+/// <see cref="Scene.RunState"/>, so each scene starts from its own first values;</item>
 /// <item>turn absolute times into floats: times are doubles summed from float frame lengths, exact
 /// for hours, and compared by difference, so a game at minute 40 of a run times its waits as one
 /// at second 2 does;</item>

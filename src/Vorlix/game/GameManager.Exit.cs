@@ -39,8 +39,11 @@ public sealed partial class GameManager
         GameRecorder.instance?.EndGame(GameEnd.Left);
         SetMaxScore();
         SetMaxScore2();
-        StartRoutine(SendScoreCaLL());
-        StartRoutine(SendBestRecording());
+        if (!BotPlays)
+        {
+            StartRoutine(SendScoreCaLL());
+            StartRoutine(SendBestRecording());
+        }
         StartRoutine(LOG_OFF());
     }
 }

@@ -113,12 +113,17 @@ public sealed class Recording
         }
         var state = StartState.Read(ref r);
         var frames = FrameTape.Read(ref r);
+        // The game's clock runs no faster than its frames: so many samples and hashes, no more.
+        if (ghost.Count > (int)(frames.TotalSeconds * 1000 / GhostTrack.SampleMilliseconds) + 4)
+        {
+            throw new ReplayFormatException("the recording is damaged: its ghost track is longer than its game");
+        }
         var end = (GameEnd)r.Byte();
         if (!Enum.IsDefined(end))
         {
             throw new ReplayFormatException($"a game end numbered {(int)end}");
         }
-        var hashes = new uint[r.Count(MaxSeconds)];
+        var hashes = new uint[r.Count(Math.Min(MaxSeconds, (int)frames.TotalSeconds + 2))];
         for (var i = 0; i < hashes.Length; i++)
         {
             hashes[i] = r.UInt32();

@@ -8,7 +8,7 @@ namespace Vorlix;
 /// </summary>
 public sealed class mysql_manager : Behaviour
 {
-    public static mysql_manager? instance;
+    public static mysql_manager? instance { get => GameRun.Current.mysql_manager; set => GameRun.Current.mysql_manager = value; }
     public readonly DataReadyEvent event_webservice_get_date = new();
 
     /// <summary>The service's base address (scheme and host), once known; null when the game has no service.</summary>
@@ -24,10 +24,24 @@ public sealed class mysql_manager : Behaviour
 
     public void GetScoretList() => StartRoutine(ReceiveWords(ScoreQueries.List(Util.TO_USER_ID)));
 
-    public void SendScore(string LEVEL_TOP_SCORE, string TOP_SCORE, string LEVEL_CURRENT, string SCORE) =>
-        StartRoutine(SendScoreWS(ScoreQueries.Save(Util.USER_ID, LEVEL_TOP_SCORE, TOP_SCORE, LEVEL_CURRENT, SCORE)));
+    /// <summary>A player without a name has no row at the service: nothing is saved or reported for them.</summary>
+    private static bool Nameless => Util.USER_ID.Length == 0;
 
-    public void SaveLogin_YN(string LOGIN_YN) => StartRoutine(SaveLogin_YNWS(ScoreQueries.Login(Util.USER_ID, LOGIN_YN)));
+    public void SendScore(string LEVEL_TOP_SCORE, string TOP_SCORE, string LEVEL_CURRENT, string SCORE)
+    {
+        if (!Nameless)
+        {
+            StartRoutine(SendScoreWS(ScoreQueries.Save(Util.USER_ID, LEVEL_TOP_SCORE, TOP_SCORE, LEVEL_CURRENT, SCORE)));
+        }
+    }
+
+    public void SaveLogin_YN(string LOGIN_YN)
+    {
+        if (!Nameless)
+        {
+            StartRoutine(SaveLogin_YNWS(ScoreQueries.Login(Util.USER_ID, LOGIN_YN)));
+        }
+    }
 
     public IEnumerator<Wait> ReceiveWords(string query)
     {
@@ -96,7 +110,8 @@ public sealed class mysql_manager : Behaviour
             {
                 yield return Wait.NextFrame;
             }
-            if (!file.IsCompletedSuccessfully || file.Result is not { } body || baseAddress is not { IsCompletedSuccessfully: true } address)
+            // Without a name it stays unsent, for an exit that has one.
+            if (!file.IsCompletedSuccessfully || file.Result is not { } body || baseAddress is not { IsCompletedSuccessfully: true } address || Nameless)
             {
                 yield break;
             }
@@ -124,6 +139,4 @@ public sealed class mysql_manager : Behaviour
         { IsCompletedSuccessfully: true } => Scene.Web.Get(baseAddress.Result.TrimEnd('/') + query),
         _ => WebRequest.Failed(query, "the score service did not start: " + baseAddress.Exception?.GetBaseException().Message),
     };
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Threading.Channels;
 using Vorlix.Platform;
 
@@ -104,11 +103,14 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         }
     }
 
-    /// <summary>The verdict within the recording's budget, counted from the start of its reading.</summary>
+    /// <summary>
+    /// The verdict within the recording's budget of this thread's processor time, counted from the
+    /// start of its reading (wall time where the system does not count it per thread).
+    /// </summary>
     public static ReplayVerdict Judge(byte[] file)
     {
         ArgumentNullException.ThrowIfNull(file);
-        var clock = Stopwatch.StartNew();
+        var clock = ThreadCpuTime.StartClock();
         Recording recording;
         try
         {
@@ -118,7 +120,7 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         {
             return ReplayVerdict.Unreadable(e.Message);
         }
-        return ReplayVerifier.Verify(recording, VerificationBudget.For(recording.Frames.TotalSeconds), () => clock.Elapsed);
+        return ReplayVerifier.Verify(recording, VerificationBudget.For(recording.Frames.TotalSeconds), clock);
     }
 
     private void WarmUp()

@@ -111,7 +111,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
             new Endpoints(storage, options, limits, metrics).Map(app);
             var verifiers = new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, options.Judge);
             app.Lifetime.ApplicationStopping.Register(verifiers.Dispose);
-            new ReplayEndpoint(storage, options.Verifiers ?? verifiers, limits, metrics, log).Map(app);
+            new ReplayEndpoint(storage, verifiers, limits, metrics, log).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)

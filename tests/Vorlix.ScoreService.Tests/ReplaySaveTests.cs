@@ -47,7 +47,7 @@ public sealed class ReplaySaveTests
     public static TheoryData<Backend, string, HttpStatusCode> Refused()
     {
         var rows = new TheoryData<Backend, string, HttpStatusCode>();
-        foreach (var backend in new[] { Backend.Sqlite, Backend.Postgres })
+        foreach (var backend in Enum.GetValues<Backend>())
         {
             foreach (var (body, expected) in RefusedBodies)
             {

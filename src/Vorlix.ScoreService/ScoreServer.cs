@@ -47,11 +47,11 @@ public sealed class ScoreServer : IAsyncDisposable
         // The database opens on a thread of its own while ASP.NET Core is set up (each ~25 ms; the
         // game's first list request waits for both).
         var opening = Task.Factory.StartNew(
-            () => StorageFactory.OpenAsync(options.DatabasePath, options.Durability, options.DatabaseTimeout, options.Clock, ct),
+            () => StorageFactory.OpenAsync(options.DatabasePath, options.Backends, new StorageSettings(options.Durability, options.DatabaseTimeout, options.Clock), ct),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
         IScoreStorage? storage = null;
         var limits = new ClientLimits(options.Limits);
-        var metrics = new ServiceMetrics(() => storage?.QueuedWrites ?? 0, options.Metrics);
+        var metrics = new ServiceMetrics(options.Metrics?.Invoke(new MetricsSources(() => storage?.QueuedWrites ?? 0)));
 
         WebApplication? app = null;
         try
@@ -92,7 +92,9 @@ public sealed class ScoreServer : IAsyncDisposable
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
-            new ReplayEndpoint(storage, VerifierChoice.For(options), metrics, log).Map(app);
+            var verifiers = new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, options.Judge);
+            app.Lifetime.ApplicationStopping.Register(verifiers.Dispose);
+            new ReplayEndpoint(storage, verifiers, metrics, log).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)
@@ -100,6 +102,7 @@ public sealed class ScoreServer : IAsyncDisposable
                 app.MapGet("/bench/constant", ResultHandler.Of(() => Endpoints.Text("가나다|0|1520|0|340|3|가나다|N|2026-12-23 07:10:11|2026-12-20 10:00:00^")));
             }
             await app.StartAsync(ct).ConfigureAwait(false);
+            verifiers.Start();
             // Configuration or the environment may add addresses of their own; each is checked.
             if (app.Urls.Select(u => Exposure.CheckListen(u, options.Public)).FirstOrDefault(r => r is not null) is { } exposed)
             {

@@ -8,7 +8,7 @@ internal static partial class HostProcess
 {
     public static Process Start(string[] args, string? workingDirectory = null, Dictionary<string, string>? environment = null)
     {
-        var hostDll = Path.Combine(AppContext.BaseDirectory, "Vorlix.ScoreService.dll");
+        var hostDll = Path.Combine(AppContext.BaseDirectory, "Vorlix.ScoreService.Host.dll");
         Assert.True(File.Exists(hostDll), $"{hostDll} is missing");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

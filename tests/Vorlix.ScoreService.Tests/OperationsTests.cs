@@ -67,8 +67,8 @@ public class OperationsTests
 
         var text = await service.Http.GetStringAsync("metrics");
 
-        Assert.Contains("http_requests_received_total{code=\"200\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/game_vorlix/jumsu_save.php\"} 1", text, StringComparison.Ordinal);
-        Assert.Contains("http_request_duration_seconds_count{code=\"200\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/game_vorlix/jumsu_list.php\"} 1", text, StringComparison.Ordinal);
+        Assert.Contains("http_requests_received_total{code=\"200\",method=\"GET\",endpoint=\"/game_vorlix/jumsu_save.php\"} 1", text, StringComparison.Ordinal);
+        Assert.Contains("http_request_duration_seconds_count{code=\"200\",method=\"GET\",endpoint=\"/game_vorlix/jumsu_list.php\"} 1", text, StringComparison.Ordinal);
         Assert.Contains("vorlix_rejected_requests_total{rule=\"input\"} 1", text, StringComparison.Ordinal);
         Assert.Contains("vorlix_write_queue_depth 0", text, StringComparison.Ordinal);
     }
@@ -77,7 +77,7 @@ public class OperationsTests
     [Fact]
     public async Task Without_metrics_there_is_no_metrics_page_and_refusals_are_answered_alike()
     {
-        await using var service = await TestService.StartAsync(tune: o => o with { Metrics = false });
+        await using var service = await TestService.StartAsync(tune: o => o with { Metrics = null });
         await service.SaveAsync("m", 0, 1, 0, 1);
         Assert.Contains("m|", await service.ListAsync("m"), StringComparison.Ordinal);
 

@@ -11,21 +11,14 @@ public sealed class ReplaySaveTests
     internal static readonly Lazy<(byte[] File, int Score)> TrueGame = new(() => Record(dual: false));
     private static readonly Lazy<(byte[] File, int Score)> TwoPlayerGame = new(() => Record(dual: true));
 
-    /// <summary>Every backend with the default verifiers, and the game as a worker over SQLite.</summary>
-    public static TheoryData<Backend, Verifier> Stores => new()
-    {
-        { Backend.Sqlite, Verifier.InProcess },
-        { Backend.Postgres, Verifier.InProcess },
-        { Backend.Sqlite, Verifier.GameWorker },
-    };
-
     [SkippableTheory]
-    [MemberData(nameof(Stores))]
-    public async Task A_true_recording_raises_the_verified_best_that_verified_only_lists(Backend backend, Verifier verifier)
+    [InlineData(Backend.Sqlite)]
+    [InlineData(Backend.Postgres)]
+    public async Task A_true_recording_raises_the_verified_best_that_verified_only_lists(Backend backend)
     {
         var (file, score) = TrueGame.Value;
         Assert.True(score > 0);
-        await using var service = await TestService.StartAsync(backend, tune: o => o with { VerifiedOnly = true, VerifierCommand = Workers.For(verifier) });
+        await using var service = await TestService.StartAsync(backend, tune: o => o with { VerifiedOnly = true });
         await service.SaveAsync("가나다", 0, 1, 0, 1);
         var answer = await PostAsync(service, "가나다", file);
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
@@ -47,25 +40,21 @@ public sealed class ReplaySaveTests
         ("a two-player game", HttpStatusCode.UnprocessableEntity),
     ];
 
-    /// <summary>Each body with each kind of verifier: the answers do not depend on where the game is simulated.</summary>
-    public static TheoryData<Verifier, string, HttpStatusCode> Refused()
+    public static TheoryData<string, HttpStatusCode> Refused()
     {
-        var rows = new TheoryData<Verifier, string, HttpStatusCode>();
-        foreach (var verifier in Enum.GetValues<Verifier>())
+        var rows = new TheoryData<string, HttpStatusCode>();
+        foreach (var (body, expected) in RefusedBodies)
         {
-            foreach (var (body, expected) in RefusedBodies)
-            {
-                rows.Add(verifier, body, expected);
-            }
+            rows.Add(body, expected);
         }
         return rows;
     }
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public async Task What_does_not_verify_is_refused_and_changes_nothing(Verifier verifier, string body, HttpStatusCode expected)
+    public async Task What_does_not_verify_is_refused_and_changes_nothing(string body, HttpStatusCode expected)
     {
-        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true, VerifierCommand = Workers.For(verifier) });
+        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true });
         await service.SaveAsync("라마바", 0, 7, 0, 7);
         var before = await service.ListAsync("라마바");
         var answer = await PostAsync(service, "라마바", Body(body));
@@ -74,19 +63,34 @@ public sealed class ReplaySaveTests
         Assert.Equal(before, await service.ListAsync("라마바"));
     }
 
-    [Theory]
-    [InlineData(Verifier.InProcess)]
-    [InlineData(Verifier.GameWorker)]
-    public async Task Verifications_beyond_the_bound_are_answered_503_with_retry_after(Verifier verifier)
+    [Fact]
+    public async Task Verifications_beyond_the_queue_are_answered_503_with_retry_after_at_once()
     {
         var file = TrueGame.Value.File;
-        await using var service = await TestService.StartAsync(tune: o => o with { MaxVerifications = 1, Limits = null, VerifierCommand = Workers.For(verifier) });
-        var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => PostAsync(service, "가나다", file)));
-        Assert.Contains(answers, a => a.StatusCode == HttpStatusCode.OK);
-        var busy = answers.Where(a => a.StatusCode == HttpStatusCode.ServiceUnavailable).ToList();
-        Assert.NotEmpty(busy);
-        Assert.All(busy, a => Assert.NotNull(a.Headers.RetryAfter));
-        Assert.All(answers, a => Assert.Contains(a.StatusCode, new[] { HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable }));
+        // The one verifier holds its first recording until the test has seen the busy answer.
+        using var hold = new ManualResetEventSlim();
+        using var entered = new SemaphoreSlim(0);
+        await using var service = await TestService.StartAsync(tune: o => o with
+        {
+            MaxVerifications = 1,
+            VerificationQueue = 1,
+            Limits = null,
+            Judge = f =>
+            {
+                entered.Release();
+                hold.Wait(TimeSpan.FromSeconds(30));
+                return ReplayVerifierPool.Judge(f);
+            },
+        });
+        var first = PostAsync(service, "가나다", file);
+        Assert.True(await entered.WaitAsync(TimeSpan.FromSeconds(30)), "the first recording never reached the verifier");
+        // One of these two takes the queue's one place; the other finds it full.
+        var next = await Task.WhenAny(PostAsync(service, "가나다", file), PostAsync(service, "가나다", file));
+        var busy = await next;
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.StatusCode);
+        Assert.NotNull(busy.Headers.RetryAfter);
+        hold.Set();
+        Assert.Equal(HttpStatusCode.OK, (await first).StatusCode);
     }
 
     internal static byte[] Body(string kind)

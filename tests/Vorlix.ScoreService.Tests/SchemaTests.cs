@@ -87,7 +87,7 @@ public class SchemaTests
     public async Task The_verified_best_only_rises_and_is_listed_in_verified_mode(Backend backend)
     {
         using var database = TestDatabase.Create(backend);
-        await using (var storage = await StorageFactory.OpenAsync(database.Target, Durability.Normal, TimeSpan.FromSeconds(2), TimeProvider.System, CancellationToken.None))
+        await using (var storage = await StorageFactory.OpenAsync(database.Target, Vorlix.ScoreService.Host.HostParts.Backends, new StorageSettings(Durability.Normal, TimeSpan.FromSeconds(2), TimeProvider.System), CancellationToken.None))
         {
             await storage.SaveAsync(new SaveRequest("가나다", 0, 2147, 0, 300), CancellationToken.None);
             await storage.RaiseVerifiedBestAsync("가나다", 900, CancellationToken.None);

@@ -15,8 +15,10 @@ public sealed class ReplayUploadTests : IDisposable
         var replays = Path.Combine(folder, "replays");
         int score;
         // No service answers: the exit still quits in time, and the game stays unsent.
-        using (var first = new Game(seed: 5, options: new GameSceneOptions { Demo = true, ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
+        using (var first = new Game(seed: 5, options: new GameSceneOptions { ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
         {
+            // The bot plays as the player would: a demo scene's games would send nothing.
+            first.Scene.CreateObject("DemoBot").AddComponent<DemoBot>();
             Assert.True(first.Host.RunUntil(() => first.Gm.iScore >= 2, 30));
             score = first.Gm.iScore;
             first.Host.Input.KeyDown(Key.Escape);
@@ -40,5 +42,63 @@ public sealed class ReplayUploadTests : IDisposable
         using var http = new HttpClient();
         var row = await http.GetStringAsync(server.Address + ScoreQueries.List("가나다"));
         Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Split('|')[2]);
+    }
+
+    /// <summary>
+    /// A best game of rules the service does not play (here a newer game's, as if the service had
+    /// not been updated yet) is refused without a judgement: it is not noted as sent, it goes again
+    /// at every exit, and once the service plays its rules it is proven.
+    /// </summary>
+    [Fact]
+    public async Task A_best_game_refused_for_its_rules_is_sent_again_at_the_next_exit()
+    {
+        var replays = Path.Combine(folder, "replays");
+        var best = Path.Combine(replays, GameModes.BestFileName(GameMode.OnePlayerPortrait));
+        var sent = Path.Combine(replays, "sent-best.txt");
+        int score;
+        using (var first = new Game(seed: 5, options: new GameSceneOptions { Demo = true, ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
+        {
+            Assert.True(first.Host.RunUntil(() => first.Gm.iScore >= 2, 30));
+            score = first.Gm.iScore;
+            first.Host.Input.KeyDown(Key.Escape);
+            Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10));
+            await GameRecorder.instance!.Shelf!.Flush();
+        }
+        var played = await File.ReadAllBytesAsync(best);
+        var content = ReplayContainer.Unpack(played, Recording.FormatVersion, GameRules.Version);
+        await File.WriteAllBytesAsync(best, ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "2.0.0+newer", content));
+
+        using var server = ServiceProcess.Start(Path.Combine(folder, "scores.db"), "--verified-only");
+        using var http = new HttpClient();
+        for (var exit = 1; exit <= 3; exit++)
+        {
+            if (exit == 3)
+            {
+                // The service now plays the game's rules.
+                await File.WriteAllBytesAsync(best, played);
+            }
+            using var game = new Game(options: new GameSceneOptions { ScoreService = Task.FromResult(server.Address), Replays = new ReplayShelf(replays, new MemoryLog()) });
+            game.Gm.inputName.Text = "rules";
+            game.Host.Input.KeyDown(Key.Escape);
+            Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10, atPlayersPace: true));
+            Assert.True(game.Await(() => game.Host.Web.Pending == 0, 10), "the upload was still in flight");
+            var refusal = game.Host.Log.Lines.Where(l => l.Contains("plays other rules", StringComparison.Ordinal)).ToList();
+            var row = await http.GetStringAsync(server.Address + ScoreQueries.List("rules"));
+            if (exit < 3)
+            {
+                var line = Assert.Single(refusal);
+                Assert.Contains($"rules version {GameRules.Version + 1} (build 2.0.0+newer)", line, StringComparison.Ordinal);
+                Assert.Contains($"plays rules version {GameRules.Version}", line, StringComparison.Ordinal);
+                Thread.Sleep(200);
+                Assert.False(File.Exists(sent), $"exit {exit}: a refusal for the rules was noted as a judgement");
+                Assert.NotEqual(score.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Split('|').ElementAtOrDefault(2));
+            }
+            else
+            {
+                Assert.Empty(refusal);
+                Assert.True(SpinWait.SpinUntil(() => File.Exists(sent), 5000), "the proven game is noted as sent");
+                Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Split('|')[2]);
+            }
+        }
     }
 }

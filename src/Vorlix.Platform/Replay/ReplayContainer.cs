@@ -2,22 +2,30 @@ using System.IO.Compression;
 
 namespace Vorlix.Platform;
 
+/// <summary>What a recording file says about itself in the clear.</summary>
+public readonly record struct ReplayHeader(int FormatVersion, int Rules, string Build);
+
 /// <summary>
-/// The outside of a recording file: "VRXR", the format version and the build in the clear (so
-/// another version or build is named, not misread), then the content's length and checksum
-/// (FNV-1a) and the content compressed with Brotli, so damage is found before the content is
-/// believed.
+/// The outside of a recording file: "VRXR", the format version, the rules version of the game
+/// that played it and the build that wrote it in the clear (so another version is named, not
+/// misread), then the content's length and checksum (FNV-1a) and the content compressed with
+/// Brotli, so damage is found before the content is believed. The build is only said, never
+/// required: builds of the same rules play the same games.
 /// </summary>
 public static class ReplayContainer
 {
     public const int MaxContentBytes = 16 << 20;
 
+    /// <summary>How a refusal for another rules version begins, for whoever must tell it from damage.</summary>
+    public const string OtherRulesReason = "recorded under rules version";
+
     private static ReadOnlySpan<byte> Magic => "VRXR"u8;
 
-    public static byte[] Pack(int formatVersion, string build, ReadOnlySpan<byte> content)
+    public static byte[] Pack(int formatVersion, int rules, string build, ReadOnlySpan<byte> content)
     {
         var head = new ByteWriter(64);
         head.VarUInt((ulong)formatVersion);
+        head.VarUInt((ulong)rules);
         head.Text(build);
         head.VarUInt((ulong)content.Length);
         head.UInt32(Fnv1a(content));
@@ -31,27 +39,24 @@ public static class ReplayContainer
         return output.ToArray();
     }
 
-    /// <summary>The format version and build as written, without unpacking the content.</summary>
-    public static (int FormatVersion, string Build) Peek(ReadOnlySpan<byte> file)
+    /// <summary>The header of a file of <paramref name="formatVersion"/>, without unpacking the content.</summary>
+    public static ReplayHeader Peek(ReadOnlySpan<byte> file, int formatVersion)
     {
         var r = Open(file);
-        var version = r.Count(int.MaxValue);
-        return (version, r.Text());
+        return ReadHeader(ref r, formatVersion);
     }
 
-    /// <summary>The content, once the version and build are the expected ones.</summary>
-    public static byte[] Unpack(ReadOnlySpan<byte> file, int formatVersion, string build)
+    /// <summary>
+    /// The content, once the format version is the expected one and, unless <paramref name="rules"/>
+    /// is null (any rules), the rules version too.
+    /// </summary>
+    public static byte[] Unpack(ReadOnlySpan<byte> file, int formatVersion, int? rules)
     {
         var r = Open(file);
-        var version = r.Count(int.MaxValue);
-        if (version != formatVersion)
+        var header = ReadHeader(ref r, formatVersion);
+        if (rules is { } expected && header.Rules != expected)
         {
-            throw new ReplayFormatException($"format version {version}, this game reads version {formatVersion}");
-        }
-        var written = r.Text();
-        if (written != build)
-        {
-            throw new ReplayFormatException($"recorded by build {written}, this is build {build}");
+            throw new ReplayFormatException($"{OtherRulesReason} {header.Rules} (build {header.Build}), this game plays rules version {expected}");
         }
         var length = r.Count(MaxContentBytes);
         var checksum = r.UInt32();
@@ -63,20 +68,20 @@ public static class ReplayContainer
             brotli.ReadExactly(content);
             if (brotli.ReadByte() != -1)
             {
-                throw new ReplayFormatException("the content is longer than its header says");
+                throw new ReplayFormatException("the recording is damaged: its content is longer than its header says");
             }
         }
         catch (EndOfStreamException)
         {
-            throw new ReplayFormatException("the recording ends early");
+            throw new ReplayFormatException("the recording is damaged or cut short: its content ends early");
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
-            throw new ReplayFormatException("the compressed content is damaged");
+            throw new ReplayFormatException("the recording is damaged: its compressed content cannot be read");
         }
         if (Fnv1a(content) != checksum)
         {
-            throw new ReplayFormatException("the content does not match its checksum");
+            throw new ReplayFormatException("the recording is damaged: its content does not match its checksum");
         }
         return content;
     }
@@ -89,6 +94,17 @@ public static class ReplayContainer
             h = (h ^ b) * 16777619u;
         }
         return h;
+    }
+
+    private static ReplayHeader ReadHeader(ref ByteReader r, int formatVersion)
+    {
+        var version = r.Count(int.MaxValue);
+        if (version != formatVersion)
+        {
+            throw new ReplayFormatException($"format version {version}, this game reads version {formatVersion}");
+        }
+        var rules = r.Count(int.MaxValue);
+        return new ReplayHeader(version, rules, r.Text());
     }
 
     private static ByteReader Open(ReadOnlySpan<byte> file)

@@ -6,8 +6,7 @@ namespace Vorlix;
 /// <summary>
 /// Where player 0's flyer was, every 50 ms of the game clock, in 1/256 units: enough to draw it
 /// again beside a later game. Kept with the recording rather than simulated alongside, because
-/// the game's statics allow one scene per process, and because a few bytes a second buy a ghost
-/// that costs nothing to draw.
+/// a few bytes a second buy a ghost that costs nothing to draw.
 /// </summary>
 public sealed class GhostTrack
 {

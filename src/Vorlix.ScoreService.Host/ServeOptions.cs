@@ -61,7 +61,18 @@ internal sealed class ServeOptions
         {
             return $"--trust-proxy takes addresses or CIDR networks, not '{string.Join(' ', proxies)}'";
         }
-        options = new ScoreServerOptions
+        if (DatabaseTarget.IsPostgres(database))
+        {
+            try
+            {
+                DatabaseTarget.ToConnectionString(database);
+            }
+            catch (ArgumentException e)
+            {
+                return $"--db names a database server but is not a PostgreSQL URL or connection string: {e.Message}";
+            }
+        }
+        options = HostParts.With(new ScoreServerOptions
         {
             DatabasePath = database,
             Url = url,
@@ -75,7 +86,7 @@ internal sealed class ServeOptions
             VerifiedOnly = r.GetValue(_verifiedOnly),
             MinimumLogLevel = r.GetValue(_logLevel),
             BenchConstantEndpoint = r.GetValue(_benchConstant),
-        };
+        });
         return null;
     }
 

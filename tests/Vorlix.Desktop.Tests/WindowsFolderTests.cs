@@ -15,7 +15,7 @@ public class WindowsFolderTests
     private static string LinuxFolderGame => Path.Combine(Paths.RepoRoot, "src", "Vorlix.Desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "Vorlix");
 
     [SkippableFact]
-    public void A_demo_game_plays_20_seconds_Escape_leaves_with_0_and_the_embedded_service_judged_the_recording()
+    public void A_demo_game_plays_20_seconds_Escape_leaves_with_0_and_the_game_kept_verifies()
     {
         WineGame.Require();
         using var game = GameProcess.Start(extraArgs: "--demo");
@@ -24,10 +24,29 @@ public class WindowsFolderTests
 
         game.Press("Escape");
         Assert.Equal(0, game.WaitForExit(30_000));
-        var replays = Path.Combine(game.DataDir, "replays");
-        Assert.True(File.Exists(Path.Combine(replays, "sent-best.txt")), "the embedded score service should have judged the best recording: " + game.StandardError);
-        var best = Directory.GetFiles(replays, "best-*.vrx").Single();
-        Assert.Contains("\"matches\":true", Verify(WineCommand(["--verify", WineGame.WindowsPath(best)])), StringComparison.Ordinal);
+        var kept = Directory.GetFiles(Path.Combine(game.DataDir, "replays"), "game-*.vrx").Order(StringComparer.Ordinal).Last();
+        Assert.Contains("\"matches\":true", Verify(WineCommand(["--verify", WineGame.WindowsPath(kept)])), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_players_game_is_judged_by_the_embedded_score_service_at_the_exit()
+    {
+        WineGame.Require();
+        // A game without a name is kept for an exit that has one.
+        var dir = Paths.NewTempDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), """{"USER_ID":"wine"}""");
+        using var game = GameProcess.Start(dir);
+        game.WaitFrames(10);
+        game.Press("Return");
+        Assert.True(game.WaitFor(s => s.Playing, 5_000).Playing, "Return on the start panel should start a game");
+        // Untouched, the flyer falls and the game ends by itself.
+        Assert.False(game.WaitFor(s => !s.Playing, 20_000).Playing, "the game should end when the flyer falls");
+
+        game.Press("Escape");
+        Assert.Equal(0, game.WaitForExit(30_000));
+        var replays = Path.Combine(dir, "replays");
+        Assert.True(File.Exists(Path.Combine(replays, "sent-best.txt")), "the embedded score service should have judged the best game: " + game.StandardError);
+        Assert.Contains("\"matches\":true", Verify(WineCommand(["--verify", WineGame.WindowsPath(Path.Combine(replays, "best-1p-portrait.vrx"))])), StringComparison.Ordinal);
     }
 
     [SkippableFact]

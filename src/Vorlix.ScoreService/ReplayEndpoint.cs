@@ -16,7 +16,7 @@ namespace Vorlix.ScoreService;
 /// two-player game) is 422, and nothing is stored for either; every verifier busy is 503 with
 /// Retry-After, and so is a verifier that gave no verdict (logged: it is the service's fault).
 /// </summary>
-internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ServiceMetrics metrics, ILogger log)
+internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ServiceMetrics metrics, ILogger log, Boards.BoardKeeper? boards = null)
 {
     public const string Path = "/game_vorlix/replay_save.php";
     public const int MaxBodyBytes = 256 * 1024;
@@ -63,6 +63,10 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
                 return Refuse(StatusCodes.Status422UnprocessableEntity, "a two-player game has no score to verify");
         }
         await storage.RaiseVerifiedBestAsync(userId, verdict.Score, context.RequestAborted).ConfigureAwait(false);
+        if (boards is not null)
+        {
+            await boards.KeepAsync(userId, verdict.Score, body, context.RequestAborted).ConfigureAwait(false);
+        }
         return Endpoints.Text(verdict.Score.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -92,7 +92,8 @@ public sealed class ScoreServer : IAsyncDisposable
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
-            new ReplayEndpoint(storage, VerifierChoice.For(options), metrics, log).Map(app);
+            var boards = await Boards.BoardService.MapAsync(app, storage, options, metrics, log, ct).ConfigureAwait(false);
+            new ReplayEndpoint(storage, VerifierChoice.For(options), metrics, log, boards).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)

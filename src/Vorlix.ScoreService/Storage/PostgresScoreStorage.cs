@@ -47,6 +47,11 @@ internal sealed class PostgresScoreStorage : IScoreStorage
 
     public int QueuedWrites => 0;
 
+    /// <summary>For the boards, which keep their tables in the same database and share its pool and deadline.</summary>
+    internal NpgsqlDataSource DataSource => _source;
+
+    internal TimeSpan Deadline => _deadline;
+
     public static async Task<PostgresScoreStorage> OpenAsync(string connectionString, TimeSpan deadline, TimeProvider clock, CancellationToken ct)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);

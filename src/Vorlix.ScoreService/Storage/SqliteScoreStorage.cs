@@ -44,6 +44,11 @@ internal sealed class SqliteScoreStorage : IScoreStorage
 
     public int QueuedWrites => _writer.Queued;
 
+    /// <summary>For the boards, which keep their tables in the same file and write through the same writer.</summary>
+    internal SqliteWriter Writer => _writer;
+
+    internal string ReadConnectionString => _readConnectionString;
+
     /// <summary>Opens the file, creating it when missing and bringing its schema up to date.</summary>
     public static async Task<SqliteScoreStorage> OpenAsync(string databasePath, Durability durability, TimeSpan deadline, TimeProvider clock, CancellationToken ct)
     {

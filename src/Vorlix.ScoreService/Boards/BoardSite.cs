@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
@@ -20,6 +19,8 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock)
     public const string FontPath = "/board/NanumGothic.ttf";
     public const int Top = 20;
     public const int Neighbours = 3;
+
+    private readonly Lazy<(byte[] Data, string Tag)?> _font = new(ReadFont);
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -61,18 +62,20 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock)
         return Results.Bytes(body, "text/html; charset=utf-8", entityTag: tag);
     }
 
-    private static IResult Font(HttpContext context)
+    // Made on the first request for it and kept: only a page with Hangul on it asks.
+    private IResult Font(HttpContext context)
     {
-        var file = new FileInfo(FontFiles.NanumGothicPath);
-        if (!file.Exists)
+        var font = _font.Value;
+        if (font is null)
         {
             return Results.NotFound();
         }
         context.Response.Headers.CacheControl = "public, max-age=604800";
-        var stamp = file.LastWriteTimeUtc;
-        var tag = new EntityTagHeaderValue(string.Create(CultureInfo.InvariantCulture, $"\"{file.Length:x}-{stamp.Ticks:x}\""));
-        return TypedResults.PhysicalFile(file.FullName, "font/ttf", lastModified: stamp, entityTag: tag, enableRangeProcessing: true);
+        return Results.Bytes(font.Value.Data, "font/ttf", entityTag: new EntityTagHeaderValue("\"" + font.Value.Tag + "\""), enableRangeProcessing: true);
     }
+
+    private static (byte[] Data, string Tag)? ReadFont() =>
+        File.Exists(FontFiles.NanumGothicPath) ? WebFont.From(File.ReadAllBytes(FontFiles.NanumGothicPath)) : null;
 
     /// <summary>The name asked for, as typed and as the service would store it; or why no player can have it.</summary>
     private static (string Typed, string Name, string? Refusal)? ReadName(HttpRequest request)

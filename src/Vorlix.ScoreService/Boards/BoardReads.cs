@@ -22,27 +22,25 @@ internal static class BoardReads
         var scores = await BoardSql.CountsAsync(connection, BoardSql.ScoresInBand, ct,
             ("period", period), ("low", low), ("high", low + BoardCounts.BandWidth)).ConfigureAwait(false);
         var (score, atScore) = Locate(scores, inBand);
-        var entries = await BoardSql.EntriesAsync(connection, BoardSql.EntriesFrom, offset + 1, ct,
+        var rows = await BoardSql.EntriesAsync(connection, BoardSql.EntriesFrom, ct,
             ("period", period), ("score", score), ("limit", limit), ("skip", atScore)).ConfigureAwait(false);
-        return new BoardPage(period, total, entries);
+        return new BoardPage(period, total, [.. rows.Take(limit).Select((r, i) => r.Entry with { Rank = offset + 1 + i })]);
     }
 
     public static async Task<BoardAround> AroundAsync(DbConnection connection, string period, string userId, int neighbours, CancellationToken ct)
     {
-        var found = await BoardSql.EntriesAsync(connection, BoardSql.FindEntry, 0, ct, ("period", period), ("user", userId)).ConfigureAwait(false);
+        var found = await BoardSql.EntriesAsync(connection, BoardSql.FindRanked, ct, ("period", period), ("user", userId)).ConfigureAwait(false);
         if (found.Count == 0)
         {
-            var empty = await PageAsync(connection, period, long.MaxValue, 0, ct).ConfigureAwait(false);
-            return new BoardAround(period, empty.Total, null, []);
+            return new BoardAround(period, await BoardSql.ScalarAsync(connection, BoardSql.Total, ct, ("period", period)).ConfigureAwait(false), null, []);
         }
-        var own = found[0];
-        var band = BoardCounts.BandOf(own.Score);
-        var rank = await BoardSql.ScalarAsync(connection, BoardSql.Rank, ct,
-            ("period", period), ("band", band), ("score", own.Score), ("high", (band + 1) * BoardCounts.BandWidth),
-            ("verified", own.VerifiedAt.ToUnixTimeMilliseconds()), ("id", own.Id)).ConfigureAwait(false);
-        var first = Math.Max(1, rank - neighbours);
-        var page = await PageAsync(connection, period, first - 1, (int)(rank - first) + 1 + neighbours, ct).ConfigureAwait(false);
-        return new BoardAround(period, page.Total, own with { Rank = rank }, page.Entries);
+        var (own, total) = found[0];
+        var near = await BoardSql.EntriesAsync(connection, BoardSql.Neighbours, ct, ("period", period), ("score", own.Score),
+            ("verified", own.VerifiedAt.ToUnixTimeMilliseconds()), ("id", own.Id), ("n", neighbours)).ConfigureAwait(false);
+        var above = near.Select(r => r.Entry).Where(e => BoardSql.Order(e, own) < 0).TakeLast(neighbours).ToList();
+        var below = near.Select(r => r.Entry).Where(e => BoardSql.Order(e, own) > 0).Take(neighbours);
+        var first = own.Rank - above.Count;
+        return new BoardAround(period, total, own, [.. above.Append(own).Concat(below).Select((e, i) => e with { Rank = first + i })]);
     }
 
     /// <summary>The key whose count holds place <paramref name="offset"/> (from 0) and the place within it.</summary>

@@ -16,28 +16,58 @@ internal static class BoardSql
         FROM board_entries e JOIN board_recordings r ON r.id = e.recording_id
         """;
 
-    public const string FindEntry = EntryColumns + " WHERE e.period = @period AND e.user_id = @user;";
-
-    // Entries from the first game of @score (skipping @skip of them) down: the index
-    // (period, score DESC, verified_ms, id) read in order.
-    public const string EntriesFrom = EntryColumns + """
-         WHERE e.period = @period AND e.score <= @score
-        ORDER BY e.score DESC, e.verified_ms, e.id LIMIT @limit OFFSET @skip;
+    // The entry with its rank and the board's size, in one statement: the bands above, the scores
+    // above within its band, the games at its score verified before it (a range of the index).
+    // 256 is BoardCounts.BandWidth.
+    public const string FindRanked = """
+        SELECT e.id, e.user_id, e.score, e.seconds, e.verified_ms, e.rules, e.recording_id, r.outline,
+            (SELECT COALESCE(SUM(n), 0) FROM board_band_counts WHERE period = @period AND band > e.score / 256)
+          + (SELECT COALESCE(SUM(n), 0) FROM board_score_counts
+                WHERE period = @period AND score > e.score AND score < (e.score / 256 + 1) * 256)
+          + (SELECT COUNT(*) FROM board_entries t
+                WHERE t.period = @period AND t.score = e.score AND (t.verified_ms, t.id) < (e.verified_ms, e.id))
+          + 1,
+            (SELECT COALESCE(SUM(n), 0) FROM board_band_counts WHERE period = @period)
+        FROM board_entries e JOIN board_recordings r ON r.id = e.recording_id
+        WHERE e.period = @period AND e.user_id = @user;
         """;
+
+    // Up to @n entries on each side of (@score, @verified, @id): each arm one range of the index,
+    // read forwards or backwards, so no entry outside the answer is read.
+    public const string Neighbours = "SELECT * FROM (" + EntryColumns + """
+         WHERE e.period = @period AND e.score = @score AND (e.verified_ms, e.id) < (@verified, @id)
+            ORDER BY e.verified_ms DESC, e.id DESC LIMIT @n) above_tied
+        UNION ALL SELECT * FROM (
+        """ + EntryColumns + """
+         WHERE e.period = @period AND e.score > @score ORDER BY e.score, e.verified_ms DESC, e.id DESC LIMIT @n) above
+        UNION ALL SELECT * FROM (
+        """ + EntryColumns + """
+         WHERE e.period = @period AND e.score = @score AND (e.verified_ms, e.id) > (@verified, @id)
+            ORDER BY e.verified_ms, e.id LIMIT @n) below_tied
+        UNION ALL SELECT * FROM (
+        """ + EntryColumns + """
+         WHERE e.period = @period AND e.score < @score ORDER BY e.score DESC, e.verified_ms, e.id LIMIT @n) below;
+        """;
+
+    // @limit entries from the (@skip + 1)th game at @score down. The game to start at is found in
+    // the index alone (no row is read for the ones skipped), then two ranges as above.
+    public const string EntriesFrom = "SELECT * FROM (" + EntryColumns + """
+         WHERE e.period = @period AND e.score = @score AND (e.verified_ms, e.id) >= (
+                SELECT verified_ms, id FROM board_entries WHERE period = @period AND score = @score
+                ORDER BY verified_ms, id LIMIT 1 OFFSET @skip)
+            ORDER BY e.verified_ms, e.id LIMIT @limit) tied
+        UNION ALL SELECT * FROM (
+        """ + EntryColumns + """
+         WHERE e.period = @period AND e.score < @score ORDER BY e.score DESC, e.verified_ms, e.id LIMIT @limit) lower;
+        """;
+
+    public const string Total = "SELECT COALESCE(SUM(n), 0) FROM board_band_counts WHERE period = @period;";
 
     public const string Bands = "SELECT band, n FROM board_band_counts WHERE period = @period ORDER BY band DESC;";
 
     public const string ScoresInBand = """
         SELECT score, n FROM board_score_counts WHERE period = @period AND score >= @low AND score < @high
         ORDER BY score DESC;
-        """;
-
-    public const string Rank = """
-        SELECT (SELECT COALESCE(SUM(n), 0) FROM board_band_counts WHERE period = @period AND band > @band)
-             + (SELECT COALESCE(SUM(n), 0) FROM board_score_counts WHERE period = @period AND score > @score AND score < @high)
-             + (SELECT COUNT(*) FROM board_entries WHERE period = @period AND score = @score
-                    AND (verified_ms < @verified OR (verified_ms = @verified AND id < @id)))
-             + 1;
         """;
 
     public const string FindForUpdate = "SELECT id, score, recording_id FROM board_entries WHERE period = @period AND user_id = @user;";
@@ -80,19 +110,32 @@ internal static class BoardSql
         return Convert.ToInt64(await command.ExecuteScalarAsync(ct).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 
-    public static async Task<List<BoardEntry>> EntriesAsync(DbConnection connection, string sql, long firstRank, CancellationToken ct, params (string Name, object Value)[] parameters)
+    /// <summary>
+    /// Entries in board order (best first, then the earlier game, then the earlier entry), their
+    /// ranks unset; with the ranked lookup, each row's rank and the board's size follow its columns.
+    /// </summary>
+    public static async Task<List<(BoardEntry Entry, long Total)>> EntriesAsync(DbConnection connection, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, sql, parameters);
         await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        var entries = new List<BoardEntry>();
+        var rows = new List<(BoardEntry, long)>();
         while (await reader.ReadAsync(ct).ConfigureAwait(false))
         {
-            entries.Add(new BoardEntry(
-                reader.GetInt64(0), firstRank + entries.Count, reader.GetString(1), reader.GetInt32(2), reader.GetDouble(3),
-                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)), reader.GetString(5), reader.GetInt64(6), reader.GetString(7)));
+            var ranked = reader.FieldCount > 8;
+            var entry = new BoardEntry(
+                reader.GetInt64(0), ranked ? Convert.ToInt64(reader.GetValue(8), CultureInfo.InvariantCulture) : 0,
+                reader.GetString(1), reader.GetInt32(2), reader.GetDouble(3), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)),
+                reader.GetString(5), reader.GetInt64(6), reader.GetString(7));
+            rows.Add((entry, ranked ? Convert.ToInt64(reader.GetValue(9), CultureInfo.InvariantCulture) : 0));
         }
-        return entries;
+        rows.Sort((a, b) => Order(a.Item1, b.Item1));
+        return rows;
     }
+
+    public static int Order(BoardEntry a, BoardEntry b) =>
+        a.Score != b.Score ? b.Score.CompareTo(a.Score)
+        : a.VerifiedAt != b.VerifiedAt ? a.VerifiedAt.CompareTo(b.VerifiedAt)
+        : a.Id.CompareTo(b.Id);
 
     /// <summary>(key, count) rows in their order.</summary>
     public static async Task<List<(int Key, long Count)>> CountsAsync(DbConnection connection, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)

@@ -86,6 +86,7 @@ internal sealed class SeededBoard : IAsyncDisposable
     {
         _http.Dispose();
         await _server.DisposeAsync();
+        _boards.Dispose();
         await _scores.DisposeAsync();
         _drop();
     }

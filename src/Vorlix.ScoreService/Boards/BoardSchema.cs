@@ -79,7 +79,7 @@ internal static class BoardSchema
     {
         await BoardSql.ExecuteAsync(connection, "CREATE TABLE IF NOT EXISTS board_schema_version (version INTEGER NOT NULL);", ct).ConfigureAwait(false);
         await using var read = BoardSql.Command(connection, "SELECT version FROM board_schema_version;");
-        var value = await read.ExecuteScalarAsync(ct).ConfigureAwait(false);
+        var value = await read.Command.ExecuteScalarAsync(ct).ConfigureAwait(false);
         int? found = value is null or DBNull ? null : Convert.ToInt32(value, CultureInfo.InvariantCulture);
         if (found > Current)
         {

@@ -11,6 +11,8 @@ internal static class BoardService
     public static async Task<BoardKeeper> MapAsync(WebApplication app, IScoreStorage storage, ScoreServerOptions options, ServiceMetrics metrics, ILogger log, CancellationToken ct)
     {
         var boards = await BoardStorage.OpenAsync(storage, ct).ConfigureAwait(false);
+        // Stopped before the scores' storage is closed, once no request is left running.
+        app.Lifetime.ApplicationStopped.Register(boards.Dispose);
         new BoardEndpoints(boards, options.Clock, metrics).Map(app);
         new BoardSite(boards, options.Clock).Map(app);
         return new BoardKeeper(boards, options.Clock, log);

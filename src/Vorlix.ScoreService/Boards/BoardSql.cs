@@ -91,23 +91,47 @@ internal static class BoardSql
 
     public const string Recording = "SELECT id, data FROM board_recordings WHERE id = @id;";
 
-    public static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    /// <summary>
+    /// A command for the statement, bound to the values: the connection's own prepared one when it
+    /// keeps them (see <see cref="PreparedCommands"/>), else a new one that goes with the lease.
+    /// </summary>
+    public static Lease Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
-        var command = connection.CreateCommand();
-        ScoreSql.Bind(command, sql, parameters);
-        return command;
+        if (PreparedCommands.Of(connection) is { } kept)
+        {
+            var command = kept.For(sql);
+            command.Parameters.Clear();
+            foreach (var (name, value) in parameters)
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = name;
+                parameter.Value = value;
+                command.Parameters.Add(parameter);
+            }
+            return new Lease(command, owned: false);
+        }
+        var fresh = connection.CreateCommand();
+        ScoreSql.Bind(fresh, sql, parameters);
+        return new Lease(fresh, owned: true);
+    }
+
+    public readonly struct Lease(DbCommand command, bool owned) : IAsyncDisposable
+    {
+        public DbCommand Command => command;
+
+        public ValueTask DisposeAsync() => owned ? command.DisposeAsync() : ValueTask.CompletedTask;
     }
 
     public static async Task<int> ExecuteAsync(DbConnection connection, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, sql, parameters);
-        return await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        await using var lease = Command(connection, sql, parameters);
+        return await lease.Command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
     public static async Task<long> ScalarAsync(DbConnection connection, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, sql, parameters);
-        return Convert.ToInt64(await command.ExecuteScalarAsync(ct).ConfigureAwait(false), CultureInfo.InvariantCulture);
+        await using var lease = Command(connection, sql, parameters);
+        return Convert.ToInt64(await lease.Command.ExecuteScalarAsync(ct).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -116,8 +140,8 @@ internal static class BoardSql
     /// </summary>
     public static async Task<List<(BoardEntry Entry, long Total)>> EntriesAsync(DbConnection connection, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        await using var lease = Command(connection, sql, parameters);
+        await using var reader = await lease.Command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         var rows = new List<(BoardEntry, long)>();
         while (await reader.ReadAsync(ct).ConfigureAwait(false))
         {
@@ -140,8 +164,8 @@ internal static class BoardSql
     /// <summary>(key, count) rows in their order.</summary>
     public static async Task<List<(int Key, long Count)>> CountsAsync(DbConnection connection, string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        await using var lease = Command(connection, sql, parameters);
+        await using var reader = await lease.Command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         var rows = new List<(int, long)>();
         while (await reader.ReadAsync(ct).ConfigureAwait(false))
         {

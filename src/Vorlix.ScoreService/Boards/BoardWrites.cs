@@ -57,8 +57,8 @@ internal static class BoardWrites
 
     private static async Task<Kept?> FindAsync(DbConnection connection, string period, string userId, CancellationToken ct)
     {
-        await using var command = BoardSql.Command(connection, BoardSql.FindForUpdate, ("period", period), ("user", userId));
-        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        await using var lease = BoardSql.Command(connection, BoardSql.FindForUpdate, ("period", period), ("user", userId));
+        await using var reader = await lease.Command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         return await reader.ReadAsync(ct).ConfigureAwait(false)
             ? new Kept(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt64(2))
             : null;

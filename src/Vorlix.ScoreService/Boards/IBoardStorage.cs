@@ -7,7 +7,7 @@ namespace Vorlix.ScoreService.Boards;
 /// size. Every call finishes within the service's database deadline or throws
 /// <see cref="Storage.StorageUnavailableException"/>.
 /// </summary>
-public interface IBoardStorage
+public interface IBoardStorage : IDisposable
 {
     /// <summary>
     /// Keeps the game as the player's entry on the all-time board and on the board of the week it

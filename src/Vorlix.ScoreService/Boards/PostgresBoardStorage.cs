@@ -49,10 +49,15 @@ internal sealed class PostgresBoardStorage : IBoardStorage
 
     public Task<BoardRecording?> RecordingAsync(long id, CancellationToken ct) => RunAsync(IsolationLevel.ReadCommitted, async (connection, token) =>
     {
-        await using var command = BoardSql.Command(connection, BoardSql.Recording, ("id", id));
-        await using var reader = await command.ExecuteReaderAsync(token).ConfigureAwait(false);
+        await using var lease = BoardSql.Command(connection, BoardSql.Recording, ("id", id));
+        await using var reader = await lease.Command.ExecuteReaderAsync(token).ConfigureAwait(false);
         return await reader.ReadAsync(token).ConfigureAwait(false) ? new BoardRecording(reader.GetInt64(0), (byte[])reader.GetValue(1)) : null;
     }, ct);
+
+    /// <summary>Nothing of its own to close: the pool belongs to the scores.</summary>
+    public void Dispose()
+    {
+    }
 
     private async Task<T> RunAsync<T>(IsolationLevel isolation, Func<NpgsqlConnection, CancellationToken, Task<T>> work, CancellationToken ct)
     {

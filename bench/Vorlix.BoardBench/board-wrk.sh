@@ -14,7 +14,7 @@ port=5182
 week="$(date -u +%G-W%V)"
 load() { wrk -t4 -c64 -d10s --latency "$@" | grep -E 'Requests/sec|^ +(50|99)%|Non-2xx|Socket errors'; }
 seed="
-INSERT INTO board_recordings (id, data, outline) VALUES (1, X'00', '0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ');
+INSERT INTO board_recordings (id, data, outline) VALUES (1, RECORDING, '0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ');
 INSERT INTO board_entries (period, user_id, score, seconds, verified_ms, rules, recording_id)
   SELECT 'all', 'p' || i, (i * 7919) % 3001, 60.0, 1798000000000 + i * 1000, 'bench', 1 FROM SERIES;
 INSERT INTO board_entries (period, user_id, score, seconds, verified_ms, rules, recording_id)
@@ -38,11 +38,15 @@ run() {
 }
 
 start --db "$work/bench.db"; kill "$pid"; wait "$pid" || true
-sqlite3 "$work/bench.db" "${seed//FROM SERIES/FROM (WITH RECURSIVE s(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM s WHERE i < 99999) SELECT i FROM s)}"
+sqlite_seed="${seed//FROM SERIES/FROM (WITH RECURSIVE s(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM s WHERE i < 99999) SELECT i FROM s)}"
+blob="X'00'"
+sqlite3 "$work/bench.db" "${sqlite_seed//RECORDING/$blob}"
 start --db "$work/bench.db"; run sqlite
 if [ -n "$postgres" ]; then
   psql -q "$postgres" -c 'DROP TABLE IF EXISTS scores, schema_version, board_entries, board_recordings, board_score_counts, board_band_counts, board_schema_version'
   start --db "$postgres"; kill "$pid"; wait "$pid" || true
-  psql -q "$postgres" -c "${seed//FROM SERIES/FROM generate_series(0, 99999) AS i}" -c 'VACUUM ANALYZE'
+  pg_seed="${seed//FROM SERIES/FROM generate_series(0, 99999) AS i}"
+  blob="decode('00', 'hex')"
+  psql -q "$postgres" -c "${pg_seed//RECORDING/$blob}" -c 'VACUUM ANALYZE'
   start --db "$postgres"; run postgres
 fi

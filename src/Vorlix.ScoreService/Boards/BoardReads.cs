@@ -37,8 +37,25 @@ internal static class BoardReads
         var (own, total) = found[0];
         var near = await BoardSql.EntriesAsync(connection, BoardSql.Neighbours, ct, ("period", period), ("score", own.Score),
             ("verified", own.VerifiedAt.ToUnixTimeMilliseconds()), ("id", own.Id), ("n", neighbours)).ConfigureAwait(false);
-        var above = near.Select(r => r.Entry).Where(e => BoardSql.Order(e, own) < 0).TakeLast(neighbours).ToList();
-        var below = near.Select(r => r.Entry).Where(e => BoardSql.Order(e, own) > 0).Take(neighbours);
+        return Around(period, total, own, [.. near.Select(r => r.Entry)], neighbours);
+    }
+
+    /// <summary>As <see cref="AroundAsync"/> in one statement (<see cref="BoardSql.AroundInOne"/>), for PostgreSQL.</summary>
+    public static async Task<BoardAround> AroundInOneAsync(DbConnection connection, string period, string userId, int neighbours, CancellationToken ct)
+    {
+        var rows = await BoardSql.EntriesAsync(connection, BoardSql.AroundInOne, ct, ("period", period), ("user", userId), ("n", neighbours)).ConfigureAwait(false);
+        if (rows.FindIndex(r => r.Entry.Rank > 0) is var at && at < 0)
+        {
+            return new BoardAround(period, await BoardSql.ScalarAsync(connection, BoardSql.Total, ct, ("period", period)).ConfigureAwait(false), null, []);
+        }
+        var (own, total) = rows[at];
+        return Around(period, total, own, rows.Select(r => r.Entry).Where(e => e.Id != own.Id).ToList(), neighbours);
+    }
+
+    private static BoardAround Around(string period, long total, BoardEntry own, List<BoardEntry> near, int neighbours)
+    {
+        var above = near.Where(e => BoardSql.Order(e, own) < 0).TakeLast(neighbours).ToList();
+        var below = near.Where(e => BoardSql.Order(e, own) > 0).Take(neighbours);
         var first = own.Rank - above.Count;
         return new BoardAround(period, total, own, [.. above.Append(own).Concat(below).Select((e, i) => e with { Rank = first + i })]);
     }

@@ -19,16 +19,19 @@ internal static class BoardSql
     // The entry with its rank and the board's size, in one statement: the bands above, the scores
     // above within its band, the games at its score verified before it (a range of the index).
     // 256 is BoardCounts.BandWidth.
-    public const string FindRanked = """
+    private const string RankedColumns = """
         SELECT e.id, e.user_id, e.score, e.seconds, e.verified_ms, e.rules, e.recording_id, r.outline,
             (SELECT COALESCE(SUM(n), 0) FROM board_band_counts WHERE period = @period AND band > e.score / 256)
           + (SELECT COALESCE(SUM(n), 0) FROM board_score_counts
                 WHERE period = @period AND score > e.score AND score < (e.score / 256 + 1) * 256)
           + (SELECT COUNT(*) FROM board_entries t
                 WHERE t.period = @period AND t.score = e.score AND (t.verified_ms, t.id) < (e.verified_ms, e.id))
-          + 1,
-            (SELECT COALESCE(SUM(n), 0) FROM board_band_counts WHERE period = @period)
-        FROM board_entries e JOIN board_recordings r ON r.id = e.recording_id
+          + 1 AS rank,
+            (SELECT COALESCE(SUM(n), 0) FROM board_band_counts WHERE period = @period) AS total
+        """;
+
+    public const string FindRanked = RankedColumns + """
+         FROM board_entries e JOIN board_recordings r ON r.id = e.recording_id
         WHERE e.period = @period AND e.user_id = @user;
         """;
 
@@ -47,6 +50,28 @@ internal static class BoardSql
         UNION ALL SELECT * FROM (
         """ + EntryColumns + """
          WHERE e.period = @period AND e.score < @score ORDER BY e.score DESC, e.verified_ms, e.id LIMIT @n) below;
+        """;
+
+    // PostgreSQL: the entry, its rank and its neighbours in one statement, so one round trip and
+    // one snapshot answer it. The entry's own row is the one with a rank; its neighbours' are 0.
+    public const string AroundInOne = "WITH own AS (" + RankedColumns + """
+         FROM board_entries e JOIN board_recordings r ON r.id = e.recording_id
+        WHERE e.period = @period AND e.user_id = @user)
+        SELECT * FROM own
+        UNION ALL SELECT near.*, 0, 0 FROM own CROSS JOIN LATERAL (SELECT * FROM (
+        """ + EntryColumns + """
+         WHERE e.period = @period AND e.score = own.score AND (e.verified_ms, e.id) < (own.verified_ms, own.id)
+            ORDER BY e.verified_ms DESC, e.id DESC LIMIT @n) above_tied
+        UNION ALL SELECT * FROM (
+        """ + EntryColumns + """
+         WHERE e.period = @period AND e.score > own.score ORDER BY e.score, e.verified_ms DESC, e.id DESC LIMIT @n) above
+        UNION ALL SELECT * FROM (
+        """ + EntryColumns + """
+         WHERE e.period = @period AND e.score = own.score AND (e.verified_ms, e.id) > (own.verified_ms, own.id)
+            ORDER BY e.verified_ms, e.id LIMIT @n) below_tied
+        UNION ALL SELECT * FROM (
+        """ + EntryColumns + """
+         WHERE e.period = @period AND e.score < own.score ORDER BY e.score DESC, e.verified_ms, e.id LIMIT @n) below) near;
         """;
 
     // @limit entries from the (@skip + 1)th game at @score down. The game to start at is found in

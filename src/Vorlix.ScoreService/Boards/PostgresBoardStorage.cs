@@ -44,10 +44,11 @@ internal sealed class PostgresBoardStorage : IBoardStorage
     public Task<BoardPage> PageAsync(string period, int offset, int limit, CancellationToken ct) =>
         RunAsync(IsolationLevel.RepeatableRead, (connection, token) => BoardReads.PageAsync(connection, period, offset, limit, token), ct);
 
+    // One statement is its own snapshot: no transaction to open and commit.
     public Task<BoardAround> AroundAsync(string period, string userId, int neighbours, CancellationToken ct) =>
-        RunAsync(IsolationLevel.RepeatableRead, (connection, token) => BoardReads.AroundAsync(connection, period, userId, neighbours, token), ct);
+        RunAsync(null, (connection, token) => BoardReads.AroundInOneAsync(connection, period, userId, neighbours, token), ct);
 
-    public Task<BoardRecording?> RecordingAsync(long id, CancellationToken ct) => RunAsync(IsolationLevel.ReadCommitted, async (connection, token) =>
+    public Task<BoardRecording?> RecordingAsync(long id, CancellationToken ct) => RunAsync(null, async (connection, token) =>
     {
         await using var lease = BoardSql.Command(connection, BoardSql.Recording, ("id", id));
         await using var reader = await lease.Command.ExecuteReaderAsync(token).ConfigureAwait(false);
@@ -59,14 +60,18 @@ internal sealed class PostgresBoardStorage : IBoardStorage
     {
     }
 
-    private async Task<T> RunAsync<T>(IsolationLevel isolation, Func<NpgsqlConnection, CancellationToken, Task<T>> work, CancellationToken ct)
+    private async Task<T> RunAsync<T>(IsolationLevel? isolation, Func<NpgsqlConnection, CancellationToken, Task<T>> work, CancellationToken ct)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
         deadline.CancelAfter(_deadline);
         try
         {
             await using var connection = await _source.OpenConnectionAsync(deadline.Token).ConfigureAwait(false);
-            await using var transaction = await connection.BeginTransactionAsync(isolation, deadline.Token).ConfigureAwait(false);
+            if (isolation is not { } level)
+            {
+                return await work(connection, deadline.Token).ConfigureAwait(false);
+            }
+            await using var transaction = await connection.BeginTransactionAsync(level, deadline.Token).ConfigureAwait(false);
             var result = await work(connection, deadline.Token).ConfigureAwait(false);
             await transaction.CommitAsync(deadline.Token).ConfigureAwait(false);
             return result;

@@ -53,7 +53,7 @@ internal sealed class SeededBoard : IAsyncDisposable
                 Directory.Delete(folder, recursive: true);
             };
         }
-        var scores = await StorageFactory.OpenAsync(target, Durability.Normal, TimeSpan.FromSeconds(30), TimeProvider.System, CancellationToken.None);
+        var scores = await StorageFactory.OpenAsync(target, Host.HostParts.Backends, new StorageSettings(Durability.Normal, TimeSpan.FromSeconds(30), TimeProvider.System), CancellationToken.None);
         var boards = await BoardStorage.OpenAsync(scores, CancellationToken.None);
         var clock = Stopwatch.StartNew();
         var random = new Random(size);
@@ -67,7 +67,7 @@ internal sealed class SeededBoard : IAsyncDisposable
             await SeedPostgresAsync(target, games);
         }
         var seeded = clock.Elapsed.TotalSeconds;
-        var server = await ScoreServer.StartAsync(new ScoreServerOptions { DatabasePath = target, Limits = null, Metrics = false });
+        var server = await ScoreServer.StartAsync(Host.HostParts.With(new ScoreServerOptions { DatabasePath = target, Limits = null }) with { Metrics = null });
         return new SeededBoard(scores, boards, server, seeded, drop);
     }
 

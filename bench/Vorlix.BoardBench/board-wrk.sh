@@ -6,8 +6,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 postgres="${1:-}"
-dotnet build src/Vorlix.ScoreService -c Release -v q -nologo >/dev/null
-dll=src/Vorlix.ScoreService/bin/Release/net10.0/Vorlix.ScoreService.dll
+dotnet build src/Vorlix.ScoreService.Host -c Release -v q -nologo >/dev/null
+dll=src/Vorlix.ScoreService.Host/bin/Release/net10.0/Vorlix.ScoreService.Host.dll
 work="$(mktemp -d)"
 trap 'kill "$pid" 2>/dev/null || true; rm -rf "$work"' EXIT
 port=5182

@@ -7,7 +7,7 @@ internal sealed partial class BoardKeeper(IBoardStorage boards, TimeProvider clo
 {
     public IBoardStorage Boards => boards;
 
-    public async Task KeepAsync(string userId, int score, byte[] recording, CancellationToken ct)
+    public async Task KeepAsync(string userId, int score, byte[] recording, bool weekToo, CancellationToken ct)
     {
         double seconds;
         string rules;
@@ -22,7 +22,7 @@ internal sealed partial class BoardKeeper(IBoardStorage boards, TimeProvider clo
             LogUnread(log, e.Message);
             (seconds, rules, outline) = (0, "", "");
         }
-        await boards.RecordAsync(new BoardGame(userId, score, seconds, clock.GetUtcNow(), rules, outline, recording), ct).ConfigureAwait(false);
+        await boards.RecordAsync(new BoardGame(userId, score, seconds, clock.GetUtcNow(), rules, outline, recording) { WeekToo = weekToo }, ct).ConfigureAwait(false);
     }
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "a verified recording's run could not be read for the boards: {Reason}")]

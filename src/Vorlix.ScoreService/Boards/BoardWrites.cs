@@ -12,7 +12,7 @@ internal static class BoardWrites
 {
     public static async Task<IReadOnlyList<string>> RecordAsync(DbConnection connection, BoardGame game, CancellationToken ct)
     {
-        string[] periods = [BoardPeriod.AllTime, BoardPeriod.WeekOf(game.VerifiedAt)];
+        string[] periods = game.WeekToo ? [BoardPeriod.AllTime, BoardPeriod.WeekOf(game.VerifiedAt)] : [BoardPeriod.AllTime];
         var beaten = new List<(string Period, Kept? Kept)>();
         foreach (var period in periods)
         {

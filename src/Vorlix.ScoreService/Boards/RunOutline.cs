@@ -1,4 +1,4 @@
-using Vorlix.Platform;
+using System.Globalization;
 
 namespace Vorlix.ScoreService.Boards;
 
@@ -19,20 +19,11 @@ public static class RunOutline
     private const float Low = -2.5f;
     private const float High = 4.0f;
 
-    /// <summary>What a board keeps of a recording: its game clock's length, its rules and its outline.</summary>
+    /// <summary>What a board keeps of a recording: its game clock's length, its rules version and its outline.</summary>
     public static (double Seconds, string Rules, string Outline) Read(byte[] recording)
     {
-        var (_, rules) = ReplayContainer.Peek(recording);
-        GhostTrack track;
-        try
-        {
-            track = Recording.Decode(recording).Ghost;
-        }
-        catch (ReplayFormatException)
-        {
-            return (0, rules, "");
-        }
-        return (Math.Round(track.Seconds, 2), rules, Of(track));
+        var (rules, _, _, track) = Recording.ReadSummary(recording);
+        return (Math.Round(track.Seconds, 2), rules.ToString(CultureInfo.InvariantCulture), Of(track));
     }
 
     public static string Of(GhostTrack track)

@@ -8,7 +8,7 @@ namespace Vorlix.ScoreService.Storage;
 /// the writer; every change goes through the one <see cref="SqliteWriter"/>. busy_timeout is only
 /// for another process sharing the file (a second game on the same machine).
 /// </summary>
-internal sealed class SqliteScoreStorage : IScoreStorage
+internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
 {
     private static readonly string[] Steps =
     [
@@ -26,17 +26,27 @@ internal sealed class SqliteScoreStorage : IScoreStorage
         ) WITHOUT ROWID;
         """,
         "ALTER TABLE scores ADD COLUMN verified_top_score INTEGER NOT NULL DEFAULT 0;",
+        """
+        ALTER TABLE scores ADD COLUMN verified_score INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE scores ADD COLUMN verified_play_count INTEGER NOT NULL DEFAULT 0;
+        CREATE TABLE IF NOT EXISTS replay_claims (
+            content_hash TEXT NOT NULL PRIMARY KEY,
+            user_id      TEXT NOT NULL
+        ) WITHOUT ROWID;
+        """,
     ];
 
     private readonly string _readConnectionString;
     private readonly SqliteWriter _writer;
+    private readonly DatabaseFileWatch _file;
     private readonly TimeProvider _clock;
 
-    private SqliteScoreStorage(string path, string readConnectionString, SqliteWriter writer, TimeProvider clock)
+    private SqliteScoreStorage(string path, string readConnectionString, SqliteWriter writer, DatabaseFileWatch file, TimeProvider clock)
     {
         Description = $"SQLite {path}";
         _readConnectionString = readConnectionString;
         _writer = writer;
+        _file = file;
         _clock = clock;
     }
 
@@ -44,10 +54,9 @@ internal sealed class SqliteScoreStorage : IScoreStorage
 
     public int QueuedWrites => _writer.Queued;
 
-    /// <summary>For the boards, which keep their tables in the same file and write through the same writer.</summary>
-    internal SqliteWriter Writer => _writer;
-
-    internal string ReadConnectionString => _readConnectionString;
+    /// <summary>The boards keep their tables in the same file and write through the same writer.</summary>
+    public async Task<Boards.IBoardStorage> OpenBoardsAsync(CancellationToken ct) =>
+        await Boards.SqliteBoardStorage.OpenAsync(_writer, _readConnectionString, ct).ConfigureAwait(false);
 
     /// <summary>Opens the file, creating it when missing and bringing its schema up to date.</summary>
     public static async Task<SqliteScoreStorage> OpenAsync(string databasePath, Durability durability, TimeSpan deadline, TimeProvider clock, CancellationToken ct)
@@ -72,7 +81,8 @@ internal sealed class SqliteScoreStorage : IScoreStorage
             throw;
         }
         builder.Mode = SqliteOpenMode.ReadWrite;
-        return new SqliteScoreStorage(path, builder.ToString(), new SqliteWriter(connection, deadline), clock);
+        var file = new DatabaseFileWatch(path);
+        return new SqliteScoreStorage(path, builder.ToString(), new SqliteWriter(connection, deadline, file.Problem), file, clock);
     }
 
     /// <summary>An online copy of the whole file, consistent while saves go on.</summary>
@@ -117,21 +127,47 @@ internal sealed class SqliteScoreStorage : IScoreStorage
     public Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct) =>
         WriteAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now())), ct);
 
+    public async Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string contentHash, CancellationToken ct) =>
+        (ClaimOutcome)await _writer.WriteAsync(connection =>
+        {
+            // All in the writer's transaction: the claim and the count stand or fall together.
+            using var claim = connection.CreateCommand();
+            ScoreSql.Bind(claim, ScoreSql.Claim, ("hash", contentHash), ("id", userId));
+            if (claim.ExecuteNonQuery() == 0)
+            {
+                using var owner = connection.CreateCommand();
+                ScoreSql.Bind(owner, ScoreSql.ClaimedBy, ("hash", contentHash));
+                return (int)(owner.ExecuteScalar() as string == userId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer);
+            }
+            using var count = connection.CreateCommand();
+            ScoreSql.Bind(count, ScoreSql.CountVerified, ("id", userId), ("verified", score), ("now", Now()));
+            count.ExecuteNonQuery();
+            return (int)ClaimOutcome.Counted;
+        }, ct).ConfigureAwait(false);
+
     public async Task<bool> ResetAsync(string userId, CancellationToken ct) =>
         await WriteAsync(command => ScoreSql.Bind(command, ScoreSql.Reset, ("id", userId)), ct).ConfigureAwait(false) > 0;
 
     public async Task<bool> DeleteAsync(string userId, CancellationToken ct) =>
         await WriteAsync(command => ScoreSql.Bind(command, ScoreSql.Delete, ("id", userId)), ct).ConfigureAwait(false) > 0;
 
-    public Task PingAsync(CancellationToken ct) => Read(command =>
+    public Task PingAsync(CancellationToken ct) => _file.Problem() is { } gone
+        ? Task.FromException(new StorageUnavailableException(gone))
+        : Read(command =>
     {
         command.CommandText = "SELECT count(*) FROM schema_version;";
         return command.ExecuteScalar();
     });
 
+    public Task ProbeWritesAsync(CancellationToken ct) => WriteAsync(command =>
+    {
+        command.CommandText = ScoreSql.WriteProbe;
+    }, ct);
+
     public ValueTask DisposeAsync()
     {
         _writer.Dispose();
+        _file.Dispose();
         return ValueTask.CompletedTask;
     }
 

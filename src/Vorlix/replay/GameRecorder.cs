@@ -11,7 +11,7 @@ namespace Vorlix;
 /// </summary>
 public sealed class GameRecorder : Behaviour, IFrameListener
 {
-    public static GameRecorder? instance;
+    public static GameRecorder? instance { get => GameRun.Current.GameRecorder; set => GameRun.Current.GameRecorder = value; }
 
     private readonly FrameTape tape = new();
     private readonly GhostTrack ghost = new();
@@ -143,7 +143,8 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             FinalHash = LastFinalHash,
         };
         LastFile = recording.Encode();
-        Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds);
+        // A bot's game is kept among the last games, never as a best: no ghost, no upload.
+        Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds, mayBeBest: !Demo);
     }
 
     /// <summary>At a frame's start, the state the last frame left: a hash per new second, a ghost sample per 50 ms.</summary>
@@ -169,6 +170,4 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             }
         }
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -19,6 +19,9 @@ public sealed class StartState
 
     public bool Typing { get; set; }
 
+    /// <summary>The name in the name field: the USER_ID the game is played by.</summary>
+    public string PlayerName { get; set; } = "";
+
     public float SmoothDeltaSeconds { get; set; }
 
     public float TimerEnemy { get; set; }
@@ -50,10 +53,11 @@ public sealed class StartState
 
     public bool PointerHeld { get; set; }
 
-    /// <summary>Widgets held by the pointer and by a key (places in the widget list), -1 for none.</summary>
+    /// <summary>The widget held by the pointer (its place in the widget list), -1 for none.</summary>
     public int PressedWidget { get; set; } = -1;
 
-    public int KeyPressedWidget { get; set; } = -1;
+    /// <summary>Each key's held button (places in the widget list), in the order pressed.</summary>
+    public (Key Key, int Widget)[] KeyPresses { get; set; } = [];
 
     /// <summary>The two jump buttons' press flags, three each.</summary>
     public byte JumpButtons { get; set; }
@@ -72,7 +76,7 @@ public sealed class StartState
         s.HeldKeys = keys;
         s.PointerHeld = pointer;
         s.PressedWidget = pressed;
-        s.KeyPressedWidget = byKey;
+        s.KeyPresses = byKey;
         s.JumpButtons = JumpFlags(gm);
         s.RockSpins = [.. ItemManager.instance!.listItem3.Select(o => o.GetComponent<item_rock>()?.z ?? 0f)];
         return s;
@@ -98,6 +102,7 @@ public sealed class StartState
         Landscape = gm.Toggle_direction.IsOn,
         Demo = demo,
         Typing = gm.Scene.Ui.Focused is not null,
+        PlayerName = gm.inputName.Text,
         SmoothDeltaSeconds = gm.Scene.Time.SmoothDeltaTime,
         TimerEnemy = gm.timer_enemy,
         ShownSecond = GameManager.dTime_old,
@@ -134,9 +139,10 @@ public sealed class StartState
     /// <summary>The carried values, set at the press of Start.</summary>
     public void Apply(GameManager gm)
     {
+        gm.inputName.Text = PlayerName;
         gm.Scene.Ui.Focus(Typing ? gm.inputName : null);
         gm.Scene.Input.Hold(HeldKeys, PointerHeld);
-        gm.Scene.Ui.HoldPresses(PressedWidget, KeyPressedWidget);
+        gm.Scene.Ui.HoldPresses(PressedWidget, KeyPresses);
         if (gm.btnPlayer0.Owner.GetComponent<ButtonListener>() is { } a)
         {
             a._pressed = (JumpButtons & 1) != 0;
@@ -201,6 +207,7 @@ public sealed class StartState
     public void Write(ByteWriter w)
     {
         w.Byte((byte)((Dual ? 1 : 0) | (Landscape ? 2 : 0) | (Demo ? 4 : 0) | (Typing ? 8 : 0) | (Alive ? 16 : 0) | (Alive2 ? 32 : 0) | (PortraitPresets ? 64 : 0)));
+        w.Text(PlayerName);
         w.Float(SmoothDeltaSeconds);
         w.Float(TimerEnemy);
         w.VarInt((long)ShownSecond);
@@ -219,7 +226,12 @@ public sealed class StartState
         }
         w.Byte((byte)((PointerHeld ? 1 : 0) | (JumpButtons << 1)));
         w.VarInt(PressedWidget);
-        w.VarInt(KeyPressedWidget);
+        w.VarUInt((ulong)KeyPresses.Length);
+        foreach (var (key, widget) in KeyPresses)
+        {
+            w.VarUInt((ulong)key);
+            w.VarInt(widget);
+        }
         w.VarUInt((ulong)RockSpins.Length);
         foreach (var z in RockSpins)
         {
@@ -239,6 +251,7 @@ public sealed class StartState
             Alive = (flags & 16) != 0,
             Alive2 = (flags & 32) != 0,
             PortraitPresets = (flags & 64) != 0,
+            PlayerName = r.Text(),
             SmoothDeltaSeconds = r.Float(),
             TimerEnemy = r.Float(),
             ShownSecond = r.VarInt(),
@@ -269,7 +282,12 @@ public sealed class StartState
         s.PointerHeld = (held & 1) != 0;
         s.JumpButtons = (byte)(held >> 1);
         s.PressedWidget = (int)Math.Clamp(r.VarInt(), -1, 4096);
-        s.KeyPressedWidget = (int)Math.Clamp(r.VarInt(), -1, 4096);
+        var presses = new (Key, int)[r.Count(64)];
+        for (var i = 0; i < presses.Length; i++)
+        {
+            presses[i] = ((Key)r.Count(ushort.MaxValue), (int)Math.Clamp(r.VarInt(), -1, 4096));
+        }
+        s.KeyPresses = presses;
         var spins = new float[r.Count(4096)];
         for (var i = 0; i < spins.Length; i++)
         {

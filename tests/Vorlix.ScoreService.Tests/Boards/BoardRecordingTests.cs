@@ -8,11 +8,11 @@ namespace Vorlix.ScoreService.Tests.Boards;
 public sealed class BoardRecordingTests
 {
     [SkippableTheory]
-    [MemberData(nameof(ReplaySaveTests.Stores), MemberType = typeof(ReplaySaveTests))]
-    public async Task A_verified_game_is_on_both_boards_and_its_recording_downloads_and_verifies(Backend backend, Verifier verifier)
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task A_verified_game_is_on_both_boards_and_its_recording_downloads_and_verifies(Backend backend)
     {
         var (file, score) = ReplaySaveTests.TrueGame.Value;
-        await using var service = await TestService.StartAsync(backend, new FakeTimeProvider(Friday), o => o with { VerifierCommand = Workers.For(verifier) });
+        await using var service = await TestService.StartAsync(backend, new FakeTimeProvider(Friday));
         Assert.Equal(HttpStatusCode.OK, (await ReplaySaveTests.PostAsync(service, "가나다", file)).StatusCode);
 
         foreach (var period in new[] { "all", "week", "2026-W52" })
@@ -21,7 +21,7 @@ public sealed class BoardRecordingTests
             var entry = Assert.Single(board.GetProperty("entries").EnumerateArray());
             Assert.Equal(("가나다", score, 1L), (entry.GetProperty("player").GetString(), entry.GetProperty("score").GetInt32(), entry.GetProperty("rank").GetInt64()));
             Assert.Equal("2026-12-25T12:00:00.000Z", entry.GetProperty("verified").GetString());
-            Assert.Equal(Platform.ReplayContainer.Peek(file).Build, entry.GetProperty("rules").GetString());
+            Assert.Equal(GameRules.Version.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.GetProperty("rules").GetString());
             var seconds = entry.GetProperty("seconds").GetDouble();
             Assert.InRange(seconds, 1, Recording.Decode(file).Frames.TotalSeconds);
 
@@ -44,6 +44,23 @@ public sealed class BoardRecordingTests
         }
         var around = await JsonAsync(service, GameUrls.Build("boards/week/around", "USER_ID", "가나다"));
         Assert.Equal(1, around.GetProperty("rank").GetInt64());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
+    public async Task A_game_counted_before_and_sent_again_a_week_later_stays_out_of_that_week(Backend backend)
+    {
+        var (file, score) = ReplaySaveTests.TrueGame.Value;
+        var clock = new FakeTimeProvider(Friday);
+        await using var service = await TestService.StartAsync(backend, clock);
+        Assert.Equal(HttpStatusCode.OK, (await ReplaySaveTests.PostAsync(service, "가나다", file)).StatusCode);
+        clock.Advance(TimeSpan.FromDays(7));
+        Assert.Equal(HttpStatusCode.OK, (await ReplaySaveTests.PostAsync(service, "가나다", file)).StatusCode);
+
+        Assert.Equal(0, (await JsonAsync(service, "game_vorlix/boards/week")).GetProperty("total").GetInt64());
+        var all = Rows(await JsonAsync(service, "game_vorlix/boards/all"));
+        Assert.Equal([(1L, "가나다", score)], all);
+        Assert.Equal("2026-12-25T12:00:00.000Z", (await JsonAsync(service, "game_vorlix/boards/all")).GetProperty("entries")[0].GetProperty("verified").GetString());
     }
 
     [Theory]

@@ -16,8 +16,9 @@ internal static class BoardSeed
     /// <summary>Opens the database the way the service does, keeps the games in order, and closes it.</summary>
     public static async Task<List<IReadOnlyList<string>>> KeepAsync(TestDatabase database, IEnumerable<BoardGame> games)
     {
-        await using var scores = await StorageFactory.OpenAsync(database.Target, Durability.Normal, TimeSpan.FromSeconds(10), TimeProvider.System, CancellationToken.None);
-        var boards = await BoardStorage.OpenAsync(scores, CancellationToken.None);
+        await using var scores = await StorageFactory.OpenAsync(database.Target, Host.HostParts.Backends,
+            new StorageSettings(Durability.Normal, TimeSpan.FromSeconds(10), TimeProvider.System), CancellationToken.None);
+        using var boards = await BoardStorage.OpenAsync(scores, CancellationToken.None);
         var entered = new List<IReadOnlyList<string>>();
         foreach (var game in games)
         {

@@ -53,7 +53,7 @@ public static class AppMain
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
         using var data = DataFolder.Open(options, log, LazyConsole.Error);
         options = data.Options;
-        var service = new DeferredScoreService(options);
+        var service = new DeferredScoreService(options, log);
         try
         {
             return Play(options, env, log, data.Settings, service, startup, leave, rehearsal);
@@ -87,7 +87,6 @@ public static class AppMain
         leave.Follow(host);
         if (watched is not null)
         {
-            // The watched game's scene resets the game's statics: the rehearsal must be over first.
             host.PaintFirst(rehearsal.GetAwaiter().GetResult());
             host.Open();
             return ReplayCommands.Watch(watched, host, log, env);
@@ -108,10 +107,13 @@ public static class AppMain
         PanelWatch? panel = null;
         var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m) };
         service.BaseAddress.ContinueWith(_ => startup.Mark("score service up"), TaskScheduler.Default);
-        var authored = Task.Run(async () =>
+        var painted = Task.Run(async () =>
         {
             host.PaintFirst(await rehearsal.ConfigureAwait(false));
             startup.Mark("rehearsed");
+        });
+        var authored = Task.Run(() =>
+        {
             var made = GameScene.Create(services, sceneOptions);
             startup.Mark("scene authored");
             return made;
@@ -121,7 +123,8 @@ public static class AppMain
         service.StartOnce();
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
-        panel = new PanelWatch(scene, () => GameScene.Create(services, sceneOptions), replays, host, log);
+        painted.GetAwaiter().GetResult();
+        panel = new PanelWatch(scene, replays, host, log);
         TestProbe.Attach(env, () => panel.Scene, host);
         RenderingProbe.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")

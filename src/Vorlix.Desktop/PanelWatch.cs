@@ -5,28 +5,29 @@ namespace Vorlix.Desktop;
 
 /// <summary>
 /// The window's scenes when the start panel can show a best game: the game, until R asks for a
-/// mode's best game; then that recording (see <see cref="ReplayWatch"/>); then, on Escape, a
-/// new run of the game with the toggles as they stood. The game's statics allow one scene at a
-/// time, so the replay ends the game's scene and the return makes a new one: the panel comes back
-/// as the settings and toggles make it. Closing the window while watching leaves the game as ever.
+/// mode's best game; then that recording in a scene of its own (see <see cref="ReplayWatch"/>)
+/// while the game's scene waits as it stood, its run, name field, scores and toggles untouched;
+/// then, on Escape, the game again. Keys released while watching are released in the game when
+/// it comes back, and the window turns back the way the game stood. Closing the window while
+/// watching leaves the game as ever.
 /// </summary>
 public sealed class PanelWatch : IFrameDriver
 {
-    private readonly Func<Scene> newGame;
+    /// <summary>What the notice at the end of a watched best game says about leaving it.</summary>
+    public const string LeaveHint = "Escape returns to the game";
+
+    private readonly Scene game;
     private readonly ReplayShelf shelf;
     private readonly DesktopHost host;
     private readonly ILog log;
-    private Scene game;
     private ReplayWatch? watching;
     private GameMode? asked;
     private bool back;
-    private (bool Dual, bool Landscape) toggles;
+    private ScreenOrientation orientation;
 
-    /// <summary><paramref name="game"/> is the game's scene; <paramref name="newGame"/> makes another, whose R calls <see cref="Ask"/>.</summary>
-    public PanelWatch(Scene game, Func<Scene> newGame, ReplayShelf shelf, DesktopHost host, ILog log)
+    public PanelWatch(Scene game, ReplayShelf shelf, DesktopHost host, ILog log)
     {
         this.game = game;
-        this.newGame = newGame;
         this.shelf = shelf;
         this.host = host;
         this.log = log;
@@ -45,7 +46,11 @@ public sealed class PanelWatch : IFrameDriver
             watching.Step(realDeltaSeconds, leaving: false);
             if (back || leaving)
             {
-                Return(leaving);
+                Return();
+                if (leaving)
+                {
+                    Step(realDeltaSeconds, leaving: true);
+                }
             }
             return;
         }
@@ -81,32 +86,27 @@ public sealed class PanelWatch : IFrameDriver
             log.Debug($"no best game to show for {mode}: {e.Message}");
             return;
         }
-        var gm = GameManager.instance!;
-        toggles = (gm.Toggle_DualPlay.IsOn, gm.Toggle_direction.IsOn);
+        orientation = host.Screen.Orientation;
         var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
-        ReplayBadge.Add(run.Scene);
+        var badge = ReplayBadge.Add(run.Scene);
         run.Prepare();
         back = false;
-        watching = new ReplayWatch(run, () => back = true);
+        watching = new ReplayWatch(run, badge, LeaveHint, () => back = true);
     }
 
-    private void Return(bool leaving)
+    private void Return()
     {
         watching = null;
-        game = newGame();
-        game.Step(1f / 60f);
-        var gm = GameManager.instance!;
-        if (gm.Toggle_DualPlay.IsOn != toggles.Dual)
+        host.Screen.Orientation = orientation;
+        // The game heard the presses of keys whose releases went to the watched game.
+        var (keys, pointer) = game.Input.Held();
+        foreach (var key in keys)
         {
-            gm.Toggle_DualPlay.IsOn = toggles.Dual;
+            game.Input.KeyUp(key);
         }
-        if (gm.Toggle_direction.IsOn != toggles.Landscape)
+        if (pointer)
         {
-            gm.Toggle_direction.IsOn = toggles.Landscape;
-        }
-        if (leaving)
-        {
-            Step(1f / 60f, leaving: true);
+            game.Input.PointerUp(game.Input.PointerPosition);
         }
     }
 }

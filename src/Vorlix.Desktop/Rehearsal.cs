@@ -8,8 +8,8 @@ namespace Vorlix.Desktop;
 /// are read and the window opens. Its steps run the game's code once, so the real first step
 /// finds it compiled and its types loaded (~10 ms off the first frame), and what it shows after
 /// them is what the real first frame will show: those pictures are painted first. It has no
-/// sound, no settings file and no score service, so it leaves nothing behind; it must be done
-/// before the real scene is built, which resets the game's statics it used.
+/// sound, no settings file and no score service, and is a run of its own, so it leaves nothing
+/// behind and the real scene is built beside it.
 /// </summary>
 internal static class Rehearsal
 {

@@ -7,15 +7,15 @@ namespace Vorlix.Desktop;
 
 /// <summary>
 /// The launcher's recorded-game commands that need no window: <c>--verify FILE</c> simulates a
-/// recording and prints one JSON line. Exit codes: 0 it reaches the recorded result, 4 it does
-/// not (the line names the first second whose state differs), 1 the file cannot be read (a
-/// one-line reason on stderr).
+/// recording and prints its verdict as one JSON line; the exit code is the verdict's
+/// (<see cref="ReplayVerdict.ExitCode"/>): 0 it reaches the recorded result, 4 it does not (the
+/// line names the first second whose state differs), 1 the file cannot be read (a one-line
+/// reason on stderr instead of the line).
 /// </summary>
 public static class ReplayCommands
 {
-    public const int ExitMismatch = 4;
-    public const int ExitUnreadable = 1;
-
+    public const int ExitMismatch = ReplayVerdict.ExitDiffers;
+    public const int ExitUnreadable = ReplayVerdict.ExitUnreadable;
 
     /// <summary>The games a run finished are on disk before the process ends: at most a second's wait.</summary>
     public static void AwaitKept(ReplayShelf shelf, ILog log)
@@ -32,11 +32,16 @@ public static class ReplayCommands
     public static Recording? ReadToWatch(string path, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
+        if (NamedFile.Read(path, out var unread) is not { } file)
+        {
+            error.WriteLine($"vorlix: cannot replay '{path}': {unread}");
+            return null;
+        }
         try
         {
-            return Recording.Decode(File.ReadAllBytes(path));
+            return Recording.Decode(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        catch (ReplayFormatException e)
         {
             error.WriteLine($"vorlix: cannot replay '{path}': {e.Message}");
             return null;
@@ -48,37 +53,45 @@ public static class ReplayCommands
     {
         ArgumentNullException.ThrowIfNull(host);
         var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
-        ReplayBadge.Add(run.Scene);
+        var badge = ReplayBadge.Add(run.Scene);
         run.Prepare();
         TestProbe.Attach(env, run.Scene, host);
-        return host.Run(run.Scene, new ReplayWatch(run, host.Application.Quit));
+        return host.Run(run.Scene, new ReplayWatch(run, badge, "Escape leaves", host.Application.Quit));
     }
 
     public static int Verify(string path, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        VerifyReport report;
-        try
+        if (NamedFile.Read(path, out var unread) is not { } file)
         {
-            report = ReplayVerifier.Verify(File.ReadAllBytes(path));
+            error.WriteLine($"vorlix: cannot verify '{path}': {unread}");
+            return ReplayVerdict.ExitUnreadable;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        var verdict = ReplayVerifier.Verify(file);
+        if (verdict.Outcome == ReplayOutcome.Unreadable)
         {
-            error.WriteLine($"vorlix: cannot verify '{path}': {e.Message}");
-            return ExitUnreadable;
+            error.WriteLine($"vorlix: cannot verify '{path}': {verdict.Reason}");
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        else
         {
-            // Only a forged or damaged file can get a game this far and then fail.
-            error.WriteLine($"vorlix: cannot verify '{path}': the recording cannot be played ({e.GetType().Name}: {e.Message})");
-            return ExitUnreadable;
+            output.WriteLine(JsonSerializer.Serialize(verdict, ReplayVerdictJson.Plain.ReplayVerdict));
         }
-        output.WriteLine(JsonSerializer.Serialize(report, VerifyReportJson.Default.VerifyReport));
-        return report.Matches ? 0 : ExitMismatch;
+        return verdict.ExitCode;
     }
 }
 
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
-[JsonSerializable(typeof(VerifyReport))]
-internal sealed partial class VerifyReportJson : JsonSerializerContext;
+[JsonSerializable(typeof(ReplayVerdict))]
+internal sealed partial class ReplayVerdictJson : JsonSerializerContext
+{
+    /// <summary>
+    /// Escapes only what JSON needs: the line is read in a terminal or by a program, never put in a
+    /// page, and a reason's apostrophe should read as one rather than as \u0027.
+    /// </summary>
+    public static ReplayVerdictJson Plain { get; } = new(new JsonSerializerOptions(JsonSerializerDefaults.Web)
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
+}

@@ -6,10 +6,13 @@ namespace Vorlix.Desktop;
 /// A recorded game shown in the window as it was played: each recorded frame runs when the
 /// window's time (times the speed) has covered its recorded length. Space pauses, Right steps one
 /// frame while paused, 1, 2 and 4 set the speed, Escape (or closing the window) ends the watching.
+/// The badge shows the speed and the pause; once the recording has run out the camera rests, the
+/// sound stops and a notice says it is over and <paramref name="leaveHint"/>.
 /// </summary>
-public sealed class ReplayWatch(ReplayRun run, Action done) : IFrameDriver
+public sealed class ReplayWatch(ReplayRun run, ReplayBadge badge, string leaveHint, Action done) : IFrameDriver
 {
     private double owed;
+    private bool over;
 
     public Scene Scene => run.Scene;
 
@@ -54,9 +57,11 @@ public sealed class ReplayWatch(ReplayRun run, Action done) : IFrameDriver
         Controls.BeginFrame();
         if (end)
         {
+            run.Rest();
             done();
             return;
         }
+        badge.Show(Speed, Paused);
         if (Paused)
         {
             owed = 0;
@@ -64,14 +69,22 @@ public sealed class ReplayWatch(ReplayRun run, Action done) : IFrameDriver
             {
                 run.StepNext();
             }
-            return;
         }
-        // A stalled window catches up at most a third of a second of the recording.
-        owed = Math.Min(owed + (realDeltaSeconds * Speed), 1.0 / 3.0 * Speed);
-        while (!run.Finished && owed >= run.NextFrameSeconds)
+        else
         {
-            owed -= run.NextFrameSeconds;
-            run.StepNext();
+            // A stalled window catches up at most a third of a second of the recording.
+            owed = Math.Min(owed + (realDeltaSeconds * Speed), 1.0 / 3.0 * Speed);
+            while (!run.Finished && owed >= run.NextFrameSeconds)
+            {
+                owed -= run.NextFrameSeconds;
+                run.StepNext();
+            }
+        }
+        if (run.Finished && !over)
+        {
+            over = true;
+            run.Rest();
+            badge.ShowEnd(run.Manager, leaveHint);
         }
     }
 }

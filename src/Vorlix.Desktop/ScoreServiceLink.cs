@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using Vorlix.Platform;
 using Vorlix.ScoreService;
 
 namespace Vorlix.Desktop;
@@ -26,17 +26,13 @@ public sealed class ScoreServiceLink : IAsyncDisposable
     public static ScoreServiceLink Remote(string baseAddress) =>
         new(Task.FromResult(baseAddress.TrimEnd('/')), null);
 
-    public static ScoreServiceLink Embedded(string dataFolder)
+    public static ScoreServiceLink Embedded(string dataFolder, ILog? log = null)
     {
+        var path = Path.Combine(dataFolder, DatabaseFileName);
         // A thread of its own: while the window opens the pool's threads are painting the first
         // frame's pictures, and a queued start waited ~40 ms for one.
         var server = Task.Factory.StartNew(
-            () => ScoreServer.StartAsync(new ScoreServerOptions
-            {
-                DatabasePath = Path.Combine(dataFolder, DatabaseFileName),
-                Metrics = false,
-                VerifierCommand = VerifierCommand(),
-            }),
+            () => StartAsync(path, log ?? new MemoryLog()),
             CancellationToken.None,
             TaskCreationOptions.LongRunning,
             TaskScheduler.Default).Unwrap();
@@ -49,11 +45,26 @@ public sealed class ScoreServiceLink : IAsyncDisposable
     }
 
     /// <summary>
-    /// A natively compiled game has no assemblies to load again for the service's verifiers; the
-    /// game itself verifies a recording in a process of its own (<c>Vorlix --verify FILE</c>).
+    /// A database that is not one (or is damaged) is treated as a damaged settings file is: said
+    /// once, kept beside under another name for whoever wants to look at it, and replaced by a
+    /// fresh one, so the run still keeps its scores.
     /// </summary>
-    internal static IReadOnlyList<string>? VerifierCommand() =>
-        RuntimeFeature.IsDynamicCodeSupported || Environment.ProcessPath is not { } self ? null : [self];
+    private static async Task<ScoreServer> StartAsync(string path, ILog log)
+    {
+        try
+        {
+            return await ScoreServer.StartAsync(Options(path)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (DamagedDatabase.Reason(e) is { } reason && DamagedDatabase.MoveAside(path, reason, log))
+        {
+            return await ScoreServer.StartAsync(Options(path)).ConfigureAwait(false);
+        }
+    }
+
+    private static ScoreServerOptions Options(string path) => new()
+    {
+        DatabasePath = path,
+    };
 
     public async ValueTask DisposeAsync()
     {

@@ -5,7 +5,10 @@ using System.Text;
 
 namespace Vorlix.Desktop.Tests;
 
-/// <summary>SIGTERM leaves as Escape does: through the same exit sequence, in real time, waiting for the score service.</summary>
+/// <summary>
+/// SIGTERM (a session ending) and SIGHUP (the launching terminal closed) leave as Escape does:
+/// through the same exit sequence, in real time, waiting for the score service.
+/// </summary>
 public class SignalExitTests
 {
     private static readonly TimeSpan AnswerDelay = TimeSpan.FromSeconds(1.5);
@@ -16,8 +19,10 @@ public class SignalExitTests
     /// service shows it. A quick one would not, as closing the window and the audio take about as
     /// long as the missing 0.2 s.
     /// </summary>
-    [SkippableFact]
-    public void A_signal_quits_after_the_slow_answers_of_the_exit_sequence()
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_signal_quits_after_the_slow_answers_of_the_exit_sequence(string signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals");
         using var service = new SlowService();
@@ -29,7 +34,7 @@ public class SignalExitTests
         Assert.True(service.Saw("LOGIN_YN=Y", 10_000), "the game never reported its start-up to the service");
         service.Delay = AnswerDelay;
 
-        game.Terminate();
+        Tools.Signal(game.Pid, signal);
         var signalled = DateTime.Now;
 
         Assert.Equal(0, game.WaitForExit());

@@ -46,17 +46,17 @@ public class VerifyCommandTests
         }
 
         (code, output, _) = Verify(forged);
-        Assert.Equal(ReplayCommands.ExitMismatch, code);
+        Assert.Equal(ReplayVerdict.ExitDiffers, code);
         Assert.False(JsonDocument.Parse(output).RootElement.GetProperty("matches").GetBoolean());
 
         string error;
         (code, output, error) = Verify(garbage);
-        Assert.Equal(ReplayCommands.ExitUnreadable, code);
+        Assert.Equal(ReplayVerdict.ExitUnreadable, code);
         Assert.Contains("not a recording of this game", error, StringComparison.Ordinal);
         Assert.Equal("", output);
 
         (code, _, error) = Verify(Path.Combine(dir, "missing.vrx"));
-        Assert.Equal(ReplayCommands.ExitUnreadable, code);
+        Assert.Equal(ReplayVerdict.ExitUnreadable, code);
         Assert.Contains("missing.vrx", error, StringComparison.Ordinal);
     }
 

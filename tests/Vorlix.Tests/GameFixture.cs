@@ -2,13 +2,11 @@ using System.Numerics;
 using Vorlix.Platform;
 using Vorlix.Platform.Headless;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Vorlix.Tests;
 
 /// <summary>
-/// The real scene in the headless host. The game's statics belong to one run, so game tests
-/// never run side by side.
+/// The real scene in the headless host. Each game is a run of its own, so game tests run side
+/// by side; the thread that made the game reads its run between frames (see <see cref="HeadlessHost"/>).
 /// </summary>
 public sealed class Game : IDisposable
 {
@@ -18,13 +16,15 @@ public sealed class Game : IDisposable
     {
         Host = new HeadlessHost(settings, http, seed, services => GameScene.Create(services, options));
         Host.Step();
+        Gm = GameManager.instance!;
     }
 
     public HeadlessHost Host { get; }
 
     public Scene Scene => Host.Scene;
 
-    public GameManager Gm => GameManager.instance!;
+    /// <summary>The game's manager, kept: an awaiting test may go on on another thread, which has no run.</summary>
+    public GameManager Gm { get; }
 
     public SceneObject P0 => Gm.player0!;
 

@@ -32,7 +32,7 @@ public class ReplayVerifyTests(ITestOutputHelper output)
             var report = ReplayVerifier.Verify(file);
             output.WriteLine($"{report} ({file.Length} bytes)");
             Assert.True(report.Matches, report.ToString());
-            Assert.Equal(liveHashes, GameRecorder.instance!.SecondHashes.ToArray());
+            Assert.Equal(liveHashes, Recording.Decode(file).SecondHashes);
         }
     }
 
@@ -49,7 +49,7 @@ public class ReplayVerifyTests(ITestOutputHelper output)
             var report = ReplayVerifier.Verify(file);
             output.WriteLine($"{report} ({file.Length} bytes)");
             Assert.True(report.Matches, report.ToString());
-            Assert.Equal(liveHashes, GameRecorder.instance!.SecondHashes.ToArray());
+            Assert.Equal(liveHashes, Recording.Decode(file).SecondHashes);
         }
     }
 }

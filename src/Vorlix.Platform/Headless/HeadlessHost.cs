@@ -5,12 +5,16 @@ namespace Vorlix.Platform.Headless;
 /// <summary>
 /// Runs a scene without a window: frames of chosen lengths, injected keys, pointer presses
 /// and typed text, in-memory settings, a recording audio device and a chosen HTTP handler.
+/// From its making to its disposal its scene is current on the thread that made it (see
+/// <see cref="Scene.Current"/>), so a test reads and drives the scene between frames as its
+/// behaviours do inside them.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameSeconds = 1f / 60f;
 
     private readonly HttpWebClient web;
+    private readonly Scene.Entered entered;
 
     public HeadlessHost(ISettingsStore? settings = null, HttpMessageHandler? http = null, int seed = 1, Func<SceneServices, Scene>? build = null)
     {
@@ -33,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
         };
         scene = build is null ? new Scene(services) : build(services);
         Scene = scene;
+        entered = scene.Enter();
     }
 
     public Scene Scene { get; }
@@ -110,5 +115,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Text typed before the next frame.</summary>
     public void Type(string text) => Input.Type(text);
 
-    public void Dispose() => web.Dispose();
+    public void Dispose()
+    {
+        entered.Dispose();
+        web.Dispose();
+    }
 }

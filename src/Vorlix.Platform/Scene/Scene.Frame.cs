@@ -12,6 +12,7 @@ public sealed partial class Scene
     /// </summary>
     public void Step(float realDeltaSeconds, Action? beforeInput)
     {
+        using var entered = Enter();
         Start();
         FrameListener?.FrameStarting(this, realDeltaSeconds);
         Time.Advance(realDeltaSeconds);

@@ -36,6 +36,7 @@ public sealed partial class Scene
         {
             return;
         }
+        using var entered = Enter();
         if (!isActive)
         {
             Routines.StopAllOn(obj);
@@ -110,6 +111,7 @@ public sealed partial class Scene
         {
             return;
         }
+        using var entered = Enter();
         for (var i = 0; i < pendingCreation.Count; i++)
         {
             var b = pendingCreation[i];

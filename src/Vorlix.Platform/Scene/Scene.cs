@@ -102,6 +102,7 @@ public sealed partial class Scene
     public SceneObject Instantiate(Template template, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
+        using var entered = Enter();
         SceneObject root;
         buildDepth++;
         try
@@ -124,6 +125,7 @@ public sealed partial class Scene
     public void Build(Action build)
     {
         ArgumentNullException.ThrowIfNull(build);
+        using var entered = Enter();
         buildDepth++;
         try
         {
@@ -143,6 +145,7 @@ public sealed partial class Scene
         {
             return;
         }
+        using var entered = Enter();
         IsStarted = true;
         FlushCreations();
     }

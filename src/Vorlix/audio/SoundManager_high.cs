@@ -8,7 +8,7 @@ namespace Vorlix;
 /// </summary>
 public sealed class SoundManager_high : Behaviour
 {
-    public static SoundManager_high? instance;
+    public static SoundManager_high? instance { get => GameRun.Current.SoundManager_high; set => GameRun.Current.SoundManager_high = value; }
     public AudioClip? sndBeep_O;
     public AudioClip? sndBeep_X;
     public AudioClip? sndButtonClick;
@@ -98,6 +98,4 @@ public sealed class SoundManager_high : Behaviour
             // A missing source or clip plays nothing.
         }
     }
-
-    internal static void ResetStatics() => instance = null;
 }

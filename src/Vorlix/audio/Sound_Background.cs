@@ -5,7 +5,7 @@ namespace Vorlix;
 /// <summary>The background music: started from its beginning for a game, stopped (not paused) after it.</summary>
 public sealed class Sound_Background : Behaviour
 {
-    public static Sound_Background? instance;
+    public static Sound_Background? instance { get => GameRun.Current.Sound_Background; set => GameRun.Current.Sound_Background = value; }
     public AudioClip? sndBackground1;
     public AudioClip? sndBackground_Intro;
     public AudioClip? sndBackground_pause;
@@ -70,6 +70,4 @@ public sealed class Sound_Background : Behaviour
             // A missing source or clip plays nothing.
         }
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -7,7 +7,7 @@ namespace Vorlix;
 public sealed class CameraShake : Behaviour
 {
     private Vector3 _originalPos;
-    private static CameraShake? _instance;
+    private static CameraShake? _instance { get => GameRun.Current.CameraShake; set => GameRun.Current.CameraShake = value; }
 
     protected override void OnCreated()
     {
@@ -47,6 +47,4 @@ public sealed class CameraShake : Behaviour
         }
         Owner.LocalPosition = _originalPos;
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

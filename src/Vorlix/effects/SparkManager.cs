@@ -6,7 +6,7 @@ namespace Vorlix;
 /// <summary>The pool of impact sparks.</summary>
 public sealed class SparkManager : Behaviour
 {
-    public static SparkManager? instance;
+    public static SparkManager? instance { get => GameRun.Current.SparkManager; set => GameRun.Current.SparkManager = value; }
     public int iCount = 1;
     public Template sparkSmallPrefab = null!;
     public readonly List<SceneObject> mList = [];
@@ -25,6 +25,4 @@ public sealed class SparkManager : Behaviour
     }
 
     public void Clear() => ObjectPool.Clear(mList);
-
-    internal static void ResetStatics() => instance = null;
 }

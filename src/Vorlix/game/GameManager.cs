@@ -15,7 +15,7 @@ public sealed partial class GameManager : Behaviour
     public int iScore2;
     public int iTopScore;
     public int iTopScore2;
-    public static GameManager? instance;
+    public static GameManager? instance { get => GameRun.Current.GameManager; set => GameRun.Current.GameManager = value; }
     public bool isGameStart;
     public bool isPlayer_Alive;
     public bool isPlayer_Alive2;
@@ -53,8 +53,8 @@ public sealed partial class GameManager : Behaviour
     public float timer_enemy;
     public float timeDiff_enemy = 3.6f;
     public ElapsedClock sw = null!;
-    public static double dTime;
-    public static double dTime_old;
+    public static double dTime { get => GameRun.Current.dTime; set => GameRun.Current.dTime = value; }
+    public static double dTime_old { get => GameRun.Current.dTime_old; set => GameRun.Current.dTime_old = value; }
     public bool bFIxedFrameIgnore = true;
 
     /// <summary>Set once the exit sequence has begun; no game starts after it.</summary>
@@ -148,12 +148,5 @@ public sealed partial class GameManager : Behaviour
         scoreText2.Text = "Score : " + NumberText.Of(iScore2);
         scoreText.Owner.SetActive(true);
         Sound_Background.instance!.PlaySound_Background1();
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        dTime = 0.0;
-        dTime_old = 0.0;
     }
 }

@@ -5,90 +5,45 @@ namespace Vorlix;
 
 /// <summary>
 /// Tuning values shared by the behaviours, with the level speed rule, the orientation presets
-/// and the number text. They live for one run of the application and carry over between games.
+/// and the number text. The values belong to the current run (<see cref="GameRun"/>): they live
+/// for one run of the application and carry over between games.
 /// </summary>
 public static class Util
 {
-    public static bool bFixedFrame;
-    public static bool bDual_PLay;
-    public static bool bOrientation_potrait;
-    public static float xLeft;
-    public static float xRight;
-    public static float yTop;
-    public static float yBottom;
-    public static float fPlayerSize;
-    public static float fPlayerUpSpeed;
-    public static float itemSpeed;
-    public static float fBurgerSpeedX;
-    public static float fBurgerSpeedY;
-    public static float fCarrotSpeedX;
-    public static float fCarrotSpeedY;
-    public static float fRockSpeedX;
-    public static float fRockSpeedY;
-    public static float fBG_scrollSpeed_init;
-    public static float fBG_scrollSpeed;
-    public static float fPipe_MoveSpeed_init;
-    public static float fPipe_MoveSpeed;
-    public static string USER_ID = "";
-    public static string TO_USER_ID = "";
-    public static Color32 cDamageColor;
+    public static bool bFixedFrame { get => V.bFixedFrame; set => V.bFixedFrame = value; }
+    public static bool bDual_PLay { get => V.bDual_PLay; set => V.bDual_PLay = value; }
+    public static bool bOrientation_potrait { get => V.bOrientation_potrait; set => V.bOrientation_potrait = value; }
+    public static float xLeft { get => V.xLeft; set => V.xLeft = value; }
+    public static float xRight { get => V.xRight; set => V.xRight = value; }
+    public static float yTop { get => V.yTop; set => V.yTop = value; }
+    public static float yBottom { get => V.yBottom; set => V.yBottom = value; }
+    public static float fPlayerSize { get => V.fPlayerSize; set => V.fPlayerSize = value; }
+    public static float fPlayerUpSpeed { get => V.fPlayerUpSpeed; set => V.fPlayerUpSpeed = value; }
+    public static float itemSpeed { get => V.itemSpeed; set => V.itemSpeed = value; }
+    public static float fBurgerSpeedX { get => V.fBurgerSpeedX; set => V.fBurgerSpeedX = value; }
+    public static float fBurgerSpeedY { get => V.fBurgerSpeedY; set => V.fBurgerSpeedY = value; }
+    public static float fCarrotSpeedX { get => V.fCarrotSpeedX; set => V.fCarrotSpeedX = value; }
+    public static float fCarrotSpeedY { get => V.fCarrotSpeedY; set => V.fCarrotSpeedY = value; }
+    public static float fRockSpeedX { get => V.fRockSpeedX; set => V.fRockSpeedX = value; }
+    public static float fRockSpeedY { get => V.fRockSpeedY; set => V.fRockSpeedY = value; }
+    public static float fBG_scrollSpeed_init { get => V.fBG_scrollSpeed_init; set => V.fBG_scrollSpeed_init = value; }
+    public static float fBG_scrollSpeed { get => V.fBG_scrollSpeed; set => V.fBG_scrollSpeed = value; }
+    public static float fPipe_MoveSpeed_init { get => V.fPipe_MoveSpeed_init; set => V.fPipe_MoveSpeed_init = value; }
+    public static float fPipe_MoveSpeed { get => V.fPipe_MoveSpeed; set => V.fPipe_MoveSpeed = value; }
+    public static string USER_ID { get => V.USER_ID; set => V.USER_ID = value; }
+    public static string TO_USER_ID { get => V.TO_USER_ID; set => V.TO_USER_ID = value; }
+    public static Color32 cDamageColor { get => V.cDamageColor; set => V.cDamageColor = value; }
 
-    // The first values are written once, in ResetForNewRun, which a new scene also calls.
-    static Util() => ResetForNewRun();
+    private static UtilValues V => GameRun.Current.Util;
 
     /// <summary>Speeds of a level: every level adds 0.3 of the level-0 speed, without a cap.</summary>
-    public static void SetLevel(int iLevel)
-    {
-        var t = iLevel * 0.3f;
-        fBG_scrollSpeed = fBG_scrollSpeed_init + (t * fBG_scrollSpeed_init);
-        fPipe_MoveSpeed = fPipe_MoveSpeed_init + (t * fPipe_MoveSpeed_init);
-    }
+    public static void SetLevel(int iLevel) => V.SetLevel(iLevel);
 
-    public static void SetOrientationPotrait(bool bPortrait)
-    {
-        bOrientation_potrait = bPortrait;
-        if (bOrientation_potrait)
-        {
-            fBG_scrollSpeed_init = 0.3f;
-            fPipe_MoveSpeed_init = 3.7f;
-        }
-        else
-        {
-            fBG_scrollSpeed_init = 0.9f;
-            fPipe_MoveSpeed_init = 7.7f;
-        }
-        fBG_scrollSpeed = fBG_scrollSpeed_init;
-        fPipe_MoveSpeed = fPipe_MoveSpeed_init;
-    }
+    public static void SetOrientationPotrait(bool bPortrait) => V.SetOrientationPotrait(bPortrait);
 
     /// <summary>Digits grouped in threes with ","; "0" for zero, which the pattern alone leaves empty.</summary>
     public static string GetCommaText(int data) =>
         data == 0 ? "0" : string.Format(CultureInfo.InvariantCulture, "{0:#,###}", data);
 
     public static Color32 GetDamageColor() => cDamageColor;
-
-    /// <summary>The first value of every tuning value, set as a run of the application starts.</summary>
-    internal static void ResetForNewRun()
-    {
-        bFixedFrame = false;
-        bDual_PLay = false;
-        bOrientation_potrait = true;
-        xLeft = -24.0f;
-        xRight = 24.0f;
-        yTop = 4.0f;
-        yBottom = -2.5f;
-        fPlayerSize = 0.5f;
-        fPlayerUpSpeed = 8.0f;
-        itemSpeed = 5.0f;
-        fBurgerSpeedX = fBurgerSpeedY = itemSpeed;
-        fCarrotSpeedX = fCarrotSpeedY = itemSpeed;
-        fRockSpeedX = fRockSpeedY = itemSpeed;
-        fBG_scrollSpeed_init = 0.25f;
-        fBG_scrollSpeed = 0f;
-        fPipe_MoveSpeed_init = 3.7f;
-        fPipe_MoveSpeed = 0f;
-        USER_ID = "01012345678";
-        TO_USER_ID = "01087654321";
-        cDamageColor = new Color32(255, 166, 0, 255);
-    }
 }

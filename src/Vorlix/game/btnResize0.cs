@@ -6,7 +6,7 @@ namespace Vorlix;
 /// <summary>Sizes player 0's jump button when the screen direction is applied.</summary>
 public sealed class btnResize0 : Behaviour
 {
-    public static btnResize0? instance;
+    public static btnResize0? instance { get => GameRun.Current.btnResize0; set => GameRun.Current.btnResize0 = value; }
     public UiRect? spriteObj;
 
     protected override void OnCreated() => instance ??= this;
@@ -21,6 +21,4 @@ public sealed class btnResize0 : Behaviour
     {
         spriteObj?.Size = new Vector2(pWidth, pHeight);
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -6,7 +6,7 @@ namespace Vorlix;
 /// <summary>Sizes player 1's jump button when the screen direction is applied.</summary>
 public sealed class btnResize1 : Behaviour
 {
-    public static btnResize1? instance;
+    public static btnResize1? instance { get => GameRun.Current.btnResize1; set => GameRun.Current.btnResize1 = value; }
     public UiRect? spriteObj;
 
     protected override void OnCreated() => instance ??= this;
@@ -21,6 +21,4 @@ public sealed class btnResize1 : Behaviour
     {
         spriteObj?.Size = new Vector2(pWidth, pHeight);
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -6,7 +6,7 @@ namespace Vorlix;
 /// <summary>Player 0's character: jumps, changes size on items, blinks when hit, ends the game when it leaves the view.</summary>
 public sealed class Player0 : Behaviour
 {
-    public static Player0? instance;
+    public static Player0? instance { get => GameRun.Current.Player0; set => GameRun.Current.Player0 = value; }
     [OwnState]
     public Body2D rb = null!;
     public SpriteRenderer? sprite;
@@ -162,6 +162,4 @@ public sealed class Player0 : Behaviour
     private float ShrunkSize() => player_scale_org.X + (player_scale_org.X / -10f * 2f);
 
     private void SetSize(float size) => Owner.LocalScale = new Vector3(size, size, 0f);
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -6,7 +6,7 @@ namespace Vorlix;
 /// <summary>Player 1's character, the twin of <see cref="Player0"/> with its own tag, scores and animations.</summary>
 public sealed class Player1 : Behaviour
 {
-    public static Player1? instance;
+    public static Player1? instance { get => GameRun.Current.Player1; set => GameRun.Current.Player1 = value; }
     [OwnState]
     public Body2D rb = null!;
     public SpriteRenderer? sprite;
@@ -146,6 +146,4 @@ public sealed class Player1 : Behaviour
     private float GrownSize() => player_scale_org.X + (player_scale_org.X / 10f * 2f);
 
     private void SetSize(float size) => Owner.LocalScale = new Vector3(size, size, 0f);
-
-    internal static void ResetStatics() => instance = null;
 }

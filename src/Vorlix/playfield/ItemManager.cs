@@ -7,7 +7,7 @@ namespace Vorlix;
 public sealed class ItemManager : Behaviour
 {
     public int iItemCount = 5;
-    public static ItemManager? instance;
+    public static ItemManager? instance { get => GameRun.Current.ItemManager; set => GameRun.Current.ItemManager = value; }
     public Template prefItemBurger = null!;
     public Template preVegetable = null!;
     public Template prefItemRock = null!;
@@ -51,6 +51,4 @@ public sealed class ItemManager : Behaviour
         member.Position = pos;
         return member;
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -6,7 +6,7 @@ namespace Vorlix;
 /// <summary>Keeps one pool per obstacle kind and releases obstacles at the entry line.</summary>
 public sealed class SpawnManager : Behaviour
 {
-    public static SpawnManager? instance;
+    public static SpawnManager? instance { get => GameRun.Current.SpawnManager; set => GameRun.Current.SpawnManager = value; }
     public readonly List<SceneObject> enemies1 = [];
     public readonly List<SceneObject> enemies2 = [];
     public readonly List<SceneObject> enemies3 = [];
@@ -79,6 +79,4 @@ public sealed class SpawnManager : Behaviour
         var y = Scene.Random.Range(yFirst, ySecond);
         return ObjectPool.PlaceThenActivate(member, new Vector3(fposition_X, y, 0.0f));
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -11,7 +11,7 @@ namespace Vorlix;
 /// </summary>
 public sealed class GameRecorder : Behaviour, IFrameListener
 {
-    public static GameRecorder? instance;
+    public static GameRecorder? instance { get => GameRun.Current.GameRecorder; set => GameRun.Current.GameRecorder = value; }
 
     private readonly FrameTape tape = new();
     private readonly GhostTrack ghost = new();
@@ -170,6 +170,4 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             }
         }
     }
-
-    internal static void ResetStatics() => instance = null;
 }

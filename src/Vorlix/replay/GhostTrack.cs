@@ -6,8 +6,7 @@ namespace Vorlix;
 /// <summary>
 /// Where player 0's flyer was, every 50 ms of the game clock, in 1/256 units: enough to draw it
 /// again beside a later game. Kept with the recording rather than simulated alongside, because
-/// the game's statics allow one scene per process, and because a few bytes a second buy a ghost
-/// that costs nothing to draw.
+/// a few bytes a second buy a ghost that costs nothing to draw.
 /// </summary>
 public sealed class GhostTrack
 {
@@ -73,9 +72,10 @@ public sealed class GhostTrack
         }
     }
 
-    public static GhostTrack Read(ref ByteReader r)
+    /// <summary>Reads a track of at most <paramref name="maxSamples"/> samples (a game's length allows so many).</summary>
+    public static GhostTrack Read(ref ByteReader r, int maxSamples = MaxSamples)
     {
-        var n = r.Count(MaxSamples);
+        var n = r.Count(Math.Min(MaxSamples, maxSamples));
         var track = new GhostTrack(n);
         long px = 0;
         long py = 0;

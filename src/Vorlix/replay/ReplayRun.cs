@@ -25,6 +25,9 @@ public sealed class ReplayRun
 
     public Recording Recording => recording;
 
+    /// <summary>The replayed game's manager.</summary>
+    public GameManager Manager => GameRun.Of(Scene).GameManager!;
+
     /// <summary>The next recorded frame to run.</summary>
     public int Frame { get; private set; }
 
@@ -43,6 +46,7 @@ public sealed class ReplayRun
     /// <summary>Runs the scene's first frames with the recording's options, up to the press of Start.</summary>
     public void Prepare()
     {
+        using var entered = Scene.Enter();
         Scene.Step(HeadlessFrame);
         recording.State.Prepare(GameManager.instance!);
         for (var i = 1; i < SetupFrames; i++)
@@ -58,6 +62,7 @@ public sealed class ReplayRun
         {
             return;
         }
+        using var entered = Scene.Enter();
         var tape = recording.Frames;
         var gm = GameManager.instance!;
         if (Frame == 0 && recording.Start == StartPoint.DuringInput)
@@ -75,6 +80,20 @@ public sealed class ReplayRun
             Scene.Step(tape.FrameSeconds(Frame));
         }
         Frame++;
+    }
+
+    /// <summary>
+    /// The recording has run out, or the watching ends: the camera comes to rest (a recording
+    /// ends mid-shake when its game ended with one) and nothing of the recorded game sounds on.
+    /// </summary>
+    public void Rest()
+    {
+        using var entered = Scene.Enter();
+        CameraShake.StopShake();
+        foreach (var o in Scene.Objects)
+        {
+            o.GetComponent<AudioSource>()?.Stop();
+        }
     }
 
     private const float HeadlessFrame = 1f / 60f;

@@ -4,47 +4,79 @@ using Vorlix.Platform;
 
 namespace Vorlix;
 
-/// <summary>What a verification found; <see cref="FirstDifferentSecond"/> names where a replay left the recorded game.</summary>
-public sealed record VerifyReport(
-    int Version,
-    int Seed,
-    int Frames,
-    double Seconds,
-    int Score,
-    int Score2,
-    string Hash,
-    bool Matches,
-    int? FirstDifferentSecond = null,
-    string? Problem = null);
-
 /// <summary>
 /// Proves a recording by simulating it again, headless, as fast as the machine allows: it
 /// matches when the replay ends the way the recording says, at its last frame, with its scores
-/// and with the same state hash at every second. The game's statics allow one scene per process
-/// at a time, so verifications in one process must not overlap.
+/// and with the same state hash at every second. Each verification is a run of its own, so
+/// verifications on several threads of one process do not meet; it keeps nothing once its
+/// verdict is given. Whatever a file holds, the answer is a verdict, never an exception.
 /// </summary>
 public static class ReplayVerifier
 {
-    /// <summary>Reads and verifies a file; a file that cannot be read throws <see cref="ReplayFormatException"/>.</summary>
-    public static VerifyReport Verify(ReadOnlySpan<byte> file, TimeSpan? limit = null) => Verify(Recording.Decode(file), limit);
+    /// <summary>Frames between two looks at the budget: a few milliseconds of simulation.</summary>
+    private const int FramesPerCheck = 256;
 
-    public static VerifyReport Verify(Recording recording, TimeSpan? limit = null)
+    /// <summary>Reads and verifies a file; one that cannot be read is an <see cref="ReplayOutcome.Unreadable"/> verdict.</summary>
+    /// <param name="file">the recording file</param>
+    /// <param name="budget">how long the simulation may take, as <paramref name="clock"/> counts; null has no end</param>
+    /// <param name="clock">time spent so far (e.g. the thread's processor time); null counts wall time from the call</param>
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> file, TimeSpan? budget = null, Func<TimeSpan>? clock = null)
     {
-        var clock = Stopwatch.StartNew();
-        var report = new VerifyReport(
-            Recording.FormatVersion,
-            recording.Seed,
-            recording.Frames.Count,
-            Math.Round(recording.Frames.TotalSeconds, 3),
-            recording.Score,
-            recording.Score2,
-            Hex(recording.FinalHash),
-            Matches: false);
+        Recording recording;
+        try
+        {
+            recording = Recording.Decode(file);
+        }
+        catch (ReplayFormatException e)
+        {
+            return ReplayVerdict.Unreadable(e.Message);
+        }
+        return Verify(recording, budget, clock);
+    }
+
+    public static ReplayVerdict Verify(Recording recording, TimeSpan? budget = null, Func<TimeSpan>? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        if (clock is null)
+        {
+            var wall = Stopwatch.StartNew();
+            clock = () => wall.Elapsed;
+        }
+        var claim = Claim(recording);
         if (recording.State.Problem() is { } problem)
         {
-            return report with { FirstDifferentSecond = 0, Problem = problem };
+            return claim with { Outcome = ReplayOutcome.Differs, FirstDifferentSecond = 0, Problem = problem };
         }
+        try
+        {
+            return Simulate(recording, claim, budget, clock);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a forged or damaged recording gets this far and then fails.
+            return claim with { Outcome = ReplayOutcome.Unreadable, Problem = $"the recording cannot be played ({e.GetType().Name})" };
+        }
+    }
+
+    /// <summary>What the recording says of itself, not yet proven.</summary>
+    private static ReplayVerdict Claim(Recording recording) => new()
+    {
+        Outcome = ReplayOutcome.Differs,
+        Seed = recording.Seed,
+        Frames = recording.Frames.Count,
+        Seconds = Math.Round(recording.Frames.TotalSeconds, 3),
+        Score = recording.Score,
+        Score2 = recording.Score2,
+        Hash = Hex(recording.FinalHash),
+        TwoPlayers = recording.State.Dual,
+        Demo = recording.State.Demo,
+        PlayerName = recording.State.PlayerName,
+    };
+
+    private static ReplayVerdict Simulate(Recording recording, ReplayVerdict claim, TimeSpan? budget, Func<TimeSpan> clock)
+    {
         var run = ReplayRun.Create(recording, ReplayServices.Headless());
+        using var entered = run.Scene.Enter();
         run.Prepare();
         var recorder = GameRecorder.instance!;
         var last = recording.Frames.Count - 1;
@@ -55,15 +87,15 @@ public static class ReplayVerifier
             {
                 break;
             }
-            if ((run.Frame & 255) == 0 && limit is { } l && clock.Elapsed > l)
+            if (run.Frame % FramesPerCheck == 0 && budget is { } b && clock() > b)
             {
-                return report with { Problem = string.Create(CultureInfo.InvariantCulture, $"not verified within {l.TotalSeconds:0.#} s") };
+                return claim with { Problem = string.Create(CultureInfo.InvariantCulture, $"not verified within {b.TotalSeconds:0.#} s") };
             }
         }
-        return Compare(recording, recorder, report);
+        return Compare(recording, recorder, claim);
     }
 
-    private static VerifyReport Compare(Recording recording, GameRecorder recorder, VerifyReport report)
+    private static ReplayVerdict Compare(Recording recording, GameRecorder recorder, ReplayVerdict claim)
     {
         var live = recording.SecondHashes;
         var replayed = recorder.SecondHashes;
@@ -72,46 +104,23 @@ public static class ReplayVerifier
         {
             if (live[i] != replayed[i])
             {
-                return report with { FirstDifferentSecond = i + 1, Problem = "the state differs" };
+                return claim with { FirstDifferentSecond = i + 1, Problem = "the state differs" };
             }
         }
         if (recorder.LastEnd is null)
         {
-            return report with { FirstDifferentSecond = common + 1, Problem = "the replay did not end where the recording does" };
+            return claim with { FirstDifferentSecond = common + 1, Problem = "the replay did not end where the recording does" };
         }
         if (live.Length != replayed.Length)
         {
-            return report with { FirstDifferentSecond = common + 1, Problem = "the replay ended at another second" };
+            return claim with { FirstDifferentSecond = common + 1, Problem = "the replay ended at another second" };
         }
         var gm = GameManager.instance!;
         var same = recorder.LastEnd == recording.End && recorder.LastFinalHash == recording.FinalHash
             && gm.iScore == recording.Score && gm.iScore2 == recording.Score2;
         return same
-            ? report with { Matches = true }
-            : report with { FirstDifferentSecond = common + 1, Problem = "the end differs" };
-    }
-
-    /// <summary>
-    /// For a host that loads the game on its own (a load context per verifier): only core types
-    /// cross. Outcome 0 matches, 1 differs, 2 cannot be read; a damaged file never throws.
-    /// </summary>
-    public static (int Outcome, int Score, bool TwoPlayers, string Reason) VerifyFile(byte[] file, double limitSeconds)
-    {
-        try
-        {
-            var recording = Recording.Decode(file);
-            var report = Verify(recording, TimeSpan.FromSeconds(limitSeconds));
-            return (report.Matches ? 0 : 1, report.Score, recording.State.Dual, report.Problem ?? "");
-        }
-        catch (ReplayFormatException e)
-        {
-            return (2, 0, false, e.Message);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Only a forged or damaged file gets this far and then fails.
-            return (2, 0, false, $"the recording cannot be played ({e.GetType().Name})");
-        }
+            ? claim with { Outcome = ReplayOutcome.Matches }
+            : claim with { FirstDifferentSecond = common + 1, Problem = "the end differs" };
     }
 
     public static string Hex(uint hash) => hash.ToString("x8", CultureInfo.InvariantCulture);

@@ -19,6 +19,9 @@ public sealed class StartState
 
     public bool Typing { get; set; }
 
+    /// <summary>The name in the name field: the USER_ID the game is played by.</summary>
+    public string PlayerName { get; set; } = "";
+
     public float SmoothDeltaSeconds { get; set; }
 
     public float TimerEnemy { get; set; }
@@ -99,6 +102,7 @@ public sealed class StartState
         Landscape = gm.Toggle_direction.IsOn,
         Demo = demo,
         Typing = gm.Scene.Ui.Focused is not null,
+        PlayerName = gm.inputName.Text,
         SmoothDeltaSeconds = gm.Scene.Time.SmoothDeltaTime,
         TimerEnemy = gm.timer_enemy,
         ShownSecond = GameManager.dTime_old,
@@ -135,6 +139,7 @@ public sealed class StartState
     /// <summary>The carried values, set at the press of Start.</summary>
     public void Apply(GameManager gm)
     {
+        gm.inputName.Text = PlayerName;
         gm.Scene.Ui.Focus(Typing ? gm.inputName : null);
         gm.Scene.Input.Hold(HeldKeys, PointerHeld);
         gm.Scene.Ui.HoldPresses(PressedWidget, KeyPresses);
@@ -202,6 +207,7 @@ public sealed class StartState
     public void Write(ByteWriter w)
     {
         w.Byte((byte)((Dual ? 1 : 0) | (Landscape ? 2 : 0) | (Demo ? 4 : 0) | (Typing ? 8 : 0) | (Alive ? 16 : 0) | (Alive2 ? 32 : 0) | (PortraitPresets ? 64 : 0)));
+        w.Text(PlayerName);
         w.Float(SmoothDeltaSeconds);
         w.Float(TimerEnemy);
         w.VarInt((long)ShownSecond);
@@ -245,6 +251,7 @@ public sealed class StartState
             Alive = (flags & 16) != 0,
             Alive2 = (flags & 32) != 0,
             PortraitPresets = (flags & 64) != 0,
+            PlayerName = r.Text(),
             SmoothDeltaSeconds = r.Float(),
             TimerEnemy = r.Float(),
             ShownSecond = r.VarInt(),

@@ -23,16 +23,16 @@ public sealed record GameSceneOptions
 }
 
 /// <summary>
-/// Builds the one scene that the window shows and the tests drive. Building it starts a new
-/// run of the game: every static of the game goes back to its first value.
+/// Builds the one scene that the window shows and the tests drive. Each scene is a new run of
+/// the game (<see cref="GameRun"/>): it starts from the first values, whatever other scenes of
+/// the process hold.
 /// </summary>
 public static class GameScene
 {
     public static Scene Create(SceneServices services, GameSceneOptions? options = null)
     {
         options ??= new GameSceneOptions();
-        GameStatics.ResetForNewRun();
-        var scene = new Scene(services);
+        var scene = new Scene(services) { RunState = new GameRun() };
         scene.Physics.Gravity = new Vector2(0f, -Layout.GravityUnitsPerSecond2);
         scene.Physics.ActiveArea = Layout.SimulatedArea;
         scene.Build(() => Author(scene, options));

@@ -8,7 +8,7 @@ namespace Vorlix;
 /// </summary>
 public sealed class mysql_manager : Behaviour
 {
-    public static mysql_manager? instance;
+    public static mysql_manager? instance { get => GameRun.Current.mysql_manager; set => GameRun.Current.mysql_manager = value; }
     public readonly DataReadyEvent event_webservice_get_date = new();
 
     /// <summary>The service's base address (scheme and host), once known; null when the game has no service.</summary>
@@ -97,9 +97,9 @@ public sealed class mysql_manager : Behaviour
 
     /// <summary>
     /// Posts a recorded game for the service to verify, once <paramref name="file"/> is ready (null:
-    /// nothing to send). <paramref name="settled"/> is told when the service has judged it (2xx or
-    /// 4xx: sending it again would get the same answer); a failure or a busy service leaves it for
-    /// the next exit. Counted in <see cref="PendingSends"/>, so the exit waits for it within its limit.
+    /// nothing to send). <paramref name="settled"/> is told when the service has judged it (see
+    /// <see cref="RecordingRefusal"/>: sending it again would get the same answer); a failure, a busy
+    /// service or one of other rules leaves it for the next exit. Counted in <see cref="PendingSends"/>, so the exit waits for it within its limit.
     /// </summary>
     public IEnumerator<Wait> SendRecording(Task<byte[]?> file, Action<byte[]> settled)
     {
@@ -117,9 +117,13 @@ public sealed class mysql_manager : Behaviour
             }
             var request = Scene.Web.Post(address.Result.TrimEnd('/') + ScoreQueries.Replay(Util.USER_ID), body);
             yield return Wait.For(request);
-            if (request.StatusCode is >= 200 and < 300 or >= 400 and < 500 && request.StatusCode != 429)
+            if (RecordingRefusal.Judged(request.StatusCode, request.Text))
             {
                 settled(body);
+            }
+            else if (RecordingRefusal.ForOtherRules(request.StatusCode, request.Text))
+            {
+                Scene.Log.Debug("the score service plays other rules; the best game is sent again at the next exit: " + request.Text);
             }
         }
         finally
@@ -135,6 +139,4 @@ public sealed class mysql_manager : Behaviour
         { IsCompletedSuccessfully: true } => Scene.Web.Get(baseAddress.Result.TrimEnd('/') + query),
         _ => WebRequest.Failed(query, "the score service did not start: " + baseAddress.Exception?.GetBaseException().Message),
     };
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Threading.Channels;
+using Vorlix.Platform;
+
+namespace Vorlix.ScoreService;
+
+/// <summary>
+/// Verifies recorded games on threads of their own, one per core by default, so request threads
+/// only hand a recording over and await its verdict. Recordings wait in a bounded queue; when it
+/// is full the caller is told at once (null), rather than queued behind games that may each take
+/// their whole budget. Each thread verifies a small game of its own first, so the code is loaded
+/// and compiled before the first real recording. A verification is a run of the game of its own
+/// and stops at its budget (<see cref="VerificationBudget"/>), checked between frames; nothing of a
+/// finished game is kept.
+/// </summary>
+public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
+{
+    private readonly Func<byte[], ReplayVerdict> judge;
+    private readonly Channel<Job> queue;
+    private readonly Thread[] threads;
+    private readonly TaskCompletionSource warmed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int started;
+    private int warm;
+
+    /// <param name="threads">verifications at once</param>
+    /// <param name="waiting">recordings that may wait for a thread</param>
+    public ReplayVerifierPool(int threads, int waiting)
+        : this(threads, waiting, Judge)
+    {
+    }
+
+    internal ReplayVerifierPool(int threads, int waiting, Func<byte[], ReplayVerdict> judge)
+    {
+        this.judge = judge;
+        queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(Math.Max(1, waiting)) { SingleWriter = false, SingleReader = false, FullMode = BoundedChannelFullMode.Wait });
+        this.threads = new Thread[Math.Max(1, threads)];
+        for (var i = 0; i < this.threads.Length; i++)
+        {
+            this.threads[i] = new Thread(Serve) { IsBackground = true, Name = $"replay verifier {i + 1}" };
+        }
+    }
+
+    /// <summary>Done once every thread has verified its first game.</summary>
+    public Task Warmed => warmed.Task;
+
+    /// <summary>Starts the threads (once): each warms up, then serves the queue.</summary>
+    public void Start()
+    {
+        if (Interlocked.Exchange(ref started, 1) == 0)
+        {
+            foreach (var t in threads)
+            {
+                t.Start();
+            }
+        }
+    }
+
+    public Task<ReplayVerdict?> TryVerifyAsync(byte[] file)
+    {
+        Start();
+        var job = new Job(file);
+        if (!queue.Writer.TryWrite(job))
+        {
+            return queue.Reader.Completion.IsCompleted
+                ? Task.FromException<ReplayVerdict?>(new VerifierFailedException("the service is stopping"))
+                : Task.FromResult<ReplayVerdict?>(null);
+        }
+        return job.Verdict.Task;
+    }
+
+    /// <summary>Refuses new recordings; those waiting get no verdict; the threads end after the games they are on.</summary>
+    public void Dispose()
+    {
+        queue.Writer.TryComplete();
+        while (queue.Reader.TryRead(out var job))
+        {
+            job.Verdict.TrySetException(new VerifierFailedException("the service is stopping"));
+        }
+    }
+
+    private void Serve()
+    {
+        WarmUp();
+        var reader = queue.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            if (reader.TryRead(out var job))
+            {
+                Verify(job);
+            }
+        }
+    }
+
+    private void Verify(Job job)
+    {
+        try
+        {
+            job.Verdict.TrySetResult(judge(job.File));
+        }
+        catch (Exception e)
+        {
+            // The verifier promises a verdict for any file; this is the service's own failure.
+            job.Verdict.TrySetException(new VerifierFailedException($"the verifier failed: {e.GetType().Name}: {e.Message}", e));
+        }
+    }
+
+    /// <summary>The verdict within the recording's budget, counted from the start of its reading.</summary>
+    public static ReplayVerdict Judge(byte[] file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var clock = Stopwatch.StartNew();
+        Recording recording;
+        try
+        {
+            recording = Recording.Decode(file);
+        }
+        catch (ReplayFormatException e)
+        {
+            return ReplayVerdict.Unreadable(e.Message);
+        }
+        return ReplayVerifier.Verify(recording, VerificationBudget.For(recording.Frames.TotalSeconds), () => clock.Elapsed);
+    }
+
+    private void WarmUp()
+    {
+        try
+        {
+            _ = Judge(WarmUpGame.File);
+        }
+        catch (Exception)
+        {
+            // A failed warm-up only costs the first real recording its compile time.
+        }
+        if (Interlocked.Increment(ref warm) == threads.Length)
+        {
+            warmed.TrySetResult();
+        }
+    }
+
+    private sealed class Job(byte[] file)
+    {
+        public byte[] File { get; } = file;
+
+        public TaskCompletionSource<ReplayVerdict?> Verdict { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}

@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace Vorlix.ScoreService;
+
+/// <summary>
+/// How long one recording may take to verify: a fixed part for building and setting up the game,
+/// and a part per second of the game it claims to be, far above what simulating a second costs
+/// even before the code is compiled, so that a genuine game of any length verifies on a cold
+/// service while a recording that costs far more than it claims is stopped.
+/// </summary>
+public static class VerificationBudget
+{
+    public static readonly TimeSpan Fixed = TimeSpan.FromSeconds(0.5);
+
+    public static readonly TimeSpan PerClaimedSecond = TimeSpan.FromMilliseconds(5);
+
+    public static TimeSpan For(double claimedSeconds) =>
+        Fixed + (PerClaimedSecond * Math.Clamp(double.IsFinite(claimedSeconds) ? claimedSeconds : 0, 0, Recording.MaxSeconds));
+
+    public static string Describe(TimeSpan budget) => budget.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s";
+}

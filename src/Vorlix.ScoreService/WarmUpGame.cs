@@ -1,0 +1,34 @@
+using Vorlix.Platform;
+using Vorlix.Platform.Headless;
+
+namespace Vorlix.ScoreService;
+
+/// <summary>
+/// A game of two seconds the verifiers play at start-up, recorded by this very build: Start,
+/// a few jumps, Escape. Made once, the first time a verifier asks.
+/// </summary>
+internal static class WarmUpGame
+{
+    private static readonly Lazy<byte[]> Made = new(Record);
+
+    public static byte[] File => Made.Value;
+
+    private static byte[] Record()
+    {
+        using var host = new HeadlessHost(seed: 1, build: s => GameScene.Create(s, new GameSceneOptions()));
+        host.Step();
+        GameManager.instance!.btnStart();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (frame % 20 == 0)
+            {
+                host.Input.KeyDown(Key.Space);
+            }
+            host.Step();
+            host.Input.KeyUp(Key.Space);
+        }
+        host.Input.KeyDown(Key.Escape);
+        host.Step();
+        return GameRecorder.instance!.LastFile ?? [];
+    }
+}

@@ -53,7 +53,7 @@ public static class AppMain
         var log = new ConsoleLog(debug: env("VORLIX_DEBUG") is "1");
         using var data = DataFolder.Open(options, log, LazyConsole.Error);
         options = data.Options;
-        var service = new DeferredScoreService(options);
+        var service = new DeferredScoreService(options, log);
         try
         {
             return Play(options, env, log, data.Settings, service, startup, leave, rehearsal);

@@ -1,10 +1,13 @@
+using Vorlix.Platform;
+
 namespace Vorlix.Desktop;
 
 /// <summary>
 /// The score service, started while the window opens: the game is playable before the service
-/// answers, and its address is handed over as soon as it is known.
+/// answers, and its address is handed over as soon as it is known. An embedded one that cannot
+/// start says why, once: the game plays on without saving scores.
 /// </summary>
-internal sealed class DeferredScoreService(GameOptions options) : IAsyncDisposable
+internal sealed class DeferredScoreService(GameOptions options, ILog log) : IAsyncDisposable
 {
     private readonly TaskCompletionSource<string> address = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private ScoreServiceLink? link;
@@ -17,7 +20,7 @@ internal sealed class DeferredScoreService(GameOptions options) : IAsyncDisposab
         {
             return;
         }
-        link = options.ScoreServiceUrl is { } url ? ScoreServiceLink.Remote(url) : ScoreServiceLink.Embedded(options.DataDir);
+        link = options.ScoreServiceUrl is { } url ? ScoreServiceLink.Remote(url) : ScoreServiceLink.Embedded(options.DataDir, log);
         link.BaseAddress.ContinueWith(
             t =>
             {
@@ -27,6 +30,7 @@ internal sealed class DeferredScoreService(GameOptions options) : IAsyncDisposab
                 }
                 else
                 {
+                    log.Warn($"the score service did not start ({t.Exception?.GetBaseException().Message}); scores of this run are not saved");
                     address.TrySetException(t.Exception?.InnerExceptions ?? [new InvalidOperationException("the score service did not start")]);
                 }
             },

@@ -9,13 +9,14 @@ internal sealed class HelpAfterOptions(HelpAction standard) : SynchronousCommand
 {
     public const string Text = """
         Files in the data folder:
-          settings.json  the sound choice, the best scores and the last name typed
+          settings.json  the sound choice (M), whether the ghost of your best game flies beside you
+                         (G, "GhostYN"), the best scores and the last name typed
           scores.db      the database of the embedded score service
           crash.log      what went wrong, when the game crashed
           replays/       recorded games
 
         Exit codes:
-          0  left through the exit sequence (Escape, Home, Menu, Exit, closing the window, SIGTERM, SIGINT)
+          0  left through the exit sequence (Escape, Home, Menu, Exit, closing the window, SIGTERM, SIGINT, SIGHUP)
           1  no display to open the window on
           2  a bad command line or environment variable
           3  a crash (the details are in crash.log)

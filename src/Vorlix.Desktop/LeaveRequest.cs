@@ -4,22 +4,25 @@ using Vorlix.Platform.Raylib;
 namespace Vorlix.Desktop;
 
 /// <summary>
-/// SIGTERM (a session ending, `kill`) and SIGINT ask politely at any time from the first line of
-/// Main: before there is a window the run ends with 0 at the next check, once the host exists it
+/// SIGTERM (a session ending, `kill`), SIGINT and SIGHUP (the launching terminal closed) ask
+/// politely at any time from the first line of Main: before there is a window the run ends with 0 at the next check, once the host exists it
 /// closes the window as its close button would, through the game's exit sequence. Without this,
-/// a signal while the window opens would end the process with 143 under the runtime's default.
+/// a signal while the window opens would end the process with 143 (129 for SIGHUP) under the
+/// runtime's default, and the best of the session would be neither stored nor uploaded.
 /// </summary>
 internal sealed class LeaveRequest : IDisposable
 {
     private readonly ManualResetEventSlim asked = new();
     private readonly PosixSignalRegistration term;
     private readonly PosixSignalRegistration interrupt;
+    private readonly PosixSignalRegistration hangUp;
     private DesktopHost? host;
 
     private LeaveRequest()
     {
         term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
     }
 
     public static LeaveRequest Register() => new();
@@ -43,6 +46,7 @@ internal sealed class LeaveRequest : IDisposable
     {
         term.Dispose();
         interrupt.Dispose();
+        hangUp.Dispose();
         asked.Dispose();
     }
 

@@ -17,7 +17,6 @@ public static class ReplayCommands
     public const int ExitMismatch = ReplayVerdict.ExitDiffers;
     public const int ExitUnreadable = ReplayVerdict.ExitUnreadable;
 
-
     /// <summary>The games a run finished are on disk before the process ends: at most a second's wait.</summary>
     public static void AwaitKept(ReplayShelf shelf, ILog log)
     {
@@ -33,11 +32,16 @@ public static class ReplayCommands
     public static Recording? ReadToWatch(string path, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
+        if (NamedFile.Read(path, out var unread) is not { } file)
+        {
+            error.WriteLine($"vorlix: cannot replay '{path}': {unread}");
+            return null;
+        }
         try
         {
-            return Recording.Decode(File.ReadAllBytes(path));
+            return Recording.Decode(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        catch (ReplayFormatException e)
         {
             error.WriteLine($"vorlix: cannot replay '{path}': {e.Message}");
             return null;
@@ -59,14 +63,9 @@ public static class ReplayCommands
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        byte[] file;
-        try
+        if (NamedFile.Read(path, out var unread) is not { } file)
         {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"vorlix: cannot verify '{path}': {e.Message}");
+            error.WriteLine($"vorlix: cannot verify '{path}': {unread}");
             return ReplayVerdict.ExitUnreadable;
         }
         var verdict = ReplayVerifier.Verify(file);
@@ -76,7 +75,7 @@ public static class ReplayCommands
         }
         else
         {
-            output.WriteLine(JsonSerializer.Serialize(verdict, ReplayVerdictJson.Default.ReplayVerdict));
+            output.WriteLine(JsonSerializer.Serialize(verdict, ReplayVerdictJson.Plain.ReplayVerdict));
         }
         return verdict.ExitCode;
     }
@@ -84,4 +83,15 @@ public static class ReplayCommands
 
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
 [JsonSerializable(typeof(ReplayVerdict))]
-internal sealed partial class ReplayVerdictJson : JsonSerializerContext;
+internal sealed partial class ReplayVerdictJson : JsonSerializerContext
+{
+    /// <summary>
+    /// Escapes only what JSON needs: the line is read in a terminal or by a program, never put in a
+    /// page, and a reason's apostrophe should read as one rather than as \u0027.
+    /// </summary>
+    public static ReplayVerdictJson Plain { get; } = new(new JsonSerializerOptions(JsonSerializerDefaults.Web)
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
+}

@@ -1,3 +1,4 @@
+using Vorlix.Platform;
 using Vorlix.ScoreService;
 
 namespace Vorlix.Desktop;
@@ -25,16 +26,13 @@ public sealed class ScoreServiceLink : IAsyncDisposable
     public static ScoreServiceLink Remote(string baseAddress) =>
         new(Task.FromResult(baseAddress.TrimEnd('/')), null);
 
-    public static ScoreServiceLink Embedded(string dataFolder)
+    public static ScoreServiceLink Embedded(string dataFolder, ILog? log = null)
     {
+        var path = Path.Combine(dataFolder, DatabaseFileName);
         // A thread of its own: while the window opens the pool's threads are painting the first
         // frame's pictures, and a queued start waited ~40 ms for one.
         var server = Task.Factory.StartNew(
-            () => ScoreServer.StartAsync(new ScoreServerOptions
-            {
-                DatabasePath = Path.Combine(dataFolder, DatabaseFileName),
-                Metrics = false,
-            }),
+            () => StartAsync(path, log ?? new MemoryLog()),
             CancellationToken.None,
             TaskCreationOptions.LongRunning,
             TaskScheduler.Default).Unwrap();
@@ -45,6 +43,28 @@ public sealed class ScoreServiceLink : IAsyncDisposable
             TaskScheduler.Default);
         return new ScoreServiceLink(address, server);
     }
+
+    /// <summary>
+    /// A database that is not one (or is damaged) is treated as a damaged settings file is: said
+    /// once, kept beside under another name for whoever wants to look at it, and replaced by a
+    /// fresh one, so the run still keeps its scores.
+    /// </summary>
+    private static async Task<ScoreServer> StartAsync(string path, ILog log)
+    {
+        try
+        {
+            return await ScoreServer.StartAsync(Options(path)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (DamagedDatabase.Reason(e) is { } reason && DamagedDatabase.MoveAside(path, reason, log))
+        {
+            return await ScoreServer.StartAsync(Options(path)).ConfigureAwait(false);
+        }
+    }
+
+    private static ScoreServerOptions Options(string path) => new()
+    {
+        DatabasePath = path,
+    };
 
     public async ValueTask DisposeAsync()
     {

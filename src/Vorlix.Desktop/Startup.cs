@@ -21,7 +21,7 @@ public static class Startup
         var seed = new Option<string?>("--seed") { Description = "Seed of the game's random numbers, a whole number (VORLIX_SEED)", HelpName = "N" };
         var demo = new Option<bool>("--demo") { Description = "Let a bot play (VORLIX_DEMO=1)" };
         var verify = new Option<string?>("--verify") { Description = "Simulate a recorded game without a window and print the result as JSON (exit 0 matches, 4 differs, 1 unreadable)", HelpName = "FILE" };
-        var replay = new Option<string?>("--replay") { Description = "Watch a recorded game: Space pauses, Right steps, 1/2/4 set the speed, Escape returns", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Watch a recorded game: Space pauses, Right steps, 1/2/4 set the speed, Escape leaves", HelpName = "FILE" };
         var root = new RootCommand("Vorlix: steer through the columns, alone or two side by side.") { score, dataDir, seed, demo, verify, replay };
         BuildInfo.Attach(root);
         HelpAfterOptions.Attach(root);
@@ -35,6 +35,11 @@ public static class Startup
             if (seedText.Item2 is { } text && !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seedValue))
             {
                 problem = $"{seedText.Item1} must be a whole number, not '{text}'";
+                return ExitUsage;
+            }
+            if (GameOptions.Conflict(r.GetValue(verify), r.GetValue(replay), r.GetValue(seed) is not null) is { } conflict)
+            {
+                problem = conflict;
                 return ExitUsage;
             }
             var (urlSource, url) = r.GetValue(score) is { } cliUrl ? ("--score-service", cliUrl) : ("VORLIX_SCORE_SERVICE", NonEmpty(env("VORLIX_SCORE_SERVICE")));

@@ -37,6 +37,33 @@ internal sealed class ClientLimits : IDisposable
 
     public static string ClientOf(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
 
+    /// <summary>
+    /// Whom a limit counts: an IPv4 address (an IPv4 address in IPv6 clothing too), or an IPv6
+    /// address's /64, which is what one subscriber gets: keyed on the whole address, one line could
+    /// take a fresh address per request.
+    /// </summary>
+    public static string LimitKeyOf(HttpContext context) => LimitKeyOf(context.Connection.RemoteIpAddress);
+
+    public static string LimitKeyOf(System.Net.IPAddress? address)
+    {
+        if (address is null)
+        {
+            return "";
+        }
+        if (address.IsIPv4MappedToIPv6)
+        {
+            return address.MapToIPv4().ToString();
+        }
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6)
+        {
+            return address.ToString();
+        }
+        Span<byte> bytes = stackalloc byte[16];
+        address.TryWriteBytes(bytes, out _);
+        bytes[8..].Clear();
+        return new System.Net.IPAddress(bytes).ToString() + "/64";
+    }
+
     public void AddTo(IServiceCollection services, ServiceMetrics metrics)
     {
         services.AddRateLimiter(o =>
@@ -49,7 +76,7 @@ internal sealed class ClientLimits : IDisposable
             };
             o.AddPolicy(WritesPolicy, context => Limits is null
                 ? RateLimitPartition.GetNoLimiter("")
-                : RateLimitPartition.GetTokenBucketLimiter(ClientOf(context), _ => new TokenBucketRateLimiterOptions
+                : RateLimitPartition.GetTokenBucketLimiter(LimitKeyOf(context), _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = Limits.WriteBurst,
                     TokensPerPeriod = Limits.WritesPerSecond,
@@ -66,7 +93,7 @@ internal sealed class ClientLimits : IDisposable
         {
             return null;
         }
-        var lease = _newIds.AttemptAcquire(ClientOf(context));
+        var lease = _newIds.AttemptAcquire(LimitKeyOf(context));
         if (lease.IsAcquired)
         {
             lease.Dispose();

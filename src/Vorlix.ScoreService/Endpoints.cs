@@ -19,6 +19,7 @@ internal sealed class Endpoints(IScoreStorage storage, ScoreServerOptions option
     private const string PlainText = "text/plain";
 
     private readonly TopScoreSource _topScore = options.VerifiedOnly ? TopScoreSource.Verified : TopScoreSource.Reported;
+    private readonly NewPlayerLimit _newPlayers = new(storage, limits, metrics);
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -46,7 +47,7 @@ internal sealed class Endpoints(IScoreStorage storage, ScoreServerOptions option
         {
             return BadRequest(error);
         }
-        if (await RefuseNewPlayerAsync(context, save.UserId).ConfigureAwait(false) is { } refused)
+        if (await _newPlayers.RefuseAsync(context, save.UserId).ConfigureAwait(false) is { } refused)
         {
             return refused;
         }
@@ -64,29 +65,12 @@ internal sealed class Endpoints(IScoreStorage storage, ScoreServerOptions option
         {
             return BadRequest(flagError);
         }
-        if (await RefuseNewPlayerAsync(context, userId).ConfigureAwait(false) is { } refused)
+        if (await _newPlayers.RefuseAsync(context, userId).ConfigureAwait(false) is { } refused)
         {
             return refused;
         }
         await storage.LoginAsync(userId, flag, context.RequestAborted).ConfigureAwait(false);
         return Text("OK");
-    }
-
-    // Every unknown id makes a row, so one address may only make so many.
-    private async Task<IResult?> RefuseNewPlayerAsync(HttpContext context, string userId)
-    {
-        if (limits.Limits is null || await storage.ExistsAsync(userId, context.RequestAborted).ConfigureAwait(false))
-        {
-            return null;
-        }
-        using var lease = limits.TryCreatePlayer(context);
-        if (lease is null)
-        {
-            return null;
-        }
-        metrics.Rejected(ServiceMetrics.NewIdsRule);
-        await ClientLimits.TooMany(context.Response, lease).ConfigureAwait(false);
-        return Results.Empty;
     }
 
     private IResult BadRequest(string reason)

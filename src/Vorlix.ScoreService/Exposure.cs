@@ -19,6 +19,11 @@ public static class Exposure
     public static string? CheckListen(string url, bool isPublic)
     {
         var host = HostOf(url);
+        // A socket can't listen on an IPv4 address written as IPv6; named the usual way it can.
+        if (IPAddress.TryParse(host.Trim('[', ']'), out var address) && address.IsIPv4MappedToIPv6)
+        {
+            return $"{url} names the IPv4 address {address.MapToIPv4()} written as IPv6, which cannot be listened on; write http://{address.MapToIPv4()}:port";
+        }
         return isPublic || IsLoopback(host)
             ? null
             : $"{url} is not a loopback address; listening there needs --public";

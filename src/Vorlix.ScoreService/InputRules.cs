@@ -42,6 +42,10 @@ public static class InputRules
                 return refused;
             }
         }
+        if (value.Length > 0 && value.EnumerateRunes().All(r => LooksBlank(r.Value)))
+        {
+            return $"{name} is only blank characters";
+        }
         normalized = value.IsNormalized(NormalizationForm.FormC) ? value : value.Normalize(NormalizationForm.FormC);
         if (normalized.Length > maxLength)
         {
@@ -96,10 +100,30 @@ public static class InputRules
         {
             return $"{name} contains a noncharacter (U+{value:X4})";
         }
-        return IsUnsafeCategory(Rune.GetUnicodeCategory(rune))
-            ? $"{name} contains a control or format character (U+{value:X4})"
+        if (IsUnsafeCategory(Rune.GetUnicodeCategory(rune)))
+        {
+            return $"{name} contains a control or format character (U+{value:X4})";
+        }
+        // Drawn as nothing (variation selectors, the grapheme joiner, Mongolian selectors...): a
+        // name with one is another name that looks the same.
+        return IsDefaultIgnorable(value)
+            ? $"{name} contains a character that draws as nothing (U+{value:X4})"
             : null;
     }
+
+    /// <summary>Unicode's Default_Ignorable_Code_Point (DerivedCoreProperties.txt, Unicode 16).</summary>
+    private static bool IsDefaultIgnorable(int c) => c is
+        0x00AD or 0x034F or 0x061C or (>= 0x115F and <= 0x1160) or (>= 0x17B4 and <= 0x17B5)
+        or (>= 0x180B and <= 0x180F) or (>= 0x200B and <= 0x200F) or (>= 0x202A and <= 0x202E)
+        or (>= 0x2060 and <= 0x206F) or 0x3164 or (>= 0xFE00 and <= 0xFE0F) or 0xFEFF or 0xFFA0
+        or (>= 0xFFF0 and <= 0xFFF8) or (>= 0x1BCA0 and <= 0x1BCA3) or (>= 0x1D173 and <= 0x1D17A)
+        or (>= 0xE0000 and <= 0xE0FFF);
+
+    /// <summary>Spaces of every width (Unicode's White_Space), the blank Braille pattern and the Hangul fillers: a name of only these looks empty.</summary>
+    private static bool LooksBlank(int c) => c is
+        (>= 0x09 and <= 0x0D) or 0x20 or 0x85 or 0xA0 or 0x1680 or (>= 0x2000 and <= 0x200A)
+        or 0x2028 or 0x2029 or 0x202F or 0x205F or 0x3000 or 0x2800
+        or 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x180E or 0x200B or 0xFEFF;
 
     private static bool IsWellFormed(string value)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -10,16 +11,21 @@ namespace Vorlix.ScoreService;
 
 /// <summary>
 /// <c>POST /game_vorlix/replay_save.php?USER_ID=...</c> with a recorded game as the body (at
-/// most 256 KiB). The game is simulated again; when it reaches the recorded result the player's
-/// verified best is raised to its score and the answer is that score. A body that is not a
-/// readable recording is 400, a recording that does not verify (or has no score to prove: a
-/// two-player game) is 422, and nothing is stored for either; every verifier busy is 503 with
-/// Retry-After, and so is a verifier that gave no verdict (logged: it is the service's fault).
+/// most 256 KiB). The game is simulated again; when it reaches the recorded result it counts for
+/// the player it names (the verified best raised, the last verified score set) and the answer is
+/// its score.
+/// A body that is not a readable recording is 400; a game the demo bot played, a recording that
+/// does not verify, one that names another player, one already counted for another player, or a
+/// two-player game is 422; nothing is stored for any of them. A recording already counted for this
+/// player is answered as before and counted once. Every verifier busy is 503 with Retry-After,
+/// and so is a verifier that gave no verdict (logged: it is the service's fault).
 /// </summary>
-internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ServiceMetrics metrics, ILogger log)
+internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log)
 {
     public const string Path = "/game_vorlix/replay_save.php";
     public const int MaxBodyBytes = 256 * 1024;
+
+    private readonly NewPlayerLimit _newPlayers = new(storage, limits, metrics);
 
     public void Map(IEndpointRouteBuilder routes) =>
         routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.WritesPolicy);
@@ -38,6 +44,10 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         if (body is null)
         {
             return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
+        }
+        if (await _newPlayers.RefuseAsync(context, userId).ConfigureAwait(false) is { } tooMany)
+        {
+            return tooMany;
         }
         ReplayVerdict? verdict;
         try
@@ -59,12 +69,31 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
                 return Refuse(StatusCodes.Status400BadRequest, "not a readable recording: " + verdict.Reason);
             case ReplayOutcome.Differs:
                 return Refuse(StatusCodes.Status422UnprocessableEntity, "the recording does not verify: " + verdict.Reason);
+            case ReplayOutcome.Matches when verdict.Demo:
+                return Refuse(StatusCodes.Status422UnprocessableEntity, "the demo bot played this game; only a player's own games count");
             case ReplayOutcome.Matches when verdict.TwoPlayers:
                 return Refuse(StatusCodes.Status422UnprocessableEntity, "a two-player game has no score to verify");
         }
-        await storage.RaiseVerifiedBestAsync(userId, verdict.Score, context.RequestAborted).ConfigureAwait(false);
+        // The name as the game sends it for USER_ID: checked and composed the same way.
+        if (InputRules.CheckText("name", verdict.PlayerName, int.MaxValue, out var played) is not null || played != userId)
+        {
+            return Refuse(StatusCodes.Status422UnprocessableEntity, "the recording was played under another name than USER_ID");
+        }
+        var claim = await storage.CountVerifiedAsync(userId, verdict.Score, GameKey(verdict), context.RequestAborted).ConfigureAwait(false);
+        if (claim == ClaimOutcome.OtherPlayer)
+        {
+            return Refuse(StatusCodes.Status422UnprocessableEntity, "this recording already counts for another player");
+        }
         return Endpoints.Text(verdict.Score.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>
+    /// What makes a verified game that game, whatever bytes carried it: its seed, frames, length,
+    /// scores and final state. A copy compressed again, or changed where the game does not notice,
+    /// is the same game and counts no more than once.
+    /// </summary>
+    private static string GameKey(ReplayVerdict verdict) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
+        $"{verdict.Seed}|{verdict.Frames}|{verdict.Seconds:R}|{verdict.Score}|{verdict.Score2}|{verdict.Hash}"))));
 
     /// <summary>The body, or null when it runs past the limit (a missing or false Content-Length included).</summary>
     private static async Task<byte[]?> ReadAsync(Stream body, CancellationToken ct)

@@ -16,7 +16,8 @@ internal static partial class RequestPipeline
 {
     public const int RetryAfterSeconds = 1;
 
-    public static void UseRequestLog(this IApplicationBuilder app, ILogger logger) => app.Use(async (context, next) =>
+    /// <summary>A line per answered request; refusals (4xx, 5xx) are counted into <paramref name="refusals"/>' summary instead.</summary>
+    public static void UseRequestLog(this IApplicationBuilder app, ILogger logger, RefusalLog refusals) => app.Use(async (context, next) =>
     {
         var started = Stopwatch.GetTimestamp();
         try
@@ -25,8 +26,15 @@ internal static partial class RequestPipeline
         }
         finally
         {
-            LogRequest(logger, context.Request.Method, context.Request.Path, context.Response.StatusCode,
-                Stopwatch.GetElapsedTime(started).TotalMilliseconds, ClientLimits.ClientOf(context));
+            if (context.Response.StatusCode >= 400)
+            {
+                refusals.Count(ClientLimits.LimitKeyOf(context), context.Response.StatusCode);
+            }
+            else
+            {
+                LogRequest(logger, context.Request.Method, context.Request.Path, context.Response.StatusCode,
+                    Stopwatch.GetElapsedTime(started).TotalMilliseconds, ClientLimits.ClientOf(context));
+            }
         }
     });
 
@@ -44,13 +52,13 @@ internal static partial class RequestPipeline
         }
     });
 
-    public static Task WriteUnavailable(HttpResponse response)
+    public static Task WriteUnavailable(HttpResponse response, string text = "the score database is busy; try again shortly")
     {
         response.Clear();
         response.StatusCode = StatusCodes.Status503ServiceUnavailable;
         response.Headers.RetryAfter = RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
         response.ContentType = "text/plain; charset=utf-8";
-        return response.WriteAsync("the score database is busy; try again shortly");
+        return response.WriteAsync(text);
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} {Status} {Milliseconds:0.0} ms from {Client}")]

@@ -11,17 +11,19 @@ namespace Vorlix.ScoreService;
 /// The score service running inside the game (or its own host). Start it, point the game's
 /// client at <see cref="BaseAddress"/>, and dispose it on exit.
 /// </summary>
-public sealed class ScoreServer : IAsyncDisposable
+public sealed partial class ScoreServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly IScoreStorage _storage;
     private readonly ClientLimits _limits;
+    private readonly RefusalLog _refusals;
 
-    private ScoreServer(WebApplication app, IScoreStorage storage, ClientLimits limits, Uri baseAddress)
+    private ScoreServer(WebApplication app, IScoreStorage storage, ClientLimits limits, RefusalLog refusals, Uri baseAddress)
     {
         _app = app;
         _storage = storage;
         _limits = limits;
+        _refusals = refusals;
         BaseAddress = baseAddress;
     }
 
@@ -47,11 +49,13 @@ public sealed class ScoreServer : IAsyncDisposable
         // The database opens on a thread of its own while ASP.NET Core is set up (each ~25 ms; the
         // game's first list request waits for both).
         var opening = Task.Factory.StartNew(
-            () => StorageFactory.OpenAsync(options.DatabasePath, options.Durability, options.DatabaseTimeout, options.Clock, ct),
+            () => StorageFactory.OpenAsync(options.DatabasePath, options.Backends, new StorageSettings(options.Durability, options.DatabaseTimeout, options.Clock), ct),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
         IScoreStorage? storage = null;
         var limits = new ClientLimits(options.Limits);
-        var metrics = new ServiceMetrics(() => storage?.QueuedWrites ?? 0, options.Metrics);
+        var metrics = new ServiceMetrics(options.Metrics?.Invoke(new MetricsSources(() => storage?.QueuedWrites ?? 0)));
+        RefusalLog? refusals = null;
+        var serverRejections = new ServerRejections(metrics, () => refusals);
 
         WebApplication? app = null;
         try
@@ -73,28 +77,41 @@ public sealed class ScoreServer : IAsyncDisposable
                 o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
             });
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            builder.Logging.AddProvider(serverRejections);
+            builder.Logging.AddFilter<ServerRejections>(ServerRejections.Category, LogLevel.Debug);
             // A failed start is thrown to the caller; the host's own report of it would only repeat it.
             builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
             builder.WebHost.UseUrls(options.Url);
-            builder.Services.AddHostFiltering(o => o.AllowedHosts = [.. allowedHosts]);
+            builder.WebHost.ConfigureKestrel(k =>
+            {
+                k.Limits.KeepAliveTimeout = options.KeepAliveTimeout;
+                k.Limits.MaxConcurrentConnections = options.MaxConnections;
+                k.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+                k.ConfigureEndpointDefaults(listen => listen.Use(serverRejections.Connections));
+            });
             limits.AddTo(builder.Services, metrics);
 
             app = builder.Build();
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vorlix.ScoreService");
+            refusals = new RefusalLog(log, options.Clock);
+            if (allowedHosts.Contains("*"))
+            {
+                LogAnyHost(log);
+            }
             storage = await opening.ConfigureAwait(false);
             if (proxies is not null)
             {
                 app.UseForwardedHeaders(proxies);
             }
-            app.UseRequestLog(log);
-            app.UseHostFiltering();
+            app.UseRequestLog(log, refusals);
+            app.UseHostCheck(allowedHosts, metrics);
             metrics.UseRequestMetrics(app);
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
             var verifiers = new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, options.Judge);
             app.Lifetime.ApplicationStopping.Register(verifiers.Dispose);
-            new ReplayEndpoint(storage, verifiers, metrics, log).Map(app);
+            new ReplayEndpoint(storage, verifiers, limits, metrics, log).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)
@@ -120,9 +137,10 @@ public sealed class ScoreServer : IAsyncDisposable
                 await opened.DisposeAsync().ConfigureAwait(false);
             }
             limits.Dispose();
+            refusals?.Dispose();
             throw;
         }
-        return new ScoreServer(app, storage, limits, new Uri(app.Urls.First().TrimEnd('/') + "/"));
+        return new ScoreServer(app, storage, limits, refusals, new Uri(app.Urls.First().TrimEnd('/') + "/"));
     }
 
     /// <summary>Stops listening, letting requests in flight finish.</summary>
@@ -134,7 +152,14 @@ public sealed class ScoreServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
         await _storage.DisposeAsync().ConfigureAwait(false);
         _limits.Dispose();
+        _refusals.Dispose();
     }
+
+    /// <summary>Writes the refusal summary now rather than at the end of its interval.</summary>
+    internal void FlushRefusals() => _refusals.Flush();
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "--allowed-hosts '*' answers any Host header: a web page that rebinds its own name to this service is not stopped")]
+    private static partial void LogAnyHost(ILogger logger);
 
     // The storage to close after a failed start; one that failed to open is the error already thrown, or left behind by it.
     private static async Task<IScoreStorage?> Opened(Task<IScoreStorage> opening)
@@ -149,16 +174,28 @@ public sealed class ScoreServer : IAsyncDisposable
         }
     }
 
+    // Healthy is both: a database that reads but cannot take the write lock (or whose file is
+    // gone) loses every save.
     private static async Task Health(IScoreStorage storage, HttpContext context)
     {
         try
         {
             await storage.PingAsync(context.RequestAborted).ConfigureAwait(false);
-            await Endpoints.Text("ok").ExecuteAsync(context).ConfigureAwait(false);
         }
         catch (StorageUnavailableException)
         {
-            await RequestPipeline.WriteUnavailable(context.Response).ConfigureAwait(false);
+            await RequestPipeline.WriteUnavailable(context.Response, "the score database is busy: reads fail; try again shortly").ConfigureAwait(false);
+            return;
         }
+        try
+        {
+            await storage.ProbeWritesAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (StorageUnavailableException)
+        {
+            await RequestPipeline.WriteUnavailable(context.Response, "the score database is busy: reads work, writes fail; try again shortly").ConfigureAwait(false);
+            return;
+        }
+        await Endpoints.Text("ok").ExecuteAsync(context).ConfigureAwait(false);
     }
 }

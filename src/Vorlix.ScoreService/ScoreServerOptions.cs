@@ -8,7 +8,8 @@ public sealed record ScoreServerOptions
 {
     /// <summary>
     /// An SQLite file (created with its table on first start; several servers on one machine may
-    /// share it), or PostgreSQL as a <c>postgres://</c> URL or an Npgsql connection string.
+    /// share it), or what one of <see cref="Backends"/> takes (PostgreSQL as a <c>postgres://</c>
+    /// URL or a connection string).
     /// </summary>
     public required string DatabasePath { get; init; }
 
@@ -43,7 +44,20 @@ public sealed record ScoreServerOptions
     /// <summary>Null switches the limits off (for load tests and benchmarks).</summary>
     public AbuseLimits? Limits { get; init; } = new();
 
-    /// <summary>The list answer's TOP_SCORE is the verified best rather than the best any save reported.</summary>
+    /// <summary>
+    /// How long a connection may sit idle between requests before it is closed. Above the 60 s
+    /// a proxy such as nginx keeps its upstream connections, so the proxy never sends on one the
+    /// service is closing; an idle connection costs a socket and a few kilobytes.
+    /// </summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(75);
+
+    /// <summary>Connections open at once; beyond them new connections are closed at once. A real game holds one for seconds per session.</summary>
+    public long MaxConnections { get; init; } = 10_000;
+
+    /// <summary>How long a client may take to send its request line and headers before a 408 (Kestrel's 30 s; tests shorten it).</summary>
+    internal TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Every score field of the list answer comes from verified games rather than from reported saves.</summary>
     public bool VerifiedOnly { get; init; }
 
     /// <summary>Recorded games verified at once, each on a verifier thread of its own.</summary>
@@ -53,11 +67,13 @@ public sealed record ScoreServerOptions
     public int VerificationQueue { get; init; } = Environment.ProcessorCount;
 
     /// <summary>
-    /// Request counts and durations at <c>/metrics</c>. The game's own server answers one player on
-    /// loopback and nobody scrapes it, so it leaves them out: the metrics library and its
-    /// middleware cost start time and memory in the game's process.
+    /// Makes the server's metrics sink (the service's own executable: Prometheus text at
+    /// <c>/metrics</c>). Null, as the game has it: nothing is counted and there is no metrics page.
     /// </summary>
-    public bool Metrics { get; init; } = true;
+    public Func<MetricsSources, IMetricsSink>? Metrics { get; init; }
+
+    /// <summary>Databases besides an SQLite file, asked in order (the service's own executable adds PostgreSQL).</summary>
+    public IReadOnlyList<IStorageBackend> Backends { get; init; } = [];
 
     /// <summary>What a verifier thread does with a recording; tests hold it to fill the queue.</summary>
     internal Func<byte[], ReplayVerdict> Judge { get; init; } = ReplayVerifierPool.Judge;

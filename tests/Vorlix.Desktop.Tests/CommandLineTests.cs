@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Vorlix.Desktop.Tests;
 
 public class CommandLineTests
@@ -112,5 +114,81 @@ public class CommandLineTests
         Skip.IfNot(OperatingSystem.IsLinux(), "XDG folders are a Linux convention");
         var env = new Dictionary<string, string> { ["HOME"] = "/home/someone", ["XDG_CONFIG_HOME"] = xdg };
         Assert.Equal(expected, Parse(args, env).Options!.DataDir);
+    }
+
+    /// <summary>Files for the executable's cases: a recording, one with a byte flipped half way, one whose start no game has.</summary>
+    private static readonly Lazy<string> Files = new(() =>
+    {
+        var dir = Paths.NewTempDir();
+        var good = Recordings.TappedGame();
+        File.WriteAllBytes(Path.Combine(dir, "good.vrx"), good);
+        var flipped = (byte[])good.Clone();
+        flipped[flipped.Length / 2] ^= 0x5a;
+        File.WriteAllBytes(Path.Combine(dir, "flipped.vrx"), flipped);
+        var played = Recording.Decode(good);
+        var forged = new Recording
+        {
+            Seed = played.Seed,
+            StartedUnixMs = played.StartedUnixMs,
+            Start = played.Start,
+            State = played.State.With(CarriedValues.TimerEnemy, 99f),
+            Frames = played.Frames,
+            Ghost = played.Ghost,
+            End = played.End,
+            Score = played.Score,
+            Score2 = played.Score2,
+            SecondHashes = played.SecondHashes,
+            FinalHash = played.FinalHash,
+        };
+        File.WriteAllBytes(Path.Combine(dir, "forged-start.vrx"), forged.Encode());
+        Directory.CreateDirectory(Path.Combine(dir, "folder.vrx"));
+        return dir;
+    });
+
+    public static TheoryData<string, int, string, string> ExecutableCases => new()
+    {
+        // arguments ({0} is the files' folder), exit code, said on stderr, printed on stdout
+        { "--verify {0}/missing.vrx", 1, "vorlix: cannot verify '{0}/missing.vrx': there is no such file", "" },
+        { "--replay {0}/missing.vrx", 1, "vorlix: cannot replay '{0}/missing.vrx': there is no such file", "" },
+        { "--verify {0}/folder.vrx", 1, "vorlix: cannot verify '{0}/folder.vrx': it is a folder, not a recording", "" },
+        { "--verify {0}/flipped.vrx", 1, "vorlix: cannot verify '{0}/flipped.vrx': the recording is damaged", "" },
+        { "--verify {0}/forged-start.vrx", 4, "", "\"problem\":\"the start's obstacle timer is out of its range\"" },
+        { "--verify {0}/good.vrx --replay {0}/good.vrx", 2, "vorlix: --verify and --replay cannot be used together", "" },
+        { "--seed 3 --verify {0}/good.vrx", 2, "vorlix: --seed cannot be used with --verify", "" },
+        { "--help", 0, "", "G, \"GhostYN\"" },
+        { "--help", 0, "", "Escape leaves" },
+    };
+
+    /// <summary>
+    /// The executable's own messages, without a display: each says in a player's words what is
+    /// wrong and starts with "vorlix:", never the runtime's text.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ExecutableCases))]
+    public async Task The_executable_says_what_is_wrong_in_its_own_words(string arguments, int exit, string said, string printed)
+    {
+        var dir = Files.Value;
+        var info = new ProcessStartInfo(Paths.Game) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in arguments.Split(' '))
+        {
+            info.ArgumentList.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, a, dir));
+        }
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(Path.Combine(dir, "data"));
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(info)!;
+        var reading = p.StandardOutput.ReadToEndAsync();
+        var stderr = await p.StandardError.ReadToEndAsync();
+        var stdout = await reading;
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(exit == p.ExitCode, $"exit {p.ExitCode}: {stderr}");
+        Assert.All(lines, l => Assert.StartsWith("vorlix: ", l, StringComparison.Ordinal));
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, said, dir), stderr, StringComparison.Ordinal);
+        Assert.Contains(printed, stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("\\u0027", stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("Could not find", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("Access to the path", stderr, StringComparison.Ordinal);
     }
 }

@@ -6,7 +6,7 @@ namespace Vorlix.Desktop.Tests;
 public class RecordedGameTests
 {
     [SkippableFact]
-    public void A_demo_game_left_by_Escape_is_kept_and_verifies_to_the_best_score_in_the_settings()
+    public void A_demo_game_left_by_Escape_is_kept_and_verifies_but_is_nobodys_best()
     {
         using var game = GameProcess.Start(extraArgs: "--demo");
         var scored = game.WaitFor(s => s.Playing && s.Number("scoreText") >= 1, 25_000);
@@ -15,14 +15,19 @@ public class RecordedGameTests
         var code = game.WaitForExit();
         Assert.True(code == 0, $"leaving should exit 0, was {code}: {game.StandardError}");
 
-        using var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(game.DataDir, "settings.json")));
-        var stored = settings.RootElement.GetProperty("iTopScore").GetInt32();
+        // The bot's games store no best score and keep no best game: they are nobody's.
+        var settingsPath = Path.Combine(game.DataDir, "settings.json");
+        if (File.Exists(settingsPath))
+        {
+            using var settings = JsonDocument.Parse(File.ReadAllBytes(settingsPath));
+            Assert.False(settings.RootElement.TryGetProperty("iTopScore", out var stored) && stored.GetInt32() != 0, "a demo game stored a best score");
+        }
         var folder = Path.Combine(game.DataDir, "replays");
-        var best = Path.Combine(folder, "best-1p-portrait.vrx");
-        Assert.True(File.Exists(best), "the best game should be kept: " + string.Join(", ", Directory.GetFiles(folder)));
-        Assert.NotEmpty(Directory.GetFiles(folder, "game-*.vrx"));
-        var report = ReplayVerifier.Verify(File.ReadAllBytes(best));
+        Assert.Empty(Directory.GetFiles(folder, "best-*"));
+        var kept = Directory.GetFiles(folder, "game-*.vrx").Order(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(kept);
+        var report = ReplayVerifier.Verify(File.ReadAllBytes(kept[^1]));
         Assert.True(report.Matches, report.ToString());
-        Assert.Equal(stored, report.Score);
+        Assert.True(report.Score >= 1, report.ToString());
     }
 }

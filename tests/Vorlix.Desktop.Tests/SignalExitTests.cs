@@ -5,7 +5,10 @@ using System.Text;
 
 namespace Vorlix.Desktop.Tests;
 
-/// <summary>SIGTERM leaves as Escape does: through the same exit sequence, in real time, waiting for the score service.</summary>
+/// <summary>
+/// SIGTERM (a session ending) and SIGHUP (the launching terminal closed) leave as Escape does:
+/// through the same exit sequence, in real time, waiting for the score service.
+/// </summary>
 public class SignalExitTests
 {
     private static readonly TimeSpan AnswerDelay = TimeSpan.FromSeconds(1.5);
@@ -16,17 +19,22 @@ public class SignalExitTests
     /// service shows it. A quick one would not, as closing the window and the audio take about as
     /// long as the missing 0.2 s.
     /// </summary>
-    [SkippableFact]
-    public void A_signal_quits_after_the_slow_answers_of_the_exit_sequence()
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_signal_quits_after_the_slow_answers_of_the_exit_sequence(string signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals");
         using var service = new SlowService();
-        using var game = GameProcess.Start(extraArgs: $"--score-service {service.Address}");
+        // A named player: a nameless one is neither reported nor saved.
+        var dataDir = Paths.NewTempDir();
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{"USER_ID":"someone"}""");
+        using var game = GameProcess.Start(dataDir, extraArgs: $"--score-service {service.Address}");
         game.WaitFrames(10);
         Assert.True(service.Saw("LOGIN_YN=Y", 10_000), "the game never reported its start-up to the service");
         service.Delay = AnswerDelay;
 
-        game.Terminate();
+        Tools.Signal(game.Pid, signal);
         var signalled = DateTime.Now;
 
         Assert.Equal(0, game.WaitForExit());

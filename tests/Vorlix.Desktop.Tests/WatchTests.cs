@@ -88,16 +88,13 @@ public class WatchTests
     private static string Shown(GameState state) => string.Join("\n", state.Widgets.Select(w => $"{w.Name} {w.Text} {w.On} {w.Focused} {w.X},{w.Y}"));
 
     [Fact]
-    public void A_file_that_is_not_a_recording_of_this_build_is_refused_with_a_reason()
+    public void A_recording_of_other_rules_is_refused_with_both_versions()
     {
         var dir = Paths.NewTempDir();
         var path = Path.Combine(dir, "other.vrx");
-        File.WriteAllBytes(path, ReplayContainerWithBuild("0.0-00000000"));
+        File.WriteAllBytes(path, Vorlix.Platform.ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "0.0+00000000", [1, 2, 3]));
         var (code, _, error) = Tools.RunArgs(Paths.Game, "--data-dir", dir, "--replay", path);
         Assert.Equal(1, code);
-        Assert.Contains("recorded by build 0.0-00000000", error, StringComparison.Ordinal);
+        Assert.Contains($"recorded under rules version {GameRules.Version + 1} (build 0.0+00000000), this game plays rules version {GameRules.Version}", error, StringComparison.Ordinal);
     }
-
-    private static byte[] ReplayContainerWithBuild(string build) =>
-        Vorlix.Platform.ReplayContainer.Pack(Recording.FormatVersion, build, [1, 2, 3]);
 }

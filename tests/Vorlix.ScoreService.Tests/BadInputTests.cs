@@ -73,6 +73,18 @@ public class BadInputTests
         { "id with 5 Hangul tone marks in a row", GameUrls.Login("가\u302E\u302E\u302E\u302E\u302E", "Y"), HttpStatusCode.BadRequest },
         { "id with 4 combining marks, new id", Save("x\u0301\u0302\u0303\u0304"), HttpStatusCode.OK },
 
+        // Names that look empty or like another name: blank-looking only, or with a character that draws as nothing.
+        { "id of blank Braille only", Save("\u2800\u2800"), HttpStatusCode.BadRequest },
+        { "id of ideographic spaces only, login", GameUrls.Login("\u3000", "Y"), HttpStatusCode.BadRequest },
+        { "id of no-break spaces only", Save("\u00A0\u00A0\u00A0"), HttpStatusCode.BadRequest },
+        { "id of spaces only, list", GameUrls.List("   "), HttpStatusCode.BadRequest },
+        { "id of em and thin spaces", Save("\u2003\u2009"), HttpStatusCode.BadRequest },
+        { "id with variation selector U+FE0F", Save(Victim + "\uFE0F"), HttpStatusCode.BadRequest },
+        { "id with grapheme joiner U+034F", GameUrls.Login("가\u034F나다", "Y"), HttpStatusCode.BadRequest },
+        { "id with Mongolian selector U+180B", Save("a\u180B"), HttpStatusCode.BadRequest },
+        { "id with variation selector above BMP", Save(Victim + "\U000E0100"), HttpStatusCode.BadRequest },
+        { "id with a space inside, new id", Save("가 나"), HttpStatusCode.OK },
+
         // Escapes that are not UTF-8 would be stored as the literal "%FF"; checked on the raw query.
         { "id %FF", RawSave("%FF"), HttpStatusCode.BadRequest },
         { "id overlong slash %C0%AF", RawSave("a%C0%AF"), HttpStatusCode.BadRequest },

@@ -1,4 +1,5 @@
 using Npgsql;
+using Vorlix.ScoreService.Host;
 using Vorlix.ScoreService.Storage;
 
 namespace Vorlix.ScoreService.Tests;
@@ -12,8 +13,12 @@ public class DatabaseTargetTests
     [InlineData("postgres://db.example/vorlix", true)]
     [InlineData("PostgreSQL://db.example/vorlix", true)]
     [InlineData("Host=db.example;Database=vorlix", true)]
-    [InlineData("Database=vorlix", false)]
-    public void A_url_or_a_connection_string_with_a_host_is_postgresql_anything_else_a_file(string database, bool postgres)
+    [InlineData("Database=vorlix", true)]
+    [InlineData("Hots=db.example;Username=u", true)]
+    [InlineData("a=b.db", false)]
+    [InlineData("a=b;c.db", false)]
+    [InlineData("runs/x=1;y=2.db", false)]
+    public void A_url_or_a_connection_string_is_a_server_anything_else_a_file(string database, bool postgres)
     {
         Assert.Equal(postgres, DatabaseTarget.IsPostgres(database));
     }
@@ -23,8 +28,9 @@ public class DatabaseTargetTests
     [Theory]
     [InlineData("postgres://scores:p%40ss%3Aw0rd@db.example:5433/vorlix%20live?Maximum%20Pool%20Size=40&Timeout=7",
         "db.example", 5433, "scores", "p@ss:w0rd", "vorlix live", 40, 7)]
-    [InlineData("postgresql://db.example/", "db.example", 5432, null, null, null, 100, 15)]
-    [InlineData("postgres://scores@db.example", "db.example", 5432, "scores", null, null, 100, 15)]
+    [InlineData("postgresql://db.example/", "db.example", 5432, null, null, null, DatabaseTarget.DefaultMaxPoolSize, 15)]
+    [InlineData("postgres://scores@db.example", "db.example", 5432, "scores", null, null, DatabaseTarget.DefaultMaxPoolSize, 15)]
+    [InlineData("Host=db.example;Username=scores;Maximum Pool Size=100", "db.example", 5432, "scores", null, null, 100, 15)]
     public void A_url_becomes_the_connection_string_it_spells(string url, string host, int port, string? user, string? password,
         string? database, int maxPool, int timeout)
     {
@@ -32,6 +38,23 @@ public class DatabaseTargetTests
 
         Assert.Equal((host, port, user, password, database, maxPool, timeout),
             (builder.Host, builder.Port, builder.Username, builder.Password, builder.Database, builder.MaxPoolSize, builder.Timeout));
+    }
+
+    // Taken for a path, each would become an empty database named after the whole string, the
+    // password in its name and in the start line.
+    [Theory]
+    [InlineData("Hots=db.example;Username=u;Password=hunter2", "does not know: 'hots'")]
+    [InlineData("Database=vorlix;Password=hunter2", "names no Host")]
+    [InlineData("Host=db;Port=hunter2", "'port' has a value")]
+    [InlineData("postgres://u:hunter2@db/x?Pooling=hunter2", "'Pooling' has a value")]
+    [InlineData("postgres://u:hunter2@db/x?Colour=hunter2", "does not know: 'Colour'")]
+    [InlineData("postgres://u:hunter2@/x", "not postgres://")]
+    public void A_server_target_written_wrongly_is_refused_with_the_reason_and_no_password(string database, string reason)
+    {
+        var refused = Assert.Throws<ArgumentException>(() => DatabaseTarget.ToConnectionString(database));
+
+        Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", refused.Message, StringComparison.Ordinal);
     }
 
     // The start line and the commands' messages name the database; a password never appears.
@@ -44,7 +67,7 @@ public class DatabaseTargetTests
             ? database.Target
             : new NpgsqlConnectionStringBuilder(database.Target) { Password = "not-for-the-log" }.ConnectionString;
 
-        await using var server = await ScoreServer.StartAsync(new ScoreServerOptions { DatabasePath = target });
+        await using var server = await ScoreServer.StartAsync(HostParts.With(new ScoreServerOptions { DatabasePath = target }));
 
         if (backend == Backend.Sqlite)
         {

@@ -17,6 +17,8 @@ public class HostCommandLineTests
     [InlineData("--urls", "ftp://127.0.0.1:5080")]
     [InlineData("--urls", "http://127.0.0.1:5080;http://127.0.0.1:5081")]
     [InlineData("--urls=http://127.0.0.1:notaport")]
+    [InlineData("--db", "Hots=db.example;Username=u;Password=hunter2")]
+    [InlineData("--db", "postgres://u:hunter2@db.example/x?Colour=blue")]
     public async Task Bad_arguments_exit_with_code_2_and_say_why(params string[] args)
     {
         using var folder = new TempFolder();
@@ -28,6 +30,7 @@ public class HostCommandLineTests
         Assert.Contains("Vorlix.ScoreService: ", error, StringComparison.Ordinal);
         Assert.Contains("usage:", error, StringComparison.Ordinal);
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder.Path));
+        Assert.DoesNotContain("hunter2", error, StringComparison.Ordinal);
     }
 
     // The reason is what the operator reads; the usage line follows it.
@@ -49,6 +52,10 @@ public class HostCommandLineTests
     [InlineData("Required argument missing", "reset")]
     [InlineData("--to", "backup", "--db", "a.db")]
     [InlineData("Unrecognized command or argument 'b'", "delete", "a", "b")]
+    [InlineData("not a PostgreSQL URL or connection string: the PostgreSQL connection string has a key PostgreSQL does not know: 'hots'", "--db", "Hots=db;Password=x")]
+    [InlineData("names no Host", "--db", "Database=scores;Username=u")]
+    [InlineData("--keep-alive must be more than 0", "--keep-alive", "0")]
+    [InlineData("--max-connections at least 1", "--max-connections", "0")]
     public void Mistakes_are_refused_in_process_with_code_2(string reason, params string[] args)
     {
         using var error = new StringWriter();

@@ -67,8 +67,8 @@ public class OperationsTests
 
         var text = await service.Http.GetStringAsync("metrics");
 
-        Assert.Contains("http_requests_received_total{code=\"200\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/game_vorlix/jumsu_save.php\"} 1", text, StringComparison.Ordinal);
-        Assert.Contains("http_request_duration_seconds_count{code=\"200\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/game_vorlix/jumsu_list.php\"} 1", text, StringComparison.Ordinal);
+        Assert.Contains("http_requests_received_total{code=\"200\",method=\"GET\",endpoint=\"/game_vorlix/jumsu_save.php\"} 1", text, StringComparison.Ordinal);
+        Assert.Contains("http_request_duration_seconds_count{code=\"200\",method=\"GET\",endpoint=\"/game_vorlix/jumsu_list.php\"} 1", text, StringComparison.Ordinal);
         Assert.Contains("vorlix_rejected_requests_total{rule=\"input\"} 1", text, StringComparison.Ordinal);
         Assert.Contains("vorlix_write_queue_depth 0", text, StringComparison.Ordinal);
     }
@@ -77,7 +77,7 @@ public class OperationsTests
     [Fact]
     public async Task Without_metrics_there_is_no_metrics_page_and_refusals_are_answered_alike()
     {
-        await using var service = await TestService.StartAsync(tune: o => o with { Metrics = false });
+        await using var service = await TestService.StartAsync(tune: o => o with { Metrics = null });
         await service.SaveAsync("m", 0, 1, 0, 1);
         Assert.Contains("m|", await service.ListAsync("m"), StringComparison.Ordinal);
 
@@ -206,30 +206,43 @@ public class OperationsTests
         await AssertRunAsync(1, "cannot start", "--urls", $"http://127.0.0.1:{port}", "--db", database.Target);
     }
 
-    // What an operator tails: one line per request, refusals included, naming the client.
+    // What an operator tails: one line per answered request naming the client; refusals summed
+    // per client, so a flood of them is one line an interval, not a line each.
     [Fact]
-    public async Task The_standalone_service_logs_one_line_per_request()
+    public async Task The_standalone_service_logs_answers_one_a_line_and_refusals_as_a_summary()
     {
         using var database = TestDatabase.Create(Backend.Sqlite);
         using var host = HostProcess.StartServing(database.Target, out var address);
+        string output;
         try
         {
             using var http = new HttpClient { BaseAddress = address };
             await http.GetStringAsync(GameUrls.List("nobody"));
-            using (await http.GetAsync(GameUrls.Login("nobody", "maybe")))
+            for (var i = 0; i < 30; i++)
+            {
+                using (await http.GetAsync(GameUrls.List("no|body")))
+                {
+                }
+            }
+            using (await http.GetAsync("no/such/page"))
             {
             }
-
-            string?[] lines = [await NextLineAsync(host), await NextLineAsync(host)];
-            Assert.Contains(" GET /game_vorlix/jumsu_list.php 200 ", lines[0], StringComparison.Ordinal);
-            Assert.Contains(" GET /game_vorlix/login_yn.php 400 ", lines[1], StringComparison.Ordinal);
-            Assert.All(lines, line => Assert.EndsWith(" ms from 127.0.0.1", line, StringComparison.Ordinal));
         }
         finally
         {
-            host.Kill();
+            // SIGTERM: the service stops as it does for an operator, writing what it summed.
+            using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await term.WaitForExitAsync();
+            }
+            output = await host.StandardOutput.ReadToEndAsync();
             await host.WaitForExitAsync();
         }
+
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.Contains(" GET /game_vorlix/jumsu_list.php 200 ", StringComparison.Ordinal) && l.EndsWith(" ms from 127.0.0.1", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(" ms from ", StringComparison.Ordinal) && !l.Contains(" 200 ", StringComparison.Ordinal));
+        Assert.True(lines.Count(l => l.EndsWith("refused from 127.0.0.1 in the last 10 s: 400 x 30, 404 x 1", StringComparison.Ordinal)) == 1, string.Join('\n', lines));
     }
 
     [Fact]

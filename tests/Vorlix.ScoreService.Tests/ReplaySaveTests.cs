@@ -10,6 +10,7 @@ public sealed class ReplaySaveTests
 {
     internal static readonly Lazy<(byte[] File, int Score)> TrueGame = new(() => Record(dual: false));
     private static readonly Lazy<(byte[] File, int Score)> TwoPlayerGame = new(() => Record(dual: true));
+    private static readonly Lazy<byte[]> DemoGame = new(RecordDemo);
 
     [SkippableTheory]
     [InlineData(Backend.Sqlite)]
@@ -38,23 +39,29 @@ public sealed class ReplaySaveTests
         ("a game that never ended", HttpStatusCode.UnprocessableEntity),
         ("a changed score", HttpStatusCode.UnprocessableEntity),
         ("a two-player game", HttpStatusCode.UnprocessableEntity),
+        ("a demo bot's game", HttpStatusCode.UnprocessableEntity),
+        .. HostileRecordings.Kinds.Select(k => (k.Kind, HttpStatusCode.BadRequest)),
     ];
 
-    public static TheoryData<string, HttpStatusCode> Refused()
+    /// <summary>Each body on each backend: the answers do not depend on where the game is stored.</summary>
+    public static TheoryData<Backend, string, HttpStatusCode> Refused()
     {
-        var rows = new TheoryData<string, HttpStatusCode>();
-        foreach (var (body, expected) in RefusedBodies)
+        var rows = new TheoryData<Backend, string, HttpStatusCode>();
+        foreach (var backend in Enum.GetValues<Backend>())
         {
-            rows.Add(body, expected);
+            foreach (var (body, expected) in RefusedBodies)
+            {
+                rows.Add(backend, body, expected);
+            }
         }
         return rows;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Refused))]
-    public async Task What_does_not_verify_is_refused_and_changes_nothing(string body, HttpStatusCode expected)
+    public async Task What_does_not_verify_is_refused_and_changes_nothing(Backend backend, string body, HttpStatusCode expected)
     {
-        await using var service = await TestService.StartAsync(tune: o => o with { VerifiedOnly = true });
+        await using var service = await TestService.StartAsync(backend, tune: o => o with { VerifiedOnly = true });
         await service.SaveAsync("라마바", 0, 7, 0, 7);
         var before = await service.ListAsync("라마바");
         var answer = await PostAsync(service, "라마바", Body(body));
@@ -101,9 +108,12 @@ public sealed class ReplaySaveTests
             "over the size limit" => new byte[ReplayEndpoint.MaxBodyBytes + 1],
             "garbage" => "VRXR but not really"u8.ToArray(),
             "empty" => [],
-            "a game that never ended" => Rewritten(file, r => Cut(r.Frames, r.Frames.Count - 40), r => r.Score),
+            // The ghost goes too: samples past the last frame would make the file unreadable rather than untrue.
+            "a game that never ended" => Rewritten(file, r => Cut(r.Frames, r.Frames.Count - 40), r => r.Score, ghost: false),
             "a changed score" => Rewritten(file, r => r.Frames, r => r.Score + 10),
-            _ => TwoPlayerGame.Value.File,
+            "a two-player game" => TwoPlayerGame.Value.File,
+            "a demo bot's game" => DemoGame.Value,
+            _ => HostileRecordings.Make(kind),
         };
     }
 
@@ -116,29 +126,64 @@ public sealed class ReplaySaveTests
 
     internal static int TopScore(string listAnswer) => int.Parse(listAnswer.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>A game of the real scene, headless: the demo bot for one player, taps for two, left by Escape.</summary>
-    private static (byte[] File, int Score) Record(bool dual)
+    /// <summary>
+    /// A game of the real scene, headless, played through input as a person does (Enter, then a
+    /// tap whenever the player falls below the next gap; the demo bot's rule, pressed from outside,
+    /// so the game is not the bot's); for two players only Start; left by Escape.
+    /// </summary>
+    private static (byte[] File, int Score) Record(bool dual, string name = "가나다")
     {
         lock (TrueGame)
         {
-            using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions { Demo = !dual }));
+            using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions()));
             host.Step();
             var gm = GameManager.instance!;
             var recorder = GameRecorder.instance!;
+            gm.inputName.Text = name;
             if (dual)
             {
                 gm.Toggle_DualPlay.IsOn = true;
                 gm.btnStart();
             }
+            else
+            {
+                host.TapKey(Key.Return);
+            }
             host.RunUntil(() => recorder.IsRecording, 5);
-            host.RunUntil(() => !recorder.IsRecording || gm.iScore >= 2 || host.Now > 14, 20);
+            var tap = new System.Numerics.Vector2(host.Scene.Ui.CanvasSize.X / 2f, host.Scene.Ui.CanvasSize.Y * 0.55f);
+            host.RunUntil(() =>
+            {
+                if (!dual && gm.player0 is { ActiveSelf: true } player && Player0.instance is { } p0
+                    && player.Position.Y < (DemoBot.NextGapCentre(player.Position.X) ?? 1.0f) && p0.rb.Velocity.Y < 0f)
+                {
+                    host.PointerDown(tap);
+                    host.PointerUp(tap);
+                }
+                return !recorder.IsRecording || gm.iScore >= 2 || host.Now > 14;
+            }, 20);
             host.Input.KeyDown(Key.Escape);
             host.Step();
             return (recorder.LastFile!, gm.iScore);
         }
     }
 
-    private static byte[] Rewritten(byte[] file, Func<Recording, FrameTape> frames, Func<Recording, int> score)
+    /// <summary>A game the demo bot played: it verifies as a game, and counts for nobody.</summary>
+    private static byte[] RecordDemo()
+    {
+        lock (TrueGame)
+        {
+            using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true }));
+            host.Step();
+            var recorder = GameRecorder.instance!;
+            host.RunUntil(() => recorder.IsRecording, 5);
+            host.RunUntil(() => GameManager.instance!.iScore >= 1 || host.Now > 10, 20);
+            host.Input.KeyDown(Key.Escape);
+            host.Step();
+            return recorder.LastFile!;
+        }
+    }
+
+    private static byte[] Rewritten(byte[] file, Func<Recording, FrameTape> frames, Func<Recording, int> score, bool ghost = true)
     {
         var r = Recording.Decode(file);
         return new Recording
@@ -147,7 +192,7 @@ public sealed class ReplaySaveTests
             Start = r.Start,
             State = r.State,
             Frames = frames(r),
-            Ghost = r.Ghost,
+            Ghost = ghost ? r.Ghost : new GhostTrack(),
             End = r.End,
             Score = score(r),
             Score2 = r.Score2,

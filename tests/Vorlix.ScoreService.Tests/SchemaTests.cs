@@ -36,7 +36,7 @@ public class SchemaTests
             await service.SaveAsync("가나다", 0, 1600, 0, 10);
         }
 
-        Assert.Equal(2L, database.Scalar("SELECT version FROM schema_version"));
+        Assert.Equal((long)SchemaUpgrades.Current, database.Scalar("SELECT version FROM schema_version"));
         Assert.Equal(0L, database.Scalar("SELECT verified_top_score FROM scores WHERE user_id = '가나다'"));
         Assert.Equal(4L, database.Scalar("SELECT play_count FROM scores"));
     }
@@ -53,7 +53,7 @@ public class SchemaTests
             await service.SaveAsync("가나다", 0, 5, 0, 5);
         }
 
-        Assert.Equal((1L, 2L), (Convert.ToInt64(database.Scalar("SELECT count(*) FROM schema_version"), System.Globalization.CultureInfo.InvariantCulture),
+        Assert.Equal((1L, (long)SchemaUpgrades.Current), (Convert.ToInt64(database.Scalar("SELECT count(*) FROM schema_version"), System.Globalization.CultureInfo.InvariantCulture),
             Convert.ToInt64(database.Scalar("SELECT version FROM schema_version"), System.Globalization.CultureInfo.InvariantCulture)));
         if (backend == Backend.Sqlite)
         {
@@ -80,27 +80,37 @@ public class SchemaTests
         Assert.Contains("schema version 99", refused.Message, StringComparison.Ordinal);
     }
 
-    // The verified best is kept as a maximum apart from the reported one; the list shows it as
-    // TOP_SCORE only when asked to.
+    // Verified games are kept apart from reported saves: the best only rises, the last is taken,
+    // each recording counts once and for one player. The list shows them only when asked to.
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Backends), MemberType = typeof(TestDatabase))]
-    public async Task The_verified_best_only_rises_and_is_listed_in_verified_mode(Backend backend)
+    public async Task Verified_games_are_counted_once_per_recording_and_listed_in_verified_mode(Backend backend)
     {
         using var database = TestDatabase.Create(backend);
-        await using (var storage = await StorageFactory.OpenAsync(database.Target, Durability.Normal, TimeSpan.FromSeconds(2), TimeProvider.System, CancellationToken.None))
+        await using (var storage = await StorageFactory.OpenAsync(database.Target, Vorlix.ScoreService.Host.HostParts.Backends, new StorageSettings(Durability.Normal, TimeSpan.FromSeconds(2), TimeProvider.System), CancellationToken.None))
         {
-            await storage.SaveAsync(new SaveRequest("가나다", 0, 2147, 0, 300), CancellationToken.None);
-            await storage.RaiseVerifiedBestAsync("가나다", 900, CancellationToken.None);
-            await storage.RaiseVerifiedBestAsync("가나다", 400, CancellationToken.None);
-            await storage.RaiseVerifiedBestAsync("replayed", 50, CancellationToken.None);
+            var none = CancellationToken.None;
+            await storage.SaveAsync(new SaveRequest("가나다", 3, 2147, 4, 300), none);
+            Assert.Equal(
+                [ClaimOutcome.Counted, ClaimOutcome.Counted, ClaimOutcome.AlreadyCounted, ClaimOutcome.OtherPlayer, ClaimOutcome.Counted],
+                [
+                    await storage.CountVerifiedAsync("가나다", 900, "A", none),
+                    await storage.CountVerifiedAsync("가나다", 400, "B", none),
+                    await storage.CountVerifiedAsync("가나다", 400, "B", none),
+                    await storage.CountVerifiedAsync("replayed", 990, "A", none),
+                    await storage.CountVerifiedAsync("replayed", 50, "C", none),
+                ]);
 
-            Assert.Equal(2147, (await storage.FindAsync("가나다", TopScoreSource.Reported, CancellationToken.None))!.TopScore);
-            Assert.Equal(900, (await storage.FindAsync("가나다", TopScoreSource.Verified, CancellationToken.None))!.TopScore);
-            var created = await storage.FindAsync("replayed", TopScoreSource.Verified, CancellationToken.None);
-            Assert.Equal((50, 0L, 0), (created!.TopScore, created.PlayCount, created.Score));
+            Assert.Equal(2147, (await storage.FindAsync("가나다", TopScoreSource.Reported, none))!.TopScore);
+            var created = await storage.FindAsync("replayed", TopScoreSource.Verified, none);
+            Assert.Equal((50, 1L, 50), (created!.TopScore, created.PlayCount, created.Score));
         }
 
+        await using (var reported = await TestService.StartAsync(database))
+        {
+            Assert.StartsWith("가나다|3|2147|4|300|1|", await reported.ListAsync("가나다"));
+        }
         await using var verified = await TestService.StartAsync(database, o => o with { VerifiedOnly = true });
-        Assert.StartsWith("가나다|0|900|0|300|1|", await verified.ListAsync("가나다"));
+        Assert.StartsWith("가나다|0|900|0|400|2|", await verified.ListAsync("가나다"));
     }
 }

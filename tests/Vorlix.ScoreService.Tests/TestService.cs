@@ -1,4 +1,5 @@
 using System.Net;
+using Vorlix.ScoreService.Host;
 
 namespace Vorlix.ScoreService.Tests;
 
@@ -67,8 +68,9 @@ internal sealed class TestService : IAsyncDisposable
 
     private static Task<ScoreServer> StartServerAsync(TestDatabase database, TimeProvider? clock, Func<ScoreServerOptions, ScoreServerOptions>? tune)
     {
-        // The library's own limits by default: what the game gets.
-        var options = new ScoreServerOptions { DatabasePath = database.Target, Clock = clock ?? TimeProvider.System };
+        // The library's own limits by default, with what the service's own executable adds
+        // (PostgreSQL, the metrics page).
+        var options = HostParts.With(new ScoreServerOptions { DatabasePath = database.Target, Clock = clock ?? TimeProvider.System });
         return ScoreServer.StartAsync(tune is null ? options : tune(options), CancellationToken.None);
     }
 

@@ -17,7 +17,10 @@ public class ExitWaitTests
     public void The_quit_comes_after_the_slow_answers_and_within_3_seconds(string how)
     {
         var service = new SlowService();
-        using var game = new Game(options: Service.At(Service.Address), http: service);
+        // A named player: a nameless one is neither saved nor reported.
+        var settings = new MemorySettings();
+        settings.SetString("USER_ID", "가나다");
+        using var game = new Game(settings, options: Service.At(Service.Address), http: service);
         Assert.True(game.Await(() => !service.Answered.IsEmpty));
         service.Answered.Clear();
         service.Slow = true;

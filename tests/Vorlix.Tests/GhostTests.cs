@@ -63,4 +63,41 @@ public sealed class GhostTests : IDisposable
         game.Run(1.0);
         Assert.False(game.Scene.Objects.Single(o => o.Name == "GhostFlyer").ActiveSelf);
     }
+
+    /// <summary>
+    /// A best game of other rules (an earlier release's) cannot be replayed here, but it is still
+    /// raced, and only a better game of these rules takes its place.
+    /// </summary>
+    [Fact]
+    public async Task A_best_game_of_other_rules_is_still_raced_until_a_better_one_replaces_it()
+    {
+        var shelf = new ReplayShelf(folder, new MemoryLog());
+        var first = new Session(5, Dual: false, Landscape: false, Fps: 60, MaxGameSeconds: 8, Bot: true, Jitter: false).Play(new GameSceneOptions { Replays = shelf });
+        await shelf.Flush();
+        var old = Recording.Decode(first[0].File);
+        var path = shelf.BestPath(GameMode.OnePlayerPortrait);
+        var content = ReplayContainer.Unpack(first[0].File, Recording.FormatVersion, GameRules.Version);
+        var earlier = ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version - 1, "0.1+earlier", content);
+        await File.WriteAllBytesAsync(path, earlier);
+
+        var reopened = new ReplayShelf(folder, new MemoryLog());
+        await reopened.Flush();
+        using (var game = new Game(seed: 9, options: new GameSceneOptions { Replays = reopened }))
+        {
+            var ghost = game.Scene.Objects.Single(o => o.Name == "GhostFlyer");
+            game.StartGame();
+            game.Run(2.0);
+            Assert.True(ghost.ActiveSelf);
+            var expected = old.Ghost.At(game.Gm.sw.ElapsedSeconds)!.Value;
+            Assert.Equal(expected.X, ghost.Position.X, 0.05f);
+            Assert.Equal(expected.Y, ghost.Position.Y, 0.3f);
+
+            // A shorter game of these rules: the earlier best stays.
+            game.Host.Input.KeyDown(Key.Escape);
+            game.Step();
+            Assert.True(Recording.Decode(GameRecorder.instance!.LastFile!).Score <= old.Score, "the game left after 2 s outscored the bot's 8 s");
+        }
+        await reopened.Flush();
+        Assert.Equal(earlier, await File.ReadAllBytesAsync(path));
+    }
 }

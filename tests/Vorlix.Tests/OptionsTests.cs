@@ -118,11 +118,12 @@ public class OptionsTests
         { ["dual"], ScreenOrientation.Portrait, 120f, 110f },
         { ["direction", "dual"], ScreenOrientation.LandscapeRight, 70f, 60f },
         { ["dual", "direction", "dual"], ScreenOrientation.LandscapeRight, 70f, 60f },
+        { ["dual", "direction", "dual", "direction"], ScreenOrientation.Portrait, 120f, 110f },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Each_change_applies_the_direction_to_the_screen_the_buttons_and_the_non_portrait_speeds(string[] toggles, ScreenOrientation screen, float w, float h)
+    public void Each_change_applies_the_direction_to_the_screen_the_buttons_and_the_speeds(string[] toggles, ScreenOrientation screen, float w, float h)
     {
         using var game = new Game();
         foreach (var t in toggles)
@@ -134,28 +135,57 @@ public class OptionsTests
         Assert.Equal(toggles.Length, game.Host.Screen.History.Count);
         Assert.Equal(new Vector2(w, h), ButtonSize(game.Gm.btnPlayer0));
         Assert.Equal(new Vector2(w, h), ButtonSize(game.Gm.btnPlayer1));
-        Assert.False(Util.bOrientation_potrait);
-        Assert.Equal((0.9f, 7.7f), (Util.fBG_scrollSpeed_init, Util.fPipe_MoveSpeed_init));
-        Assert.Equal((0.9f, 7.7f), (Util.fBG_scrollSpeed, Util.fPipe_MoveSpeed));
+        var portrait = screen == ScreenOrientation.Portrait;
+        var speeds = portrait ? (0.3f, 3.7f) : (0.9f, 7.7f);
+        Assert.Equal(portrait, Util.bOrientation_potrait);
+        Assert.Equal(speeds, (Util.fBG_scrollSpeed_init, Util.fPipe_MoveSpeed_init));
+        Assert.Equal(speeds, (Util.fBG_scrollSpeed, Util.fPipe_MoveSpeed));
     }
 
-    [Fact]
-    public void After_an_option_change_the_next_game_uses_the_landscape_player_size_and_speeds()
+    public static TheoryData<string[], bool, float, float, float> RoundTrips() => new()
+    {
+        // toggles clicked on the start panel, landscape game?, obstacle and background speed per second, flyer scale
+        { [], false, 3.7f, 0.25f, 0.5f },
+        { ["dual", "dual"], false, 3.7f, 0.3f, 0.5f },
+        { ["direction", "direction"], false, 3.7f, 0.3f, 0.5f },
+        { ["dual", "direction", "direction", "dual"], false, 3.7f, 0.3f, 0.5f },
+        { ["direction"], true, 7.7f, 0.9f, 0.7f },
+        { ["direction", "dual", "dual"], true, 7.7f, 0.9f, 0.7f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundTrips))]
+    public void A_one_player_game_runs_at_the_speeds_and_size_of_the_direction_the_toggles_end_at(string[] toggles, bool landscape, float obstacleSpeed, float scrollSpeed, float scale)
     {
         using var game = new Game();
-        game.Host.Click(game.Gm.Toggle_direction);
-        game.Host.Click(game.Gm.Toggle_direction);
+        foreach (var t in toggles)
+        {
+            game.Host.Click(t == "dual" ? game.Gm.Toggle_DualPlay : game.Gm.Toggle_direction);
+        }
+        Assert.Equal(landscape, game.Gm.Toggle_direction.IsOn);
 
         game.StartGame();
+        var obstacle = SpawnManager.instance!.GetEnemy1();
+        var material = game.Scene.Objects.First(o => o.Name == "Background").GetComponent<Backscroller>()!.myMaterial!;
+        PlayfieldDrive.HoverPlayers(game);
+        game.Step();
+        var (x, offset) = (obstacle.Position.X, material.TextureOffset.X);
+        for (var i = 0; i < 60; i++)
+        {
+            PlayfieldDrive.HoverPlayers(game);
+            game.Step();
+        }
 
-        Assert.Equal(0.7f, Util.fPlayerSize);
-        Assert.Equal((0.9f, 7.7f), (Util.fBG_scrollSpeed, Util.fPipe_MoveSpeed));
+        Assert.Equal(obstacleSpeed, x - obstacle.Position.X, 2);
+        // The picture scrolls at half the speed's rate of its width.
+        Assert.Equal(scrollSpeed * 0.5f, material.TextureOffset.X - offset, 3);
+        Assert.Equal(new Vector3(scale), game.P0.LocalScale);
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Changing_an_option_during_a_game_drops_the_speeds_to_the_non_portrait_level_0_values(bool dualToggle)
+    [InlineData(true, 3.7f)]
+    [InlineData(false, 7.7f)]
+    public void Changing_an_option_during_a_game_drops_the_speeds_to_the_level_0_values_of_the_direction(bool dualToggle, float speed)
     {
         using var game = new Game();
         game.StartGame();
@@ -166,12 +196,12 @@ public class OptionsTests
         var toggle = dualToggle ? game.Gm.Toggle_DualPlay : game.Gm.Toggle_direction;
         toggle.IsOn = !toggle.IsOn;
 
-        Assert.Equal((0.9f, 7.7f), (Util.fBG_scrollSpeed, Util.fPipe_MoveSpeed));
+        Assert.Equal(speed, Util.fPipe_MoveSpeed);
         Assert.True(game.Gm.isGameStart);
         var x = obstacle.Position.X;
         PlayfieldDrive.HoverPlayers(game);
         game.Step(0.1f);
-        Assert.Equal(x - 0.77f, obstacle.Position.X, 4);
+        Assert.Equal(x - (speed * 0.1f), obstacle.Position.X, 4);
     }
 
     private static Vector2 ButtonSize(Button button) => button.Owner.GetComponent<UiRect>()!.Size;

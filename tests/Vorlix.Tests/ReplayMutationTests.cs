@@ -5,7 +5,7 @@ namespace Vorlix.Tests;
 
 /// <summary>
 /// A recording changed in any way that changes play does not verify, and the report names the
-/// first second whose state differs; a file that is not a whole recording of this build is
+/// first second whose state differs; a file that is not a whole recording of this rules version is
 /// refused with a reason, never a crash.
 /// </summary>
 public class ReplayMutationTests
@@ -55,13 +55,21 @@ public class ReplayMutationTests
     }
 
     [Fact]
-    public void Another_format_version_or_build_is_named()
+    public void Another_format_or_rules_version_is_named_and_another_build_is_played()
     {
-        var content = ReplayContainer.Unpack(BotGame.Value, Recording.FormatVersion, GameBuild.Id);
-        var older = ReplayContainer.Pack(Recording.FormatVersion + 1, GameBuild.Id, content);
+        var content = ReplayContainer.Unpack(BotGame.Value, Recording.FormatVersion, GameRules.Version);
+        var older = ReplayContainer.Pack(Recording.FormatVersion + 1, GameRules.Version, GameBuild.Id, content);
         Assert.Contains($"format version {Recording.FormatVersion + 1}", Assert.Throws<ReplayFormatException>(() => Recording.Decode(older)).Message, StringComparison.Ordinal);
-        var other = ReplayContainer.Pack(Recording.FormatVersion, "0.9-deadbeef", content);
-        Assert.Contains("build 0.9-deadbeef", Assert.Throws<ReplayFormatException>(() => Recording.Decode(other)).Message, StringComparison.Ordinal);
+        var rules = ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "9.9+feedface", content);
+        var refused = ReplayVerifier.Verify(rules);
+        Assert.Equal(
+            (ReplayOutcome.Unreadable, $"recorded under rules version {GameRules.Version + 1} (build 9.9+feedface), this game plays rules version {GameRules.Version}"),
+            (refused.Outcome, refused.Problem));
+        var summary = Recording.ReadSummary(rules);
+        Assert.Equal((GameRules.Version + 1, Recording.Decode(BotGame.Value).Score), (summary.Rules, summary.Score));
+        Assert.Equal(Recording.Decode(BotGame.Value).Ghost.Count, summary.Ghost.Count);
+        var build = ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version, "0.9+deadbeef", content);
+        Assert.True(ReplayVerifier.Verify(build).Matches);
         Assert.Contains("not a recording", Assert.Throws<ReplayFormatException>(() => Recording.Decode("garbage"u8)).Message, StringComparison.Ordinal);
     }
 
@@ -69,7 +77,7 @@ public class ReplayMutationTests
     public void Damaged_files_and_damaged_content_end_in_a_report_or_a_reason_never_a_crash()
     {
         var file = BotGame.Value;
-        var content = ReplayContainer.Unpack(file, Recording.FormatVersion, GameBuild.Id);
+        var content = ReplayContainer.Unpack(file, Recording.FormatVersion, GameRules.Version);
         var flips = Gen.Select(Gen.Int[0, 1 << 30], Gen.Byte, Gen.Bool);
         flips.Sample(
             (at, value, inContent) =>
@@ -80,7 +88,7 @@ public class ReplayMutationTests
                     // Past the checksum: the content itself is read and played.
                     var c = (byte[])content.Clone();
                     c[at % c.Length] = value;
-                    damaged = ReplayContainer.Pack(Recording.FormatVersion, GameBuild.Id, c);
+                    damaged = ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version, GameBuild.Id, c);
                 }
                 else
                 {

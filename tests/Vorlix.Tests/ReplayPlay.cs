@@ -3,7 +3,11 @@ using Vorlix.Platform;
 
 namespace Vorlix.Tests;
 
-/// <summary>How a test plays recorded games: jittered frame lengths, taps and keys at random, Start pressed either way.</summary>
+/// <summary>
+/// How a test plays recorded games: jittered frame lengths, taps and keys at random, Start pressed
+/// either way. With <see cref="Bot"/> the demo bot plays, as a player would (its games count as the
+/// player's, unlike a demo scene's).
+/// </summary>
 public sealed record Session(int Seed, bool Dual, bool Landscape, int Fps, int Games = 1, double MaxGameSeconds = 25, bool Bot = false, bool Jitter = true)
 {
     /// <summary>Plays the games, returning each one's recording and the hashes the live game made second by second.</summary>
@@ -11,7 +15,11 @@ public sealed record Session(int Seed, bool Dual, bool Landscape, int Fps, int G
     {
         var played = new List<(byte[], uint[])>();
         var rng = new Random(Seed);
-        using var game = new Game(seed: Seed, options: (options ?? new GameSceneOptions()) with { Demo = Bot });
+        using var game = new Game(seed: Seed, options: options ?? new GameSceneOptions());
+        if (Bot && !game.Scene.Objects.Any(o => o.Name == "DemoBot"))
+        {
+            game.Scene.CreateObject("DemoBot").AddComponent<DemoBot>();
+        }
         if (game.Gm.Toggle_direction.IsOn != Landscape)
         {
             game.Gm.Toggle_direction.IsOn = Landscape;

@@ -9,15 +9,31 @@ public sealed class ReplayUploadTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    // The demo bot's rule for a tap, pressed from outside: true once asked, so it fits a RunUntil condition.
+    private static bool TapBelowTheGap(Game game)
+    {
+        if (game.Gm.player0 is { ActiveSelf: true } player && Player0.instance is { } p0
+            && player.Position.Y < (DemoBot.NextGapCentre(player.Position.X) ?? 1.0f) && p0.rb.Velocity.Y < 0f)
+        {
+            var tap = new System.Numerics.Vector2(game.Host.Scene.Ui.CanvasSize.X / 2f, game.Host.Scene.Ui.CanvasSize.Y * 0.55f);
+            game.Host.PointerDown(tap);
+            game.Host.PointerUp(tap);
+        }
+        return true;
+    }
+
     [Fact]
     public async Task A_best_game_the_exit_could_not_send_is_sent_and_proven_at_the_next_exit()
     {
         var replays = Path.Combine(folder, "replays");
         int score;
         // No service answers: the exit still quits in time, and the game stays unsent.
-        using (var first = new Game(seed: 5, options: new GameSceneOptions { Demo = true, ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
+        using (var first = new Game(seed: 5, options: new GameSceneOptions { ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
         {
-            Assert.True(first.Host.RunUntil(() => first.Gm.iScore >= 2, 30));
+            // Played through input under the name it is sent for, as a person does (the demo bot's games are never sent).
+            first.Gm.inputName.Text = "가나다";
+            first.Host.TapKey(Key.Return);
+            Assert.True(first.Host.RunUntil(() => TapBelowTheGap(first) && first.Gm.iScore >= 2, 30));
             score = first.Gm.iScore;
             first.Host.Input.KeyDown(Key.Escape);
             var pressed = first.Host.Now;
@@ -41,4 +57,77 @@ public sealed class ReplayUploadTests : IDisposable
         var row = await http.GetStringAsync(server.Address + ScoreQueries.List("가나다"));
         Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Split('|')[2]);
     }
+
+    /// <summary>
+    /// A best game of rules the service does not play (here a newer game's, as if the service had
+    /// not been updated yet) is refused without a judgement: it is not noted as sent, it goes again
+    /// at every exit, and once the service plays its rules it is proven.
+    /// </summary>
+    [Fact]
+    public async Task A_best_game_refused_for_its_rules_is_sent_again_at_the_next_exit()
+    {
+        var replays = Path.Combine(folder, "replays");
+        var best = Path.Combine(replays, GameModes.BestFileName(GameMode.OnePlayerPortrait));
+        var sent = Path.Combine(replays, "sent-best.txt");
+        int score;
+        using (var first = new Game(seed: 5, options: new GameSceneOptions { ScoreService = Task.FromResult("http://127.0.0.1:1"), Replays = new ReplayShelf(replays, new MemoryLog()) }))
+        {
+            first.Gm.inputName.Text = "rules";
+            first.Host.TapKey(Key.Return);
+            Assert.True(first.Host.RunUntil(() => TapBelowTheGap(first) && first.Gm.iScore >= 2, 30));
+            score = first.Gm.iScore;
+            first.Host.Input.KeyDown(Key.Escape);
+            Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10));
+            await GameRecorder.instance!.Shelf!.Flush();
+        }
+        var played = await File.ReadAllBytesAsync(best);
+        var content = ReplayContainer.Unpack(played, Recording.FormatVersion, GameRules.Version);
+        await File.WriteAllBytesAsync(best, ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "2.0.0+newer", content));
+
+        using var server = ServiceProcess.Start(Path.Combine(folder, "scores.db"), "--verified-only");
+        using var http = new HttpClient();
+        for (var exit = 1; exit <= 3; exit++)
+        {
+            if (exit == 3)
+            {
+                // The service now plays the game's rules.
+                await File.WriteAllBytesAsync(best, played);
+            }
+            using var game = new Game(options: new GameSceneOptions { ScoreService = Task.FromResult(server.Address), Replays = new ReplayShelf(replays, new MemoryLog()) });
+            game.Gm.inputName.Text = "rules";
+            game.Host.Input.KeyDown(Key.Escape);
+            Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10, atPlayersPace: true));
+            Assert.True(game.Await(() => game.Host.Web.Pending == 0, 10), "the upload was still in flight");
+            var refusal = game.Host.Log.Lines.Where(l => l.Contains("plays other rules", StringComparison.Ordinal)).ToList();
+            var row = await http.GetStringAsync(server.Address + ScoreQueries.List("rules"));
+            if (exit < 3)
+            {
+                var line = Assert.Single(refusal);
+                Assert.Contains($"rules version {GameRules.Version + 1} (build 2.0.0+newer)", line, StringComparison.Ordinal);
+                Assert.Contains($"plays rules version {GameRules.Version}", line, StringComparison.Ordinal);
+                // Had the first exit noted it, the second would not have sent it: its refusal is the check.
+                Assert.False(File.Exists(sent), $"exit {exit}: a refusal for the rules was noted as a judgement");
+                Assert.NotEqual(score.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Split('|').ElementAtOrDefault(2));
+            }
+            else
+            {
+                Assert.Empty(refusal);
+                Assert.True(SpinWait.SpinUntil(() => File.Exists(sent), 5000), "the proven game is noted as sent");
+                Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Split('|')[2]);
+            }
+        }
+    }
+
+    /// <summary>Which answers judge a sent game (it is not sent again) and which leave it for the next exit.</summary>
+    [Theory]
+    [InlineData(200, "7", true)]
+    [InlineData(422, "the recording does not verify: the state differs", true)]
+    [InlineData(400, "not a readable recording: the recording is damaged or cut short: its content ends early", true)]
+    [InlineData(400, "not a readable recording: recorded under rules version 3 (build 2.0.0+abc), this game plays rules version 2", false)]
+    [InlineData(400, "not a readable recording: recorded by build 1.0.0-3d2d4585, this is build 1.0.0-0e5857a0", false)]
+    [InlineData(429, "too many requests", false)]
+    [InlineData(503, "every verifier is busy", false)]
+    [InlineData(0, "", false)]
+    public void Only_an_answer_about_the_game_itself_judges_it(int status, string answer, bool judged) =>
+        Assert.Equal(judged, RecordingRefusal.Judged(status, answer));
 }

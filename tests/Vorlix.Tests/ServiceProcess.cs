@@ -65,7 +65,7 @@ internal sealed partial class ServiceProcess : IDisposable
                 dir = dir.Parent;
             }
             Assert.NotNull(dir);
-            var path = Path.Combine(dir.FullName, "src", "Vorlix.ScoreService", "bin", config, "net10.0", "Vorlix.ScoreService.dll");
+            var path = Path.Combine(dir.FullName, "src", "Vorlix.ScoreService.Host", "bin", config, "net10.0", "Vorlix.ScoreService.Host.dll");
             Assert.True(File.Exists(path), $"the score service is not built at {path}");
             return path;
         }

@@ -20,16 +20,45 @@ public sealed class Body2D : Component
 {
     private Vector2 velocity;
     private bool freezeRotation;
+    private BodyKind kind = BodyKind.Dynamic;
+    private float gravityScale = 1f;
+    private float mass;
+    private float linearDamping;
+    private bool enabled = true;
 
-    public BodyKind Kind { get; set; } = BodyKind.Dynamic;
+    // The settings below reach the simulation at its next step, however late they are changed.
+    public BodyKind Kind
+    {
+        get => kind;
+        set => Set(ref kind, value);
+    }
 
     /// <summary>Multiplies the world's gravity; 0 makes a dynamic body float.</summary>
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale
+    {
+        get => gravityScale;
+        set => Set(ref gravityScale, value);
+    }
 
     /// <summary>Mass in kilograms; 0 keeps the mass the colliders' density gives.</summary>
-    public float Mass { get; set; }
+    public float Mass
+    {
+        get => mass;
+        set => Set(ref mass, value);
+    }
 
-    public float LinearDamping { get; set; }
+    public float LinearDamping
+    {
+        get => linearDamping;
+        set => Set(ref linearDamping, value);
+    }
+
+    /// <summary>A disabled body leaves the simulation, its touches end, until it is enabled again.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => Set(ref enabled, value);
+    }
 
     public Vector2 Velocity
     {
@@ -76,6 +105,14 @@ public sealed class Body2D : Component
     internal bool NeedsShapes { get; set; } = true;
 
     internal Vector2 SyncedScale { get; set; }
+
+    internal bool NeedsProperties { get; set; } = true;
+
+    private void Set<T>(ref T field, T value)
+    {
+        field = value;
+        NeedsProperties = true;
+    }
 
     protected internal override void OnAttached() => Scene.Physics.Register(this);
 }

@@ -31,6 +31,9 @@ public abstract class Collider2D : Component
 
     internal Body2D? Attached { get; set; }
 
+    /// <summary>Place in the world's registration order; names the collider in a touching pair.</summary>
+    internal int Id { get; set; }
+
     internal Fixture? Native { get; set; }
 
     internal Vector2 BuiltScale { get; set; }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Vorlix.Platform;
@@ -10,7 +9,9 @@ namespace Vorlix.Platform;
 /// frame. Before each step, bodies follow their objects (kinematic ones by a velocity that
 /// lands them on the object's position at the end of the frame's steps, so fast walls still
 /// meet what they pass); after it, dynamic objects follow their bodies and the touches that
-/// began during the step are delivered to the behaviours of both objects.
+/// ended or began during the step are delivered to the behaviours of both objects. A touch is
+/// a pair of colliders (<see cref="TouchLedger"/>): whatever is done to their shapes in between,
+/// a pair that goes on touching is never announced again.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -25,16 +26,10 @@ public sealed class PhysicsWorld
     private World world = new(new AVec(0f, -9.81f));
     private readonly List<Body2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
-    private readonly List<Touch> touches = [];
-    private readonly List<Touch> delivering = [];
-    private readonly OnCollisionEventHandler onCollision;
+    private readonly TouchLedger ledger = new();
     private float accumulator;
 
-    internal PhysicsWorld(Scene scene)
-    {
-        this.scene = scene;
-        onCollision = OnCollision;
-    }
+    internal PhysicsWorld(Scene scene) => this.scene = scene;
 
     /// <summary>Gravity in world units per second squared; y points up.</summary>
     public Vector2 Gravity
@@ -57,7 +52,9 @@ public sealed class PhysicsWorld
     /// <summary>
     /// A new world with the same gravity: every body and shape is made again, in the order the
     /// objects registered, when it is next simulated. Contacts, their warm-start impulses, the
-    /// broad phase's tree and the part of a step carried over are gone with the old one.
+    /// broad phase's tree and the part of a step carried over are gone with the old one, and so
+    /// are the touches: their ends are not announced, and what touches after the next step begins
+    /// then, as it would in a scene built afresh.
     /// </summary>
     internal void StartOver()
     {
@@ -72,6 +69,7 @@ public sealed class PhysicsWorld
             body.Native = null;
             body.NeedsShapes = true;
             body.NeedsTeleport = true;
+            body.NeedsProperties = true;
             body.SyncedVersion = -1;
         }
         foreach (var c in colliders)
@@ -79,11 +77,15 @@ public sealed class PhysicsWorld
             c.Native = null;
             c.BuiltScale = default;
         }
-        touches.Clear();
+        ledger.Clear();
         accumulator = 0f;
     }
 
-    internal void Register(Collider2D collider) => colliders.Add(collider);
+    internal void Register(Collider2D collider)
+    {
+        collider.Id = colliders.Count;
+        colliders.Add(collider);
+    }
 
     internal void Simulate(float deltaSeconds)
     {
@@ -104,6 +106,7 @@ public sealed class PhysicsWorld
             world.Step(FixedStepSeconds);
             StepCount++;
             SyncOut();
+            ledger.Observe(world);
             Deliver();
         }
     }
@@ -146,7 +149,7 @@ public sealed class PhysicsWorld
     private void SyncBody(Body2D body, int stepsLeft)
     {
         var obj = body.Owner;
-        var active = obj.ActiveInHierarchy && (body.Kind == BodyKind.Dynamic || InActiveArea(obj));
+        var active = obj.ActiveInHierarchy && body.Enabled && (body.Kind == BodyKind.Dynamic || InActiveArea(obj));
         if (body.Native is null)
         {
             if (!active)
@@ -164,6 +167,10 @@ public sealed class PhysicsWorld
         if (!active)
         {
             return;
+        }
+        if (body.NeedsProperties)
+        {
+            ApplyProperties(body, native);
         }
         if (body.NeedsShapes)
         {
@@ -202,23 +209,56 @@ public sealed class PhysicsWorld
     private Body CreateNative(Body2D body)
     {
         var pos = body.Owner.Position;
-        var native = world.CreateBody(new AVec(pos.X, pos.Y), body.Owner.EulerAngles.Z * (MathF.PI / 180f), body.Kind switch
-        {
-            BodyKind.Kinematic => BodyType.Kinematic,
-            BodyKind.Static => BodyType.Static,
-            _ => BodyType.Dynamic,
-        });
+        var native = world.CreateBody(new AVec(pos.X, pos.Y), body.Owner.EulerAngles.Z * (MathF.PI / 180f), NativeType(body.Kind));
         native.Tag = body;
-        native.IgnoreGravity = body.GravityScale == 0f;
         native.FixedRotation = body.FreezeRotation;
-        native.LinearDamping = body.LinearDamping;
-        native.SleepingAllowed = body.Kind != BodyKind.Dynamic;
         var v = body.PendingVelocity;
         native.LinearVelocity = new AVec(v.X, v.Y);
         body.NeedsShapes = true;
         body.NeedsTeleport = true;
+        body.NeedsProperties = true;
         return native;
     }
+
+    /// <summary>Hands the body's settings to its native body; done when made and after each change.</summary>
+    private static void ApplyProperties(Body2D body, Body native)
+    {
+        var type = NativeType(body.Kind);
+        if (native.BodyType != type)
+        {
+            // Aether drops the body's contacts and mass with its old type; the ledger keeps the touches.
+            native.BodyType = type;
+            body.NeedsTeleport = true;
+        }
+        native.IgnoreGravity = body.GravityScale == 0f;
+        native.LinearDamping = body.LinearDamping;
+        native.SleepingAllowed = body.Kind != BodyKind.Dynamic;
+        ApplyMass(body, native);
+        body.NeedsProperties = false;
+    }
+
+    private static void ApplyMass(Body2D body, Body native)
+    {
+        if (body.Kind != BodyKind.Dynamic)
+        {
+            return;
+        }
+        if (body.Mass > 0f)
+        {
+            native.Mass = body.Mass;
+        }
+        else
+        {
+            native.ResetMassData();
+        }
+    }
+
+    private static BodyType NativeType(BodyKind kind) => kind switch
+    {
+        BodyKind.Kinematic => BodyType.Kinematic,
+        BodyKind.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
 
     private void RebuildShapes(Body2D body)
     {
@@ -249,14 +289,10 @@ public sealed class PhysicsWorld
             fixture.IsSensor = c.IsTrigger;
             fixture.Friction = c.Friction;
             fixture.Tag = c;
-            fixture.OnCollision = onCollision;
             c.Native = fixture;
             c.BuiltScale = scale;
         }
-        if (body.Mass > 0f && body.Kind == BodyKind.Dynamic)
-        {
-            native.Mass = body.Mass;
-        }
+        ApplyMass(body, native);
         body.NeedsShapes = false;
     }
 
@@ -281,42 +317,23 @@ public sealed class PhysicsWorld
         }
     }
 
-    private bool OnCollision(Fixture sender, Fixture other, Contact contact)
-    {
-        // Aether calls this once per fixture of the pair; record the pair once.
-        if (contact.FixtureA != sender || sender.Tag is not Collider2D a || other.Tag is not Collider2D b)
-        {
-            return true;
-        }
-        var count = 0;
-        Vector2 p0 = default, p1 = default, normal = default;
-        if (!sender.IsSensor && !other.IsSensor)
-        {
-            contact.GetWorldManifold(out var n, out var points);
-            count = contact.Manifold.PointCount;
-            normal = new Vector2(n.X, n.Y);
-            p0 = new Vector2(points[0].X, points[0].Y);
-            p1 = new Vector2(points[1].X, points[1].Y);
-        }
-        touches.Add(new Touch(a, b, count, p0, p1, normal));
-        return true;
-    }
-
     private void Deliver()
     {
-        if (touches.Count == 0)
+        // Ends first: a shape that leaves one trigger for the next is heard leaving, then entering.
+        var ended = ledger.Ended;
+        for (var i = 0; i < ended.Count; i++)
         {
-            return;
+            var t = ended[i];
+            DeliverEnd(t.A, t.B, t.Trigger);
+            DeliverEnd(t.B, t.A, t.Trigger);
         }
-        delivering.AddRange(touches);
-        touches.Clear();
-        foreach (var t in delivering)
+        var began = ledger.Began;
+        for (var i = 0; i < began.Count; i++)
         {
-            var trigger = t.A.IsTrigger || t.B.IsTrigger;
-            DeliverTo(t.A, t.B, trigger, new Contact2D(t.A, t.B, t.Count, t.P0, t.P1, t.Normal));
-            DeliverTo(t.B, t.A, trigger, new Contact2D(t.B, t.A, t.Count, t.P0, t.P1, -t.Normal));
+            var t = began[i];
+            DeliverTo(t.A, t.B, t.Trigger, new Contact2D(t.A, t.B, t.Count, t.P0, t.P1, t.Normal));
+            DeliverTo(t.B, t.A, t.Trigger, new Contact2D(t.B, t.A, t.Count, t.P0, t.P1, -t.Normal));
         }
-        delivering.Clear();
     }
 
     private static void DeliverTo(Collider2D self, Collider2D other, bool trigger, Contact2D contact)
@@ -326,6 +343,40 @@ public sealed class PhysicsWorld
         if (bodyObj is not null && bodyObj != self.Owner)
         {
             DeliverToObject(bodyObj, other, trigger, contact);
+        }
+    }
+
+    private static void DeliverEnd(Collider2D self, Collider2D other, bool trigger)
+    {
+        DeliverEndToObject(self.Owner, other, trigger);
+        var bodyObj = self.Attached?.Owner;
+        if (bodyObj is not null && bodyObj != self.Owner)
+        {
+            DeliverEndToObject(bodyObj, other, trigger);
+        }
+    }
+
+    private static void DeliverEndToObject(SceneObject obj, Collider2D other, bool trigger)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.Created)
+            {
+                continue;
+            }
+            if (trigger)
+            {
+                b.OnOverlapEnded(other);
+            }
+            else
+            {
+                b.OnContactEnded(other);
+            }
         }
     }
 
@@ -364,6 +415,4 @@ public sealed class PhysicsWorld
     }
 
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
-
-    private readonly record struct Touch(Collider2D A, Collider2D B, int Count, Vector2 P0, Vector2 P1, Vector2 Normal);
 }

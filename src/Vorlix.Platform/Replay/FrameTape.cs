@@ -12,6 +12,27 @@ public sealed class FrameTape
     /// <summary>More frames than this is not a game anyone played: a damaged or forged file.</summary>
     public const int MaxFrames = 144 * 60 * 60 * 2;
 
+    /// <summary>Two hours of frames: a longer game is not one a person sat through.</summary>
+    public const double MaxSeconds = 60 * 60 * 2;
+
+    /// <summary>
+    /// Frames a second, above any display's rate: a file of frames that take no time (a game
+    /// that never ends, in a few bytes) is refused while it is read.
+    /// </summary>
+    public const int MaxFramesPerSecond = 1000;
+
+    /// <summary>
+    /// Input events in one frame, beyond <see cref="EventsPerSecond"/> for its length: a person
+    /// presses and releases a few keys in a frame, and text arrives a character per key.
+    /// </summary>
+    public const int MaxEventsPerFrame = 32;
+
+    /// <summary>
+    /// Input events a second a person can make: two hands at ten keys a second, each a press,
+    /// a release and a character, with key repeat on top.
+    /// </summary>
+    public const int EventsPerSecond = 100;
+
     public const int MaxEvents = 1 << 20;
 
     private const int InitialFrames = 60 * 60 * 10;
@@ -119,10 +140,16 @@ public sealed class FrameTape
         }
     }
 
+    /// <summary>
+    /// Reads a tape, held to what a person at a keyboard can make: each frame's events to its
+    /// length, the frames to their seconds, the seconds to <see cref="MaxSeconds"/>. Each is checked
+    /// before anything is allocated for it, and the tape grows with the frames actually read, so a
+    /// count that lies costs nothing.
+    /// </summary>
     public static FrameTape Read(ref ByteReader r)
     {
         var count = r.Count(MaxFrames);
-        var tape = new FrameTape(Math.Max(1, count), InitialEvents);
+        var tape = new FrameTape(Math.Min(Math.Max(1, count), InitialFrames), InitialEvents);
         uint previous = 0;
         var position = new Vector2(float.NaN);
         var frameEvents = new List<InputEvent>();
@@ -130,7 +157,20 @@ public sealed class FrameTape
         {
             var bits = (uint)((long)previous + r.VarInt());
             previous = bits;
-            var n = r.Count(MaxEvents - tape.eventCount);
+            var length = BitConverter.UInt32BitsToSingle(bits);
+            if (!float.IsFinite(length) || length < 0f)
+            {
+                throw new ReplayFormatException($"frame {f} has a length of {length}");
+            }
+            if (tape.TotalSeconds + length > MaxSeconds)
+            {
+                throw new ReplayFormatException($"the game runs past {MaxSeconds / 3600:0} hours");
+            }
+            if (f >= MaxFramesPerSecond * (tape.TotalSeconds + length + 1))
+            {
+                throw new ReplayFormatException($"{f + 1} frames in {tape.TotalSeconds + length:0.###} s of game, more than any display shows");
+            }
+            var n = r.Count(Math.Min(MaxEvents - tape.eventCount, EventsAllowed(length)));
             frameEvents.Clear();
             for (var i = 0; i < n; i++)
             {
@@ -156,13 +196,12 @@ public sealed class FrameTape
                 }
                 frameEvents.Add(new InputEvent(kind, key, position, c));
             }
-            var length = BitConverter.UInt32BitsToSingle(bits);
-            if (!float.IsFinite(length) || length < 0f)
-            {
-                throw new ReplayFormatException($"frame {f} has a length of {length}");
-            }
             tape.Add(length, frameEvents);
         }
         return tape;
     }
+
+    /// <summary>The most input events a frame of <paramref name="frameSeconds"/> can hold.</summary>
+    public static int EventsAllowed(double frameSeconds) =>
+        MaxEventsPerFrame + (int)Math.Min(MaxEvents, Math.Ceiling(EventsPerSecond * frameSeconds));
 }

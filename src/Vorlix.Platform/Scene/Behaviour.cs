@@ -12,8 +12,10 @@ namespace Vorlix.Platform;
 /// <item><see cref="OnFirstFrame"/>: once, in the first frame the behaviour is active, before
 /// its first <see cref="OnFrame"/>.</item>
 /// <item><see cref="OnFrame"/>: every frame while active.</item>
-/// <item><see cref="OnOverlap"/> and <see cref="OnContact"/>: after each physics step that
-/// began a touch, to the behaviours of both objects.</item>
+/// <item><see cref="OnOverlapEnded"/> and <see cref="OnContactEnded"/>, then <see cref="OnOverlap"/>
+/// and <see cref="OnContact"/>: after each physics step that ended or began a touch, to the
+/// behaviours of both objects. A touch is a pair of colliders: one that goes on through a change
+/// of size or of body is not announced again.</item>
 /// <item><see cref="OnLeftView"/>: when the object's renderer stops being seen by the camera.</item>
 /// <item><see cref="OnDisabled"/>: when the object stops being active in the hierarchy.</item>
 /// </list>
@@ -80,6 +82,16 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void OnContact(Contact2D contact)
+    {
+    }
+
+    /// <summary>A trigger overlap with <paramref name="other"/> ended.</summary>
+    protected internal virtual void OnOverlapEnded(Collider2D other)
+    {
+    }
+
+    /// <summary>A solid touch with <paramref name="other"/> ended.</summary>
+    protected internal virtual void OnContactEnded(Collider2D other)
     {
     }
 

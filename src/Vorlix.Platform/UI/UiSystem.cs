@@ -14,8 +14,8 @@ public sealed class UiSystem
     private readonly Scene scene;
     private readonly List<Widget> widgets = [];
     private readonly List<(Key Key, Widget Target, bool WhileTyping)> bindings = [];
+    private readonly List<(Key Key, Button Button)> keyHolds = [];
     private Widget? pressed;
-    private Widget? pressedByKey;
 
     internal UiSystem(Scene scene) => this.scene = scene;
 
@@ -66,22 +66,45 @@ public sealed class UiSystem
 
     internal void Register(Widget widget) => widgets.Add(widget);
 
-    /// <summary>The widget held by the pointer and the button held by a key, as places in <see cref="Widgets"/>; -1 for none.</summary>
-    public (int Pointer, int Key) Presses() =>
-        (pressed is null ? -1 : widgets.IndexOf(pressed), pressedByKey is null ? -1 : widgets.IndexOf(pressedByKey));
+    /// <summary>The widget held by the pointer (its place in <see cref="Widgets"/>, -1 for none) and each key's held button, in the order pressed.</summary>
+    public (int Pointer, (Key Key, int Widget)[] Keys) Presses() =>
+        (pressed is null ? -1 : widgets.IndexOf(pressed), [.. keyHolds.Select(h => (h.Key, widgets.IndexOf(h.Button)))]);
 
     /// <summary>Holds the widgets that <see cref="Presses"/> named, without telling them: a recorded game's start had them held.</summary>
-    public void HoldPresses(int pointer, int key)
+    public void HoldPresses(int pointer, IEnumerable<(Key Key, int Widget)> keys)
     {
+        ArgumentNullException.ThrowIfNull(keys);
         pressed = pointer >= 0 && pointer < widgets.Count ? widgets[pointer] : null;
-        pressedByKey = key >= 0 && key < widgets.Count ? widgets[key] as Button : null;
+        keyHolds.Clear();
+        foreach (var (key, at) in keys)
+        {
+            if (at >= 0 && at < widgets.Count && widgets[at] is Button b)
+            {
+                keyHolds.Add((key, b));
+            }
+        }
         foreach (var w in widgets)
         {
             if (w is Button b)
             {
-                b.IsPressed = b == pressed || b == pressedByKey;
+                b.IsPressed = IsHeld(b);
             }
         }
+    }
+
+    /// <summary>A button is held while the pointer or any of its keys holds it.</summary>
+    private bool IsHeld(Button b) => pressed == b || HeldByKey(b);
+
+    private bool HeldByKey(Button b)
+    {
+        foreach (var h in keyHolds)
+        {
+            if (h.Button == b)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal void Dispatch(InputState input)
@@ -170,12 +193,16 @@ public sealed class UiSystem
         {
             return;
         }
+        var alreadyHeld = hit is Button b && HeldByKey(b);
         pressed = hit;
-        if (hit is Button b)
+        if (hit is Button button)
         {
-            b.IsPressed = true;
+            button.IsPressed = true;
         }
-        scene.NotifyPointer(hit.Owner, press: true);
+        if (!alreadyHeld)
+        {
+            scene.NotifyPointer(hit.Owner, press: true);
+        }
     }
 
     private void PointerUp(Vector2 point)
@@ -186,11 +213,15 @@ public sealed class UiSystem
         {
             return;
         }
-        if (target is Button b)
+        // A button a key still holds stays pressed: that key's release ends the press.
+        if (target is not Button b || !HeldByKey(b))
         {
-            b.IsPressed = false;
+            if (target is Button button)
+            {
+                button.IsPressed = false;
+            }
+            scene.NotifyPointer(target.Owner, press: false);
         }
-        scene.NotifyPointer(target.Owner, press: false);
         if (target.IsShown && target.Rect.Box.Contains(point))
         {
             Activate(target);
@@ -215,9 +246,17 @@ public sealed class UiSystem
             }
             if (target is Button b)
             {
+                if (keyHolds.Contains((key, b)))
+                {
+                    continue;
+                }
+                var wasHeld = IsHeld(b);
+                keyHolds.Add((key, b));
                 b.IsPressed = true;
-                pressedByKey = b;
-                scene.NotifyPointer(b.Owner, press: true);
+                if (!wasHeld)
+                {
+                    scene.NotifyPointer(b.Owner, press: true);
+                }
             }
             else
             {
@@ -226,16 +265,22 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Ends this key's holds; a button no longer held by anything is released and clicked.</summary>
     private void KeyUp(Key key)
     {
-        foreach (var (k, target, _) in bindings)
+        for (var i = 0; i < keyHolds.Count; i++)
         {
-            if (k != key || target is not Button b || !b.IsPressed || pressedByKey != b)
+            var (k, b) = keyHolds[i];
+            if (k != key)
+            {
+                continue;
+            }
+            keyHolds.RemoveAt(i--);
+            if (IsHeld(b))
             {
                 continue;
             }
             b.IsPressed = false;
-            pressedByKey = null;
             scene.NotifyPointer(b.Owner, press: false);
             if (b.IsShown)
             {

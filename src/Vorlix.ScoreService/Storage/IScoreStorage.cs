@@ -10,6 +10,19 @@ public enum TopScoreSource
     Verified,
 }
 
+/// <summary>What counting a verified game did.</summary>
+public enum ClaimOutcome
+{
+    /// <summary>Counted for the player.</summary>
+    Counted,
+
+    /// <summary>This game was counted for this player before; nothing changed.</summary>
+    AlreadyCounted,
+
+    /// <summary>This game is counted for another player; nothing changed.</summary>
+    OtherPlayer,
+}
+
 /// <summary>
 /// The score table, whichever database holds it. Every operation either finishes within the
 /// service's database deadline or throws <see cref="StorageUnavailableException"/>; none blocks a
@@ -36,6 +49,13 @@ public interface IScoreStorage : IAsyncDisposable
     /// <summary>Raises the verified best to <paramref name="score"/> unless it is already higher; creates the row when missing.</summary>
     Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct);
 
+    /// <summary>
+    /// Counts a verified game for the player, once per game (<paramref name="gameKey"/>, what tells it from every other game):
+    /// the verified best raised, the last verified score set, the verified games counted; creates
+    /// the row when missing. A recording already counted changes nothing.
+    /// </summary>
+    Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct);
+
     /// <summary>Sets every score of the player to 0, verified best included (play count, login and dates stay); false when there is no such player.</summary>
     Task<bool> ResetAsync(string userId, CancellationToken ct);
 
@@ -44,4 +64,7 @@ public interface IScoreStorage : IAsyncDisposable
 
     /// <summary>Answers when the database does; throws <see cref="StorageUnavailableException"/> otherwise.</summary>
     Task PingAsync(CancellationToken ct);
+
+    /// <summary>Answers when a write would commit now (the write lock is to be had, the file is the one opened); throws <see cref="StorageUnavailableException"/> otherwise.</summary>
+    Task ProbeWritesAsync(CancellationToken ct);
 }

@@ -11,8 +11,11 @@ namespace Vorlix.ScoreService.Storage;
 /// </summary>
 internal static class SchemaUpgrades
 {
-    /// <summary>Version 2 added the verified best score that a replayed game can raise.</summary>
-    public const int Current = 2;
+    /// <summary>
+    /// Version 2 added the verified best score that a replayed game can raise; version 3 the last
+    /// verified score and the count of verified games, and the recordings already counted.
+    /// </summary>
+    public const int Current = 3;
 
     /// <summary>
     /// Runs the missing steps. <paramref name="lockSql"/>, when given, runs first inside the

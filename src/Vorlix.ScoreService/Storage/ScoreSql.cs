@@ -31,16 +31,36 @@ internal static class ScoreSql
                  THEN excluded.verified_top_score ELSE scores.verified_top_score END;
         """;
 
+    /// <summary>A verified game counted for its player: the best kept, the last taken, the games counted.</summary>
+    public const string CountVerified = """
+        INSERT INTO scores (user_id, verified_top_score, verified_score, verified_play_count, regdate)
+        VALUES (@id, @verified, @verified, 1, @now)
+        ON CONFLICT (user_id) DO UPDATE SET
+            verified_top_score  = CASE WHEN excluded.verified_top_score > scores.verified_top_score
+                                       THEN excluded.verified_top_score ELSE scores.verified_top_score END,
+            verified_score      = excluded.verified_score,
+            verified_play_count = scores.verified_play_count + 1;
+        """;
+
+    /// <summary>One row when the recording was not counted before: then it is this player's.</summary>
+    public const string Claim = "INSERT INTO replay_claims (game_key, user_id) VALUES (@hash, @id) ON CONFLICT (game_key) DO NOTHING;";
+
+    public const string ClaimedBy = "SELECT user_id FROM replay_claims WHERE game_key = @hash;";
+
     public const string Find = """
         SELECT user_id, level_top_score, top_score, level_current, score, play_count, login_yn, login_date, regdate,
-               verified_top_score
+               verified_top_score, verified_score, verified_play_count
         FROM scores WHERE user_id = @id;
         """;
+
+    /// <summary>Takes the write lock and writes nothing new: health asks it so that a database that reads but cannot write is not healthy.</summary>
+    public const string WriteProbe = "UPDATE schema_version SET version = version;";
 
     public const string Exists = "SELECT 1 FROM scores WHERE user_id = @id;";
 
     public const string Reset = """
-        UPDATE scores SET level_top_score = 0, top_score = 0, level_current = 0, score = 0, verified_top_score = 0
+        UPDATE scores SET level_top_score = 0, top_score = 0, level_current = 0, score = 0, verified_top_score = 0,
+            verified_score = 0
         WHERE user_id = @id;
         """;
 
@@ -62,11 +82,18 @@ internal static class ScoreSql
         ("id", save.UserId), ("levelTop", save.LevelTopScore), ("top", save.TopScore),
         ("levelCurrent", save.LevelCurrent), ("score", save.Score), ("now", now));
 
+    /// <summary>
+    /// The row as listed. From verified games every score field comes from them: the best and the
+    /// last verified score, and their count as the play count; the levels are 0, as the game
+    /// reports them for every game. Presence (LOGIN_YN, LOGIN_DATE) and REGDATE are the player's.
+    /// </summary>
     public static ScoreRow ReadRow(DbDataReader reader, TopScoreSource topScore)
     {
         var id = reader.GetString(0);
-        var top = topScore == TopScoreSource.Verified ? reader.GetInt32(9) : reader.GetInt32(2);
-        return new ScoreRow(id, reader.GetInt32(1), top, reader.GetInt32(3), reader.GetInt32(4),
-            reader.GetInt64(5), UserName: id, reader.GetString(6), reader.GetString(7), reader.GetString(8));
+        return topScore == TopScoreSource.Verified
+            ? new ScoreRow(id, 0, reader.GetInt32(9), 0, reader.GetInt32(10),
+                reader.GetInt64(11), UserName: id, reader.GetString(6), reader.GetString(7), reader.GetString(8))
+            : new ScoreRow(id, reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4),
+                reader.GetInt64(5), UserName: id, reader.GetString(6), reader.GetString(7), reader.GetString(8));
     }
 }

@@ -26,17 +26,27 @@ internal sealed class SqliteScoreStorage : IScoreStorage
         ) WITHOUT ROWID;
         """,
         "ALTER TABLE scores ADD COLUMN verified_top_score INTEGER NOT NULL DEFAULT 0;",
+        """
+        ALTER TABLE scores ADD COLUMN verified_score INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE scores ADD COLUMN verified_play_count INTEGER NOT NULL DEFAULT 0;
+        CREATE TABLE IF NOT EXISTS replay_claims (
+            game_key TEXT NOT NULL PRIMARY KEY,
+            user_id      TEXT NOT NULL
+        ) WITHOUT ROWID;
+        """,
     ];
 
     private readonly string _readConnectionString;
     private readonly SqliteWriter _writer;
+    private readonly DatabaseFileWatch _file;
     private readonly TimeProvider _clock;
 
-    private SqliteScoreStorage(string path, string readConnectionString, SqliteWriter writer, TimeProvider clock)
+    private SqliteScoreStorage(string path, string readConnectionString, SqliteWriter writer, DatabaseFileWatch file, TimeProvider clock)
     {
         Description = $"SQLite {path}";
         _readConnectionString = readConnectionString;
         _writer = writer;
+        _file = file;
         _clock = clock;
     }
 
@@ -67,7 +77,8 @@ internal sealed class SqliteScoreStorage : IScoreStorage
             throw;
         }
         builder.Mode = SqliteOpenMode.ReadWrite;
-        return new SqliteScoreStorage(path, builder.ToString(), new SqliteWriter(connection, deadline), clock);
+        var file = new DatabaseFileWatch(path);
+        return new SqliteScoreStorage(path, builder.ToString(), new SqliteWriter(connection, deadline, file.Problem), file, clock);
     }
 
     /// <summary>An online copy of the whole file, consistent while saves go on.</summary>
@@ -112,21 +123,47 @@ internal sealed class SqliteScoreStorage : IScoreStorage
     public Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct) =>
         WriteAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now())), ct);
 
+    public async Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct) =>
+        (ClaimOutcome)await _writer.WriteAsync(connection =>
+        {
+            // All in the writer's transaction: the claim and the count stand or fall together.
+            using var claim = connection.CreateCommand();
+            ScoreSql.Bind(claim, ScoreSql.Claim, ("hash", gameKey), ("id", userId));
+            if (claim.ExecuteNonQuery() == 0)
+            {
+                using var owner = connection.CreateCommand();
+                ScoreSql.Bind(owner, ScoreSql.ClaimedBy, ("hash", gameKey));
+                return (int)(owner.ExecuteScalar() as string == userId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer);
+            }
+            using var count = connection.CreateCommand();
+            ScoreSql.Bind(count, ScoreSql.CountVerified, ("id", userId), ("verified", score), ("now", Now()));
+            count.ExecuteNonQuery();
+            return (int)ClaimOutcome.Counted;
+        }, ct).ConfigureAwait(false);
+
     public async Task<bool> ResetAsync(string userId, CancellationToken ct) =>
         await WriteAsync(command => ScoreSql.Bind(command, ScoreSql.Reset, ("id", userId)), ct).ConfigureAwait(false) > 0;
 
     public async Task<bool> DeleteAsync(string userId, CancellationToken ct) =>
         await WriteAsync(command => ScoreSql.Bind(command, ScoreSql.Delete, ("id", userId)), ct).ConfigureAwait(false) > 0;
 
-    public Task PingAsync(CancellationToken ct) => Read(command =>
+    public Task PingAsync(CancellationToken ct) => _file.Problem() is { } gone
+        ? Task.FromException(new StorageUnavailableException(gone))
+        : Read(command =>
     {
         command.CommandText = "SELECT count(*) FROM schema_version;";
         return command.ExecuteScalar();
     });
 
+    public Task ProbeWritesAsync(CancellationToken ct) => WriteAsync(command =>
+    {
+        command.CommandText = ScoreSql.WriteProbe;
+    }, ct);
+
     public ValueTask DisposeAsync()
     {
         _writer.Dispose();
+        _file.Dispose();
         return ValueTask.CompletedTask;
     }
 

@@ -21,12 +21,15 @@ internal sealed class SqliteWriter : IDisposable
     private readonly SqliteConnection _connection;
     private readonly TimeSpan _deadline;
     private readonly Thread _thread;
+    private readonly Func<string?> _fileProblem;
     private int _queued;
 
-    public SqliteWriter(SqliteConnection connection, TimeSpan deadline)
+    // fileProblem: null while the file is the one the connection opened; otherwise nothing is committed.
+    public SqliteWriter(SqliteConnection connection, TimeSpan deadline, Func<string?> fileProblem)
     {
         _connection = connection;
         _deadline = deadline;
+        _fileProblem = fileProblem;
         _thread = new Thread(Run) { IsBackground = true, Name = "scores-writer" };
         _thread.Start();
     }
@@ -86,6 +89,12 @@ internal sealed class SqliteWriter : IDisposable
     private void Commit(List<WriteItem> batch)
     {
         var results = new int[batch.Count];
+        if (_fileProblem() is { } gone)
+        {
+            var refused = new StorageUnavailableException(gone);
+            batch.ForEach(item => item.Done.TrySetException(refused));
+            return;
+        }
         try
         {
             using (var transaction = _connection.BeginTransaction(deferred: false))

@@ -23,6 +23,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator<Wait> LOG_OFF()
     {
+        isLeaving = true;
         var limit = Time.RunningTime + QuitLimitSeconds;
         StartRoutine(SaveLogin_YN_Call("N"));
         yield return Wait.Seconds(QuitDelaySeconds);
@@ -38,8 +39,11 @@ public sealed partial class GameManager
         GameRecorder.instance?.EndGame(GameEnd.Left);
         SetMaxScore();
         SetMaxScore2();
-        StartRoutine(SendScoreCaLL());
-        StartRoutine(SendBestRecording());
+        if (!BotPlays)
+        {
+            StartRoutine(SendScoreCaLL());
+            StartRoutine(SendBestRecording());
+        }
         StartRoutine(LOG_OFF());
     }
 }

@@ -38,7 +38,10 @@ public sealed partial class GameManager
         }
         dTime_old = dTime;
         txtTime.Text = NumberText.Of(seconds);
-        if (!instance.isGameStart)
+        // Second 0 of a game schedules nothing. The clock coming back to 0 is a change too when a
+        // game has begun before the tick that sees the reset: a Start in the frame after the
+        // teardown, or a start sequence running when the teardown resets the clock.
+        if (!instance.isGameStart || seconds == 0)
         {
             return;
         }

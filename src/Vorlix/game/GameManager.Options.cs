@@ -61,9 +61,10 @@ public sealed partial class GameManager
 
     public void SetOrientation()
     {
-        // Always the non-portrait presets, whichever way the toggle stands.
-        Util.SetOrientationPotrait(false);
         var landscape = Toggle_direction.IsOn;
+        // The presets follow the direction: a portrait game after a toggle's round trip keeps the
+        // portrait speeds and flyer size, and its best scores stay comparable with the others'.
+        Util.SetOrientationPotrait(!landscape);
         Scene.Screen.Orientation = landscape ? ScreenOrientation.LandscapeRight : ScreenOrientation.Portrait;
         var (w, h) = landscape ? (70f, 60f) : (120f, 110f);
         btnResize0.instance!.Resize(w, h);

@@ -87,7 +87,7 @@ public sealed partial class GameManager
 
     public void SetMaxScore()
     {
-        if (Util.bDual_PLay)
+        if (Util.bDual_PLay || BotPlays)
         {
             return;
         }
@@ -103,7 +103,7 @@ public sealed partial class GameManager
 
     public void SetMaxScore2()
     {
-        if (Util.bDual_PLay)
+        if (Util.bDual_PLay || BotPlays)
         {
             return;
         }

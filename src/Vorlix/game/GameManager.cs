@@ -57,6 +57,9 @@ public sealed partial class GameManager : Behaviour
     public static double dTime_old { get => GameRun.Current.dTime_old; set => GameRun.Current.dTime_old = value; }
     public bool bFIxedFrameIgnore = true;
 
+    /// <summary>Set once the exit sequence has begun; no game starts after it.</summary>
+    public bool isLeaving;
+
     protected override void OnAttached() => sw = Scene.NewClock();
 
     protected override void OnCreated()
@@ -81,6 +84,12 @@ public sealed partial class GameManager : Behaviour
 
     public void btnStart()
     {
+        // The panel stays up for the start sequence's 0.3 s: a second press then would run a second
+        // sequence over the first and begin its recording again part way through.
+        if (isGameStart || isLeaving)
+        {
+            return;
+        }
         SoundManager_high.instance!.Play_ButtonClick2();
         GameRecorder.instance?.BeginGame();
         StartRoutine(StartGame());

@@ -47,17 +47,24 @@ public abstract class FloatingItem : Behaviour
 
     public void SetInitInvert() => bInvert = false;
 
-    protected override void OnOverlap(Collider2D other)
+    protected override void OnOverlap(Collider2D other) => PickUp(other.Owner.Tag);
+
+    /// <summary>
+    /// The rock is solid as well: a player moving onto it meets it solidly a step before its
+    /// trigger overlaps, and the rock is gone with that first touch, so it hits only once.
+    /// </summary>
+    protected override void OnContact(Contact2D contact) => PickUp(contact.OtherObject.Tag);
+
+    protected override void OnLeftView() => Owner.SetActive(false);
+
+    private void PickUp(string tag)
     {
-        var tag = other.Owner.Tag;
         if (tag == "Player" || tag == "Player2")
         {
             Owner.SetActive(false);
             OnPickedUp();
         }
     }
-
-    protected override void OnLeftView() => Owner.SetActive(false);
 
     protected virtual void OnPickedUp()
     {

@@ -34,7 +34,7 @@ public static class CarriedValues
     public static readonly Carried<float> CarrotSpeedY = new("fCarrotSpeedY", CarriedAt.Start, _ => Util.fCarrotSpeedY, (_, v) => Util.fCarrotSpeedY = v, Codecs.Single);
     public static readonly Carried<float> RockSpeedY = new("fRockSpeedY", CarriedAt.Start, _ => Util.fRockSpeedY, (_, v) => Util.fRockSpeedY = v, Codecs.Single);
     public static readonly Carried<(Key[] Keys, bool Pointer)> Held = new("held", CarriedAt.Start, gm => gm.Scene.Input.Held(), (gm, v) => gm.Scene.Input.Hold(v.Keys, v.Pointer), Codecs.Held);
-    public static readonly Carried<(int Pointer, int Key)> Presses = new("presses", CarriedAt.Start, gm => gm.Scene.Ui.Presses(), (gm, v) => gm.Scene.Ui.HoldPresses(v.Pointer, v.Key), Codecs.Presses);
+    public static readonly Carried<(int Pointer, (Key Key, int Widget)[] Keys)> Presses = new("presses", CarriedAt.Start, gm => gm.Scene.Ui.Presses(), (gm, v) => gm.Scene.Ui.HoldPresses(v.Pointer, v.Keys), Codecs.Presses);
     public static readonly Carried<byte> JumpButton0 = new("btnPlayer0", CarriedAt.Start, gm => Flags(gm.btnPlayer0.Owner.GetComponent<ButtonListener>()), (gm, v) => SetFlags(gm.btnPlayer0.Owner.GetComponent<ButtonListener>(), v), Codecs.Bits);
     public static readonly Carried<byte> JumpButton1 = new("btnPlayer1", CarriedAt.Start, gm => Flags2(gm.btnPlayer1.Owner.GetComponent<ButtonListener2>()), (gm, v) => SetFlags2(gm.btnPlayer1.Owner.GetComponent<ButtonListener2>(), v), Codecs.Bits);
     public static readonly Carried<float[]> RockSpins = new("rockSpins", CarriedAt.Start, _ => [.. ItemManager.instance!.listItem3.Select(o => o.GetComponent<item_rock>()?.z ?? 0f)], (_, v) => Spin(v), Codecs.Singles);

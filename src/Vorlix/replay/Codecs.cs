@@ -86,11 +86,26 @@ internal static class Codecs
         },
         v => $"{string.Join("+", v.Keys)} pointer {v.Pointer}");
 
-    public static readonly Codec<(int Pointer, int Key)> Presses = new(
+    public static readonly Codec<(int Pointer, (Key Key, int Widget)[] Keys)> Presses = new(
         (w, v) =>
         {
             Widget.Write(w, v.Pointer);
-            Widget.Write(w, v.Key);
+            w.VarUInt((ulong)v.Keys.Length);
+            foreach (var (key, widget) in v.Keys)
+            {
+                w.VarUInt((ulong)key);
+                Widget.Write(w, widget);
+            }
         },
-        (ref ByteReader r) => (Widget.Read(ref r), Widget.Read(ref r)));
+        (ref ByteReader r) =>
+        {
+            var pointer = Widget.Read(ref r);
+            var keys = new (Key, int)[r.Count(64)];
+            for (var i = 0; i < keys.Length; i++)
+            {
+                keys[i] = ((Key)r.Count(ushort.MaxValue), Widget.Read(ref r));
+            }
+            return (pointer, keys);
+        },
+        v => $"pointer {v.Pointer} keys {string.Join(",", v.Keys.Select(k => $"{k.Key}:{k.Widget}"))}");
 }

@@ -3,26 +3,22 @@ using System.Reflection;
 namespace Vorlix;
 
 /// <summary>
-/// Which build of the game and engine a recording was made by: their version and the module
-/// ids the compiler gives them, which change with any change of code (builds are deterministic,
-/// so the same sources give the same ids). Another build may simulate differently, so its
-/// recordings are refused rather than misjudged.
+/// Which build wrote a recording: the game's version and the commit it was built from. Only
+/// said in the file (a refusal names it), never required: whether another build can play a
+/// recording is the <see cref="GameRules"/> version's question.
 /// </summary>
 public static class GameBuild
 {
-    public static string Id { get; } = Make();
+    private const int ShortCommitLength = 12;
 
-    private static string Make()
+    public static string Id { get; } = Make(typeof(GameBuild).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "");
+
+    private static string Make(string informational)
     {
-        var game = typeof(GameBuild).Assembly;
-        var engine = typeof(Vorlix.Platform.Scene).Assembly;
-        var version = game.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
-        var plus = version.IndexOf('+', StringComparison.Ordinal);
-        if (plus >= 0)
-        {
-            version = version[..plus];
-        }
-        var ids = game.ManifestModule.ModuleVersionId.ToByteArray().Concat(engine.ManifestModule.ModuleVersionId.ToByteArray()).ToArray();
-        return $"{version}-{Vorlix.Platform.ReplayContainer.Fnv1a(ids):x8}";
+        var plus = informational.IndexOf('+', StringComparison.Ordinal);
+        var version = plus < 0 ? informational : informational[..plus];
+        var commit = plus < 0 ? "" : informational[(plus + 1)..];
+        version = version.Length > 0 ? version : "0";
+        return commit.Length > 0 ? $"{version}+{commit[..Math.Min(ShortCommitLength, commit.Length)]}" : version;
     }
 }

@@ -146,7 +146,8 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             FinalHash = LastFinalHash,
         };
         LastFile = recording.Encode();
-        Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds);
+        // A bot's game is kept among the last games, never as a best: no ghost, no upload.
+        Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds, mayBeBest: !Demo);
     }
 
     /// <summary>At a frame's start, the state the last frame left: a hash per new second, a ghost sample per 50 ms.</summary>

@@ -72,9 +72,10 @@ public sealed class GhostTrack
         }
     }
 
-    public static GhostTrack Read(ref ByteReader r)
+    /// <summary>Reads a track of at most <paramref name="maxSamples"/> samples (a game's length allows so many).</summary>
+    public static GhostTrack Read(ref ByteReader r, int maxSamples = MaxSamples)
     {
-        var n = r.Count(MaxSamples);
+        var n = r.Count(Math.Min(MaxSamples, maxSamples));
         var track = new GhostTrack(n);
         long px = 0;
         long py = 0;

@@ -25,10 +25,11 @@ public enum GameEnd : byte
 }
 
 /// <summary>
-/// One recorded game. Header: the format version and build (outside, see
-/// <see cref="ReplayContainer"/>), the game's seed, the wall-clock start, where Start was pressed,
-/// the <see cref="StartState"/>. Body: the frames and the ghost track. Footer: how the game ended,
-/// both scores, a state hash for every second of the game clock and one of the final state.
+/// One recorded game. Outside (see <see cref="ReplayContainer"/>): the format version, the
+/// <see cref="GameRules"/> version and the build. First inside, read whatever the rules: both
+/// scores and the ghost track. Then, laid out as the rules version says: the game's seed, the
+/// wall-clock start, where Start was pressed, the <see cref="StartState"/>, the frames, how the
+/// game ended, a state hash for every second of the game clock and one of the final state.
 /// </summary>
 public sealed class Recording
 {
@@ -64,29 +65,45 @@ public sealed class Recording
     public byte[] Encode()
     {
         var w = new ByteWriter(16 * 1024);
+        w.VarInt(Score);
+        w.VarInt(Score2);
+        Ghost.Write(w);
         w.VarInt(Seed);
         w.Int64(StartedUnixMs);
         w.Byte((byte)Start);
         State.Write(w);
         Frames.Write(w);
-        Ghost.Write(w);
         w.Byte((byte)End);
-        w.VarInt(Score);
-        w.VarInt(Score2);
         w.VarUInt((ulong)SecondHashes.Length);
         foreach (var h in SecondHashes)
         {
             w.UInt32(h);
         }
         w.UInt32(FinalHash);
-        return ReplayContainer.Pack(FormatVersion, GameBuild.Id, w.Written);
+        return ReplayContainer.Pack(FormatVersion, GameRules.Version, GameBuild.Id, w.Written);
     }
 
-    /// <summary>Reads a recording of this build; <see cref="ReplayFormatException"/> says why one cannot be read.</summary>
+    /// <summary>
+    /// The scores and the ghost track of a recording of any rules version (an old best is still
+    /// raced); <see cref="ReplayFormatException"/> says why they cannot be read.
+    /// </summary>
+    public static (int Rules, int Score, int Score2, GhostTrack Ghost) ReadSummary(ReadOnlySpan<byte> file)
+    {
+        var rules = ReplayContainer.Peek(file, FormatVersion).Rules;
+        var r = new ByteReader(ReplayContainer.Unpack(file, FormatVersion, rules: null));
+        var score = (int)r.VarInt();
+        var score2 = (int)r.VarInt();
+        return (rules, score, score2, GhostTrack.Read(ref r));
+    }
+
+    /// <summary>Reads a recording of this rules version; <see cref="ReplayFormatException"/> says why one cannot be read.</summary>
     public static Recording Decode(ReadOnlySpan<byte> file)
     {
-        var content = ReplayContainer.Unpack(file, FormatVersion, GameBuild.Id);
+        var content = ReplayContainer.Unpack(file, FormatVersion, GameRules.Version);
         var r = new ByteReader(content);
+        var score = (int)r.VarInt();
+        var score2 = (int)r.VarInt();
+        var ghost = GhostTrack.Read(ref r);
         var seed = (int)r.VarInt();
         var started = r.Int64();
         var start = (StartPoint)r.Byte();
@@ -96,15 +113,17 @@ public sealed class Recording
         }
         var state = StartState.Read(ref r);
         var frames = FrameTape.Read(ref r);
-        var ghost = GhostTrack.Read(ref r);
+        // The game's clock runs no faster than its frames: so many samples and hashes, no more.
+        if (ghost.Count > (int)(frames.TotalSeconds * 1000 / GhostTrack.SampleMilliseconds) + 4)
+        {
+            throw new ReplayFormatException("the recording is damaged: its ghost track is longer than its game");
+        }
         var end = (GameEnd)r.Byte();
         if (!Enum.IsDefined(end))
         {
             throw new ReplayFormatException($"a game end numbered {(int)end}");
         }
-        var score = (int)r.VarInt();
-        var score2 = (int)r.VarInt();
-        var hashes = new uint[r.Count(MaxSeconds)];
+        var hashes = new uint[r.Count(Math.Min(MaxSeconds, (int)frames.TotalSeconds + 2))];
         for (var i = 0; i < hashes.Length; i++)
         {
             hashes[i] = r.UInt32();

@@ -51,12 +51,13 @@ public sealed class ReplayShelf
         }
     }
 
-    public void Keep(byte[] file, GameMode mode, int score, double seconds)
+    /// <summary>Keeps a finished game among the last ones and, unless <paramref name="mayBeBest"/> is false, as its mode's best if it beats it.</summary>
+    public void Keep(byte[] file, GameMode mode, int score, double seconds, bool mayBeBest = true)
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"game-{clock.GetUtcNow():yyyyMMdd-HHmmss-fff}-{sequence++:D4}{Extension}");
         lock (gate)
         {
-            writes = writes.ContinueWith(_ => Write(file, name, mode, score, seconds), TaskScheduler.Default);
+            writes = writes.ContinueWith(_ => Write(file, name, mode, score, seconds, mayBeBest), TaskScheduler.Default);
         }
     }
 
@@ -97,12 +98,29 @@ public sealed class ReplayShelf
         {
             var file = File.ReadAllBytes(BestPath(mode));
             var sent = File.Exists(SentPath) ? File.ReadAllText(SentPath).Trim() : "";
-            return sent == Fingerprint(file) ? null : file;
+            // The demo bot's games are nobody's score: the service refuses them, so they are never sent.
+            return sent == Fingerprint(file) || PlayedByTheBot(file) ? null : file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warn($"the best recording could not be read for sending: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// A recording this game cannot read (another rules version, or damaged) is still sent: the
+    /// service judges it, or keeps it for a service that plays its rules.
+    /// </summary>
+    private static bool PlayedByTheBot(byte[] file)
+    {
+        try
+        {
+            return Recording.Decode(file).State.Demo;
+        }
+        catch (ReplayFormatException)
+        {
+            return false;
         }
     }
 
@@ -115,7 +133,7 @@ public sealed class ReplayShelf
         }
     }
 
-    private void Write(byte[] file, string name, GameMode mode, int score, double seconds)
+    private void Write(byte[] file, string name, GameMode mode, int score, double seconds, bool mayBeBest)
     {
         try
         {
@@ -126,7 +144,7 @@ public sealed class ReplayShelf
             {
                 File.Delete(old[i]);
             }
-            if (IsBetter(mode, score, seconds))
+            if (mayBeBest && IsBetter(mode, score, seconds))
             {
                 AtomicFile.Write(BestPath(mode), file);
                 lock (gate)
@@ -174,11 +192,35 @@ public sealed class ReplayShelf
                     }
                 }
             }
+            catch (ReplayFormatException e) when (mode != GameMode.TwoPlayers && OfOtherRules(path) is { } old)
+            {
+                // A best game of other rules cannot be replayed or verified here, but it is still the
+                // best game played: raced as a ghost until a better one replaces it.
+                log.Debug($"the best game in {path} is raced but not replayed: {e.Message}");
+                lock (gate)
+                {
+                    best[(int)mode] = (old.Score, old.Ghost.Seconds);
+                    ghosts[mode == GameMode.OnePlayerLandscape ? 1 : 0] = old.Ghost;
+                }
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
             {
-                // A best game of another build cannot be raced or replayed: the next best replaces it.
+                // A best game that cannot be read at all cannot be raced or replayed: the next best replaces it.
                 log.Debug($"the best game in {path} is not used: {e.Message}");
             }
+        }
+    }
+
+    private static (int Score, GhostTrack Ghost)? OfOtherRules(string path)
+    {
+        try
+        {
+            var summary = Recording.ReadSummary(File.ReadAllBytes(path));
+            return summary.Rules != GameRules.Version ? (summary.Score, summary.Ghost) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+        {
+            return null;
         }
     }
 }

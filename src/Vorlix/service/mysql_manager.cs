@@ -24,10 +24,24 @@ public sealed class mysql_manager : Behaviour
 
     public void GetScoretList() => StartRoutine(ReceiveWords(ScoreQueries.List(Util.TO_USER_ID)));
 
-    public void SendScore(string LEVEL_TOP_SCORE, string TOP_SCORE, string LEVEL_CURRENT, string SCORE) =>
-        StartRoutine(SendScoreWS(ScoreQueries.Save(Util.USER_ID, LEVEL_TOP_SCORE, TOP_SCORE, LEVEL_CURRENT, SCORE)));
+    /// <summary>A player without a name has no row at the service: nothing is saved or reported for them.</summary>
+    private static bool Nameless => Util.USER_ID.Length == 0;
 
-    public void SaveLogin_YN(string LOGIN_YN) => StartRoutine(SaveLogin_YNWS(ScoreQueries.Login(Util.USER_ID, LOGIN_YN)));
+    public void SendScore(string LEVEL_TOP_SCORE, string TOP_SCORE, string LEVEL_CURRENT, string SCORE)
+    {
+        if (!Nameless)
+        {
+            StartRoutine(SendScoreWS(ScoreQueries.Save(Util.USER_ID, LEVEL_TOP_SCORE, TOP_SCORE, LEVEL_CURRENT, SCORE)));
+        }
+    }
+
+    public void SaveLogin_YN(string LOGIN_YN)
+    {
+        if (!Nameless)
+        {
+            StartRoutine(SaveLogin_YNWS(ScoreQueries.Login(Util.USER_ID, LOGIN_YN)));
+        }
+    }
 
     public IEnumerator<Wait> ReceiveWords(string query)
     {
@@ -83,9 +97,9 @@ public sealed class mysql_manager : Behaviour
 
     /// <summary>
     /// Posts a recorded game for the service to verify, once <paramref name="file"/> is ready (null:
-    /// nothing to send). <paramref name="settled"/> is told when the service has judged it (2xx or
-    /// 4xx: sending it again would get the same answer); a failure or a busy service leaves it for
-    /// the next exit. Counted in <see cref="PendingSends"/>, so the exit waits for it within its limit.
+    /// nothing to send). <paramref name="settled"/> is told when the service has judged it (see
+    /// <see cref="RecordingRefusal"/>: sending it again would get the same answer); a failure, a busy
+    /// service or one of other rules leaves it for the next exit. Counted in <see cref="PendingSends"/>, so the exit waits for it within its limit.
     /// </summary>
     public IEnumerator<Wait> SendRecording(Task<byte[]?> file, Action<byte[]> settled)
     {
@@ -96,15 +110,20 @@ public sealed class mysql_manager : Behaviour
             {
                 yield return Wait.NextFrame;
             }
-            if (!file.IsCompletedSuccessfully || file.Result is not { } body || baseAddress is not { IsCompletedSuccessfully: true } address)
+            // Without a name it stays unsent, for an exit that has one.
+            if (!file.IsCompletedSuccessfully || file.Result is not { } body || baseAddress is not { IsCompletedSuccessfully: true } address || Nameless)
             {
                 yield break;
             }
             var request = Scene.Web.Post(address.Result.TrimEnd('/') + ScoreQueries.Replay(Util.USER_ID), body);
             yield return Wait.For(request);
-            if (request.StatusCode is >= 200 and < 300 or >= 400 and < 500 && request.StatusCode != 429)
+            if (RecordingRefusal.Judged(request.StatusCode, request.Text))
             {
                 settled(body);
+            }
+            else if (RecordingRefusal.ForOtherRules(request.StatusCode, request.Text))
+            {
+                Scene.Log.Debug("the score service plays other rules; the best game is sent again at the next exit: " + request.Text);
             }
         }
         finally

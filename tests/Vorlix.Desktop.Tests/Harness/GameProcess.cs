@@ -56,13 +56,13 @@ internal sealed class GameProcess : IDisposable
     private static GameProcess Launch(string dataDir, string extraArgs, (string Name, string Value)[] env)
     {
         var statePath = Path.Combine(dataDir, "test-state.json");
-        var info = new ProcessStartInfo(Paths.Game, $"--data-dir \"{dataDir}\" --seed 7 {extraArgs}")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
+        var info = WineGame.Active
+            ? WineGame.StartInfo($"--data-dir \"{WineGame.WindowsPath(dataDir)}\" --seed 7 {extraArgs}")
+            : new ProcessStartInfo(Paths.Game, $"--data-dir \"{dataDir}\" --seed 7 {extraArgs}");
+        info.RedirectStandardError = true;
+        info.RedirectStandardOutput = true;
         TestDesktop.Apply(info);
-        info.Environment["VORLIX_TEST_STATE"] = statePath;
+        info.Environment["VORLIX_TEST_STATE"] = WineGame.Active ? WineGame.WindowsPath(statePath) : statePath;
         foreach (var (n, v) in env)
         {
             info.Environment[n] = v;

@@ -9,11 +9,29 @@ public sealed class ContactProbe : Behaviour
 
     public List<Collider2D> Overlaps { get; } = [];
 
+    public List<Collider2D> ContactEnds { get; } = [];
+
+    public List<Collider2D> OverlapEnds { get; } = [];
+
     public int Touches => Contacts.Count + Overlaps.Count;
+
+    public int Ends => ContactEnds.Count + OverlapEnds.Count;
 
     protected internal override void OnContact(Contact2D contact) => Contacts.Add(contact);
 
     protected internal override void OnOverlap(Collider2D other) => Overlaps.Add(other);
+
+    protected internal override void OnContactEnded(Collider2D other) => ContactEnds.Add(other);
+
+    protected internal override void OnOverlapEnded(Collider2D other) => OverlapEnds.Add(other);
+
+    public void Forget()
+    {
+        Contacts.Clear();
+        Overlaps.Clear();
+        ContactEnds.Clear();
+        OverlapEnds.Clear();
+    }
 }
 
 /// <summary>Sets its object's position every frame, as the game moves walls and columns.</summary>

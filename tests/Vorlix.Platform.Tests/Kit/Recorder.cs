@@ -30,6 +30,10 @@ public class Recorder : Behaviour
 
     protected internal override void OnContact(Contact2D contact) => Journal.Add($"{Who}:contact {contact.OtherObject.Name}");
 
+    protected internal override void OnOverlapEnded(Collider2D other) => Journal.Add($"{Who}:overlap ended {other.Owner.Name}");
+
+    protected internal override void OnContactEnded(Collider2D other) => Journal.Add($"{Who}:contact ended {other.Owner.Name}");
+
     protected internal override void OnLeftView() => Journal.Add($"{Who}:left@{Time.FrameCount}");
 
     protected internal override void OnPointerPress() => Journal.Add($"{Who}:press");

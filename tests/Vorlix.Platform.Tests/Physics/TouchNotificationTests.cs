@@ -49,6 +49,30 @@ public class TouchNotificationTests
     }
 
     [Fact]
+    public void Leaving_one_trigger_for_the_next_in_one_step_is_heard_as_an_end_then_a_beginning_before_the_tick()
+    {
+        scene.Physics.Gravity = Vector2.Zero;
+        var journal = new List<string>();
+        scene.Box("A", new Vector2(-0.5f, 0f), new Vector2(1f, 1f), trigger: true);
+        scene.Box("B", new Vector2(0.55f, 0f), new Vector2(1f, 1f), trigger: true);
+        var ball = scene.Ball("ball", new Vector2(-0.3f, 0f), radius: 0.01f, gravityScale: 0f);
+        ball.AddRecorder(journal);
+        scene.Frames(2);
+        Assert.Contains("ball:overlap A", journal);
+        journal.Clear();
+
+        // 0.1 a step: from inside A to inside B without a step in the gap between them.
+        ball.GetComponent<Body2D>()!.Velocity = new Vector2(6f, 0f);
+        scene.Frames(6);
+
+        var ended = journal.IndexOf("ball:overlap ended A");
+        Assert.True(ended >= 0, string.Join(", ", journal));
+        Assert.Equal("ball:overlap B", journal[ended + 1]);
+        Assert.StartsWith("ball:tick@", journal[ended + 2], StringComparison.Ordinal);
+        Assert.Equal(["ball:overlap ended A", "ball:overlap B"], journal.Where(e => e.Contains("overlap", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_collider_on_a_child_reports_to_the_child_and_to_the_body_object()
     {
         var player = scene.CreateObject("player");

@@ -28,15 +28,18 @@ public class FrameTapeTests
     }
 
     [Fact]
-    public void A_packed_content_is_unpacked_only_by_its_own_version_and_build_and_only_whole()
+    public void A_packed_content_is_unpacked_only_by_its_own_format_and_rules_whatever_the_build_and_only_whole()
     {
         byte[] content = [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 7))];
-        var file = ReplayContainer.Pack(3, "b1", content);
-        Assert.Equal(content, ReplayContainer.Unpack(file, 3, "b1"));
-        Assert.Equal((3, "b1"), ReplayContainer.Peek(file));
-        Assert.Throws<ReplayFormatException>(() => ReplayContainer.Unpack(file, 4, "b1"));
-        Assert.Throws<ReplayFormatException>(() => ReplayContainer.Unpack(file, 3, "b2"));
-        Assert.Throws<ReplayFormatException>(() => ReplayContainer.Unpack(file[..^3], 3, "b1"));
-        Assert.Throws<ReplayFormatException>(() => ReplayContainer.Unpack([], 3, "b1"));
+        var file = ReplayContainer.Pack(3, 7, "b1", content);
+        Assert.Equal(content, ReplayContainer.Unpack(file, 3, 7));
+        Assert.Equal(content, ReplayContainer.Unpack(file, 3, rules: null));
+        Assert.Equal(new ReplayHeader(3, 7, "b1"), ReplayContainer.Peek(file, 3));
+        Assert.Contains("format version 3", Assert.Throws<ReplayFormatException>(() => ReplayContainer.Unpack(file, 4, 7)).Message, StringComparison.Ordinal);
+        var rules = Assert.Throws<ReplayFormatException>(() => ReplayContainer.Unpack(file, 3, 8)).Message;
+        Assert.StartsWith(ReplayContainer.OtherRulesReason + " 7 (build b1)", rules, StringComparison.Ordinal);
+        Assert.Contains("rules version 8", rules, StringComparison.Ordinal);
+        Assert.Throws<ReplayFormatException>(() => ReplayContainer.Unpack(file[..^3], 3, 7));
+        Assert.Throws<ReplayFormatException>(() => ReplayContainer.Unpack([], 3, 7));
     }
 }

@@ -81,6 +81,75 @@ public sealed class KeyBindingTests : IDisposable
         Assert.True(field.HasFocus);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_keys_on_two_buttons_each_release_their_own(bool firstReleasedFirst)
+    {
+        var other = host.Scene.CreateObject("other").AddComponent<Button>();
+        other.Owner.AddRecorder(journal);
+        other.Clicked += () => journal.Add("other:clicked");
+        host.Scene.Ui.BindKey(Key.RightControl, other);
+        host.Step();
+        journal.Clear();
+
+        host.Input.KeyDown(Key.RightControl);
+        host.Step();
+        host.Input.KeyDown(Key.Space);
+        host.Step();
+        var (first, second) = firstReleasedFirst ? (Key.RightControl, Key.Space) : (Key.Space, Key.RightControl);
+        host.Input.KeyUp(first);
+        host.Step();
+        host.Input.KeyUp(second);
+        host.Step();
+
+        Assert.False(jump.IsPressed || other.IsPressed);
+        var releases = firstReleasedFirst
+            ? new[] { "other:release", "other:clicked", "jump:release", "jump:clicked" }
+            : ["jump:release", "jump:clicked", "other:release", "other:clicked"];
+        Assert.Equal(["other:press", "jump:press", .. releases], Heard);
+
+        // Each button's next press is a press again.
+        host.Input.KeyDown(Key.RightControl);
+        host.Step();
+        Assert.True(other.IsPressed);
+        Assert.Equal("other:press", Heard.Last());
+    }
+
+    [Theory]
+    [InlineData("pointer first")]
+    [InlineData("key first")]
+    public void A_button_held_by_a_key_and_another_key_or_the_pointer_is_pressed_until_the_last_lets_go(string order)
+    {
+        host.Scene.Ui.BindKey(Key.W, jump);
+        var centre = jump.Rect.Box.Centre;
+        host.Input.KeyDown(Key.Space);
+        host.Step();
+        host.Input.KeyDown(Key.W);
+        host.Input.PointerDown(centre);
+        host.Step();
+        if (order == "pointer first")
+        {
+            host.Input.PointerUp(centre);
+            host.Step();
+            host.Input.KeyUp(Key.Space);
+        }
+        else
+        {
+            host.Input.KeyUp(Key.Space);
+            host.Step();
+            host.Input.PointerUp(centre);
+        }
+        host.Step();
+        Assert.True(jump.IsPressed);
+        Assert.Equal("jump:press", Heard.Last(e => e is "jump:press" or "jump:release"));
+
+        host.Input.KeyUp(Key.W);
+        host.Step();
+        Assert.False(jump.IsPressed);
+        Assert.Equal(["jump:press", "jump:release"], Heard.Where(e => e is "jump:press" or "jump:release"));
+    }
+
     [Fact]
     public void A_hidden_button_ignores_its_key()
     {

@@ -29,7 +29,7 @@ public static class HostCommands
             return HostCommand.ExitUsage;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or NpgsqlException
-            or StorageUnavailableException or InvalidOperationException or ArgumentException)
+            or StorageUnavailableException or InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)
         {
             error.WriteLine($"Vorlix.ScoreService: cannot {Verb(command)}: {e.Message}");
             return HostCommand.ExitFailed;
@@ -87,7 +87,7 @@ public static class HostCommands
             error.WriteLine($"Vorlix.ScoreService: {database} does not exist");
             return HostCommand.ExitFailed;
         }
-        await using var storage = await StorageFactory.OpenAsync(database, Durability.Full, TimeSpan.FromSeconds(10), TimeProvider.System, stop).ConfigureAwait(false);
+        await using var storage = await StorageFactory.OpenAsync(database, HostParts.Backends, new StorageSettings(Durability.Full, TimeSpan.FromSeconds(10), TimeProvider.System), stop).ConfigureAwait(false);
         if (!await change(storage, id).ConfigureAwait(false))
         {
             error.WriteLine($"Vorlix.ScoreService: no player '{id}' in {storage.Description}");

@@ -26,6 +26,14 @@ internal sealed class PostgresScoreStorage : IScoreStorage
         );
         """,
         "ALTER TABLE scores ADD COLUMN IF NOT EXISTS verified_top_score integer NOT NULL DEFAULT 0;",
+        """
+        ALTER TABLE scores ADD COLUMN IF NOT EXISTS verified_score integer NOT NULL DEFAULT 0;
+        ALTER TABLE scores ADD COLUMN IF NOT EXISTS verified_play_count bigint NOT NULL DEFAULT 0;
+        CREATE TABLE IF NOT EXISTS replay_claims (
+            game_key text NOT NULL PRIMARY KEY,
+            user_id      text NOT NULL
+        );
+        """,
     ];
 
     // Instances starting together take turns at upgrading; the number only has to be ours.
@@ -96,6 +104,30 @@ internal sealed class PostgresScoreStorage : IScoreStorage
     public Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct) =>
         ChangeAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now())), ct);
 
+    public Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct) => RunAsync(async (command, token) =>
+    {
+        // One transaction: the claim and the count stand or fall together.
+        await using var transaction = await command.Connection!.BeginTransactionAsync(token).ConfigureAwait(false);
+        command.Transaction = transaction;
+        ScoreSql.Bind(command, ScoreSql.Claim, ("hash", gameKey), ("id", userId));
+        ClaimOutcome outcome;
+        if (await command.ExecuteNonQueryAsync(token).ConfigureAwait(false) == 0)
+        {
+            command.Parameters.Clear();
+            ScoreSql.Bind(command, ScoreSql.ClaimedBy, ("hash", gameKey));
+            outcome = await command.ExecuteScalarAsync(token).ConfigureAwait(false) as string == userId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer;
+        }
+        else
+        {
+            command.Parameters.Clear();
+            ScoreSql.Bind(command, ScoreSql.CountVerified, ("id", userId), ("verified", score), ("now", Now()));
+            await command.ExecuteNonQueryAsync(token).ConfigureAwait(false);
+            outcome = ClaimOutcome.Counted;
+        }
+        await transaction.CommitAsync(token).ConfigureAwait(false);
+        return outcome;
+    }, ct);
+
     public async Task<bool> ResetAsync(string userId, CancellationToken ct) =>
         await ChangeAsync(command => ScoreSql.Bind(command, ScoreSql.Reset, ("id", userId)), ct).ConfigureAwait(false) > 0;
 
@@ -107,6 +139,8 @@ internal sealed class PostgresScoreStorage : IScoreStorage
         command.CommandText = "SELECT count(*) FROM schema_version;";
         return await command.ExecuteScalarAsync(token).ConfigureAwait(false);
     }, ct);
+
+    public Task ProbeWritesAsync(CancellationToken ct) => ChangeAsync(command => command.CommandText = ScoreSql.WriteProbe, ct);
 
     public ValueTask DisposeAsync() => _source.DisposeAsync();
 

@@ -17,7 +17,9 @@ internal sealed class ServeOptions
     private readonly Option<int> _writesPerSecond = new("--writes-per-second") { Description = "Saves and logins per second per client address (0: no limits)", DefaultValueFactory = _ => new AbuseLimits().WritesPerSecond };
     private readonly Option<int> _writeBurst = new("--write-burst") { Description = "Saves and logins at once per client address", DefaultValueFactory = _ => new AbuseLimits().WriteBurst };
     private readonly Option<int> _newIdsPerHour = new("--new-ids-per-hour") { Description = "Players one client address may create per hour", DefaultValueFactory = _ => new AbuseLimits().NewIdsPerHour };
-    private readonly Option<bool> _verifiedOnly = new("--verified-only") { Description = "List the verified best score as TOP_SCORE" };
+    private readonly Option<bool> _verifiedOnly = new("--verified-only") { Description = "List only scores of verified games (TOP_SCORE, SCORE, PLAY_COUNT)" };
+    private readonly Option<double> _keepAlive = new("--keep-alive") { Description = "Seconds an idle connection stays open", HelpName = "SECONDS", DefaultValueFactory = _ => 75 };
+    private readonly Option<long> _maxConnections = new("--max-connections") { Description = "Connections open at once", DefaultValueFactory = _ => 10_000 };
     private readonly Option<LogLevel> _logLevel = new("--log-level") { Description = "Least level logged (Information: one line per request)", DefaultValueFactory = _ => LogLevel.Information };
     private readonly Option<bool> _benchConstant = new("--bench-constant") { Hidden = true };
 
@@ -26,7 +28,7 @@ internal sealed class ServeOptions
     public void AddTo(Command command)
     {
         foreach (var option in new Option[] { _urls, _public, _allowedHosts, _trustProxy, _durability, _maxScore, _dbTimeout,
-            _writesPerSecond, _writeBurst, _newIdsPerHour, _verifiedOnly, _logLevel, _benchConstant })
+            _writesPerSecond, _writeBurst, _newIdsPerHour, _verifiedOnly, _keepAlive, _maxConnections, _logLevel, _benchConstant })
         {
             command.Add(option);
         }
@@ -52,6 +54,11 @@ internal sealed class ServeOptions
         {
             return "--writes-per-second, --write-burst, --new-ids-per-hour and --max-score must be whole numbers above 0";
         }
+        var (keepAlive, connections) = (r.GetValue(_keepAlive), r.GetValue(_maxConnections));
+        if (keepAlive is <= 0 or > 3600 || connections < 1)
+        {
+            return "--keep-alive must be more than 0 and at most 3600 seconds, --max-connections at least 1";
+        }
         var proxies = Split(r.GetValue(_trustProxy));
         try
         {
@@ -61,7 +68,18 @@ internal sealed class ServeOptions
         {
             return $"--trust-proxy takes addresses or CIDR networks, not '{string.Join(' ', proxies)}'";
         }
-        options = new ScoreServerOptions
+        if (DatabaseTarget.IsPostgres(database))
+        {
+            try
+            {
+                DatabaseTarget.ToConnectionString(database);
+            }
+            catch (ArgumentException e)
+            {
+                return $"--db names a database server but is not a PostgreSQL URL or connection string: {e.Message}";
+            }
+        }
+        options = HostParts.With(new ScoreServerOptions
         {
             DatabasePath = database,
             Url = url,
@@ -73,9 +91,11 @@ internal sealed class ServeOptions
             DatabaseTimeout = TimeSpan.FromSeconds(seconds),
             Limits = rate == 0 ? null : new AbuseLimits { WritesPerSecond = rate, WriteBurst = burst, NewIdsPerHour = newIds },
             VerifiedOnly = r.GetValue(_verifiedOnly),
+            KeepAliveTimeout = TimeSpan.FromSeconds(keepAlive),
+            MaxConnections = connections,
             MinimumLogLevel = r.GetValue(_logLevel),
             BenchConstantEndpoint = r.GetValue(_benchConstant),
-        };
+        });
         return null;
     }
 

@@ -1,13 +1,9 @@
 using System.Runtime.InteropServices;
-using Vorlix.ScoreService;
 using Vorlix.ScoreService.Host;
 
 // Stand-alone host. Exit codes: 0 done, 1 failed (port in use, database unopenable), 2 the command
 // line or the exposure was wrong, 3 no such player.
-// A build that only hosts the service in-process (the game's) still carries this entry point,
-// which nothing there calls; switched off, the compiler leaves the host behind it out. The host
-// runs in a method of its own: code after an await in this one stays reachable whatever the switch.
-return ServiceFeatures.IsCommandLineHostSupported ? await RunAsync(args) : HostCommand.ExitFailed;
+return await RunAsync(args);
 
 static async Task<int> RunAsync(string[] args)
 {

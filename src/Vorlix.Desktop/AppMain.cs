@@ -130,11 +130,13 @@ public static class AppMain
         host.PlayState = new GamePlayState(() => panel.IsWatching);
         TestProbe.Attach(env, () => panel.Scene, host);
         RenderingProbe.Attach(env, host);
+        BenchStamp.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")
         {
             StartupLog.Attach(host, log);
         }
         using var frameTimes = FrameTimes.Attach(env, host);
+        using var latency = LatencyLog.Attach(env, () => panel.Scene, host);
         var exit = host.Run(scene, panel);
         ReplayCommands.AwaitKept(replays, log);
         return exit;

@@ -105,6 +105,55 @@ public class FontRasterTests
         Assert.Equal(texels * 2, atlas.Texels.Length);
     }
 
+    /// <summary>
+    /// Each glyph is drawn as its box plus the padding: its baked outline must fade out inside that
+    /// quad (else the quad's edge cuts it hard, as on the T of "NEW BEST"), and no neighbour's ink or
+    /// outline may reach into it (else a sliver of the neighbour draws beside the letter), at every
+    /// level text is drawn from. The ring of texels just inside the quad's edge holds nothing.
+    /// </summary>
+    [Fact]
+    public void Every_glyph_and_its_outline_fade_out_inside_the_quad_it_is_drawn_with()
+    {
+        const int Levels = 3;
+        const int Pad = FontAtlas.GlyphPaddingPixels;
+        var codepoints = Enumerable.Range(32, 95).Concat("NEW BEST VORLIX 가나다한".Select(c => (int)c)).Distinct().ToArray();
+        var bake = new OutlineBake(TextPainter.OutlinePerSize * SizePixels, TextPainter.OutlineColor.A / 255f);
+        var atlas = GlyphAtlas.Build(new TrueTypeFile(Ttf), codepoints, SizePixels, Pad, bake);
+        var worst = (Alpha: 0, What: "");
+        foreach (var (texels, name) in new[] { (atlas.Texels, "ink"), (atlas.OutlineTexels!, "outline") })
+        {
+            var offset = 0;
+            for (int level = 0, w = atlas.Width, h = atlas.Height; level < Levels; level++, offset += w * h * 2, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                var shrink = 1 << level;
+                for (var i = 0; i < atlas.Glyphs.Length; i++)
+                {
+                    var r = atlas.Rects[i];
+                    var x0 = (int)Math.Floor((r.X - Pad) / (double)shrink);
+                    var y0 = (int)Math.Floor((r.Y - Pad) / (double)shrink);
+                    var x1 = (int)Math.Ceiling((r.X + r.Width + Pad) / (double)shrink) - 1;
+                    var y1 = (int)Math.Ceiling((r.Y + r.Height + Pad) / (double)shrink) - 1;
+                    for (var y = y0; y <= y1; y++)
+                    {
+                        for (var x = x0; x <= x1; x++)
+                        {
+                            if (x != x0 && x != x1 && y != y0 && y != y1)
+                            {
+                                continue;
+                            }
+                            var a = x < 0 || y < 0 || x >= w || y >= h ? 0 : texels[offset + (((y * w) + x) * 2) + 1];
+                            if (a > worst.Alpha)
+                            {
+                                worst = (a, $"{name} at level {level}, glyph '{char.ConvertFromUtf32(atlas.Glyphs[i].Codepoint)}'");
+                            }
+                        }
+                    }
+                }
+            }
+        }
+        Assert.True(worst.Alpha <= 4, $"the edge of a glyph's quad holds alpha {worst.Alpha}: {worst.What}");
+    }
+
     private static long Ink(ReadOnlySpan<byte> coverage)
     {
         long sum = 0;

@@ -94,8 +94,8 @@ internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput i
             var presentedAt = SDL_GetTicksNS();
             host.MarkFirst("first frame presented");
             presented++;
-            plan.AfterFrame(presented);
             host.EndFrame(new FrameReport(scene.Time.FrameCount, dt, allocated, pause.IsOn, work.Elapsed.TotalMilliseconds, input.PressTimes, presentedAt));
+            plan.AfterFrame(presented);
             var still = leaving is null && (pause.IsOn || (state.Still && clock - lastInputAt > StillAfterSeconds));
             pacer.Wait(still);
         }

@@ -7,12 +7,18 @@ namespace Vorlix.Platform.Sdl;
 /// The order in which the pictures and sounds come in. While the window opens only what the first
 /// frame shows is painted (the launcher names it, see <see cref="ShownPictures"/>), since the
 /// window's start needs the cores as much; after the first frame the other pictures (those of one
-/// way of playing shelved), the sounds, the audio device and the pads; a second later, what
+/// way of playing shelved), the sounds, the audio device, then the pads; a second later, what
 /// start-up left on the heaps goes back to the system.
 /// </summary>
 internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, SdlAudioDevice audio, ILog log, StartupTimeline startup)
 {
     private const int SettleFrames = 60;
+
+    /// <summary>
+    /// Pads are looked for a few frames after the first: opening the gamepad layer enumerates the
+    /// system's input devices on the window's thread, which the first frames should not wait for.
+    /// </summary>
+    private const int PadFrames = 20;
 
     private Task<IReadOnlyDictionary<string, ClipData>>? sounds;
     private Task? restOfTheArt;
@@ -35,14 +41,17 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
             MakeTheRest();
         }
         OpenAudioWhenMade();
+        if (presented == PadFrames)
+        {
+            LookForPads();
+        }
         SettleOnce(presented);
     }
 
     /// <summary>
     /// After the first frame is on screen: the pictures it did not show, and the sounds (making
     /// them, opening the device and loading the clips cost ~50 ms that the player would otherwise
-    /// wait for; what the game plays before the device is open starts once it is). Pads are looked
-    /// for now too: a pad already connected arrives as a connection.
+    /// wait for; what the game plays before the device is open starts once it is).
     /// </summary>
     private void MakeTheRest()
     {
@@ -51,10 +60,15 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
         var oneMode = textures.Shelved.Start(catalogue.OneModePictures.Where(id => !textures.Painting.WasStarted(id)), Workers.AfterFirstFrameParallelism);
         restOfTheArt = Task.WhenAll(common, oneMode).ContinueWith(_ => startup.Mark("art painted"), TaskScheduler.Default);
         sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(catalogue, log)));
+    }
+
+    private void LookForPads()
+    {
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD))
         {
             log.Debug($"no gamepads: {SDL_GetError()}");
         }
+        startup.Mark("pads looked for");
     }
 
     private void OpenAudioWhenMade()

@@ -17,6 +17,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly FontAtlas font;
     private readonly TextCache texts;
     private readonly StartupPlan plan;
+    private readonly FramePacer pacer = new();
     private SdlWindow? window;
     private Painter? painter;
     private DrawPaths? paths;
@@ -98,8 +99,6 @@ public sealed unsafe class DesktopHost : IDisposable
         Screen.ApplyWindowSize();
         log.Debug($"window: SDL {SDL.SDL3.SDL_GetVersion()}, {SDL.SDL3.SDL_GetCurrentVideoDriver()}, renderer {window.RendererName}");
     }
-
-    private readonly FramePacer pacer = new();
 
     /// <summary>Runs frames until the game quits; returns the process exit code. A <paramref name="driver"/> steps the scenes instead.</summary>
     public int Run(Scene scene, IFrameDriver? driver = null)

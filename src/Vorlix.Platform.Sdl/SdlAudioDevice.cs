@@ -38,15 +38,15 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
         }
         var rate = made.Values.FirstOrDefault()?.SampleRate ?? 44100;
         mixer = new Mixer(rate);
-        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) || !mixer.Open(out var reason))
+        var reason = "";
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) || !mixer.Open(out reason))
         {
-            log.Warn($"no sound device: playing silently ({SDL_GetError()})");
+            log.Warn($"no sound device: playing silently ({(reason.Length > 0 ? reason : SDL_GetError())})");
             beforeOpen.Clear();
             mixer.Dispose();
             mixer = null;
             return;
         }
-        _ = reason;
         foreach (var (source, (clip, loop)) in beforeOpen)
         {
             Play(source, clip, oneShot: false, loop);

@@ -21,15 +21,14 @@ public sealed record GameOptions
     /// <summary>A recording to watch instead of playing.</summary>
     public string? ReplayFile { get; init; }
 
-    /// <summary>Why options given together cannot be followed, or null: a run verifies or shows one recording, which brings its own seed.</summary>
+    /// <summary>Why options given together cannot be followed, or null: a run verifies or shows one recording, and a verified one brings its own seed.</summary>
     public static string? Conflict(string? verifyFile, string? replayFile, bool seedGiven)
     {
         if (verifyFile is not null && replayFile is not null)
         {
             return "--verify and --replay cannot be used together: a run either verifies a recording or shows one";
         }
-        var recording = verifyFile is not null ? "--verify" : replayFile is not null ? "--replay" : null;
-        return seedGiven && recording is not null ? $"--seed cannot be used with {recording}: a recording plays with its own seed" : null;
+        return seedGiven && verifyFile is not null ? "--seed cannot be used with --verify: a recording is verified with its own seed" : null;
     }
 
     /// <summary>Where recorded games are kept.</summary>

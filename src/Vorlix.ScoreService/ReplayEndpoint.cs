@@ -20,7 +20,7 @@ namespace Vorlix.ScoreService;
 /// player is answered as before and counted once. Every verifier busy is 503 with Retry-After,
 /// and so is a verifier that gave no verdict (logged: it is the service's fault).
 /// </summary>
-internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log)
+internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log, Boards.BoardKeeper? boards = null)
 {
     public const string Path = "/game_vorlix/replay_save.php";
     public const int MaxBodyBytes = 256 * 1024;
@@ -83,6 +83,11 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         if (claim == ClaimOutcome.OtherPlayer)
         {
             return Refuse(StatusCodes.Status422UnprocessableEntity, "this recording already counts for another player");
+        }
+        if (boards is not null)
+        {
+            // Counted before: the all-time board only, so an old game cannot enter a later week.
+            await boards.KeepAsync(userId, verdict.Score, body, weekToo: claim == ClaimOutcome.Counted, context.RequestAborted).ConfigureAwait(false);
         }
         return Endpoints.Text(verdict.Score.ToString(CultureInfo.InvariantCulture));
     }

@@ -75,4 +75,43 @@ public class SoundTests
         Assert.True(rec.Seconds > 1.5, $"the recording is {rec.Seconds:F1} s long");
         Assert.True(rec.Peak() < 0.002, $"nothing should play; the loudest sample was {rec.Peak():F4}");
     }
+
+    /// <summary>
+    /// The speakers change mid-game (a headset plugged in becomes the default, the old device falls
+    /// silent): the game plays on, and its sound comes out of the new default device.
+    /// </summary>
+    [SkippableFact]
+    public void A_game_whose_default_device_changes_plays_on_through_the_new_one()
+    {
+        var dir = Paths.NewTempDir();
+        using var game = GameProcess.Start(dir);
+        game.WaitFrames(10);
+        game.Press("Return");
+        game.WaitFor(s => s.Playing, 3_000);
+        Thread.Sleep(500);
+        var module = Tools.Run("pactl", "load-module module-null-sink sink_name=second_sink").Output.Trim();
+        try
+        {
+            Tools.Run("pactl", "set-default-sink second_sink");
+            // The old device falls silent (its sink suspended): only the new default can carry the sound.
+            Tools.Run("pactl", "suspend-sink test_sink 1");
+            var before = game.State().Frame;
+            var recording = SoundRecording.Start(dir, "second_sink");
+            for (var i = 0; i < 3; i++)
+            {
+                Thread.Sleep(400);
+                game.Press("space");
+            }
+            using var rec = recording.Stop();
+            var after = game.WaitFrames(10);
+            Assert.True(after.Frame > before, "the game should play on");
+            Assert.True(rec.Peak() > 0.01, $"the new default device should carry the game's sound; the loudest sample was {rec.Peak():F4}");
+        }
+        finally
+        {
+            Tools.Run("pactl", "suspend-sink test_sink 0");
+            Tools.Run("pactl", "set-default-sink test_sink");
+            Tools.Run("pactl", $"unload-module {module}");
+        }
+    }
 }

@@ -105,7 +105,7 @@ public sealed class ReplayUploadTests : IDisposable
                 var line = Assert.Single(refusal);
                 Assert.Contains($"rules version {GameRules.Version + 1} (build 2.0.0+newer)", line, StringComparison.Ordinal);
                 Assert.Contains($"plays rules version {GameRules.Version}", line, StringComparison.Ordinal);
-                Thread.Sleep(200);
+                // Had the first exit noted it, the second would not have sent it: its refusal is the check.
                 Assert.False(File.Exists(sent), $"exit {exit}: a refusal for the rules was noted as a judgement");
                 Assert.NotEqual(score.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Split('|').ElementAtOrDefault(2));
             }
@@ -117,4 +117,17 @@ public sealed class ReplayUploadTests : IDisposable
             }
         }
     }
+
+    /// <summary>Which answers judge a sent game (it is not sent again) and which leave it for the next exit.</summary>
+    [Theory]
+    [InlineData(200, "7", true)]
+    [InlineData(422, "the recording does not verify: the state differs", true)]
+    [InlineData(400, "not a readable recording: the recording is damaged or cut short: its content ends early", true)]
+    [InlineData(400, "not a readable recording: recorded under rules version 3 (build 2.0.0+abc), this game plays rules version 2", false)]
+    [InlineData(400, "not a readable recording: recorded by build 1.0.0-3d2d4585, this is build 1.0.0-0e5857a0", false)]
+    [InlineData(429, "too many requests", false)]
+    [InlineData(503, "every verifier is busy", false)]
+    [InlineData(0, "", false)]
+    public void Only_an_answer_about_the_game_itself_judges_it(int status, string answer, bool judged) =>
+        Assert.Equal(judged, RecordingRefusal.Judged(status, answer));
 }

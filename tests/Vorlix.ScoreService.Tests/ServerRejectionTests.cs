@@ -46,4 +46,27 @@ public class ServerRejectionTests
         Assert.DoesNotContain("M7X", page, StringComparison.Ordinal);
         Assert.InRange(Encoding.UTF8.GetByteCount(page), 1, 64 * 1024);
     }
+
+    // Past the cap a new connection is closed at once; an idle one is closed after the keep-alive.
+    [Fact]
+    public async Task Connections_past_the_cap_are_closed_and_idle_ones_time_out()
+    {
+        await using var service = await TestService.StartAsync(tune: o => o with { MaxConnections = 2, KeepAliveTimeout = TimeSpan.FromSeconds(1) });
+        var address = service.Server.BaseAddress;
+        using var first = new System.Net.Sockets.TcpClient();
+        using var second = new System.Net.Sockets.TcpClient();
+        await first.ConnectAsync(address.Host, address.Port);
+        await second.ConnectAsync(address.Host, address.Port);
+        var request = Encoding.ASCII.GetBytes("GET /healthz HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n");
+        await first.GetStream().WriteAsync(request);
+        var buffer = new byte[4096];
+        Assert.StartsWith("HTTP/1.1 200 ", Encoding.ASCII.GetString(buffer, 0, await first.GetStream().ReadAsync(buffer)), StringComparison.Ordinal);
+
+        var third = await RawHttp.SendAsync(address, "GET /healthz HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n");
+
+        Assert.Equal("", third);
+        // The first, answered and now idle, is closed by the server: its read ends.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        Assert.Equal(0, await first.GetStream().ReadAsync(buffer, patience.Token));
+    }
 }

@@ -105,6 +105,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
             }
             app.UseRequestLog(log, refusals);
             app.UseHostCheck(allowedHosts, metrics);
+            app.UseStatusCodePages(RequestPipeline.WriteBareRefusal);
             metrics.UseRequestMetrics(app);
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();

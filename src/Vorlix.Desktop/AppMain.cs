@@ -123,7 +123,7 @@ public static class AppMain
             startup.Mark("scene authored");
             return made;
         });
-        // Natively compiled, the embedded service (ASP.NET, SQLite) is up within ~40 ms on a thread of
+        // Natively compiled, the embedded service (ASP.NET, SQLite) is up on a thread of
         // its own, before the window is: the partner panel's first request never waits for it.
         service.StartOnce();
         host.Open();

@@ -130,7 +130,7 @@ public static class AppMain
         var scene = authored.GetAwaiter().GetResult();
         painted.GetAwaiter().GetResult();
         panel = new PanelWatch(scene, replays, host, log);
-        host.PlayState = new GamePlayState(() => panel.IsWatching);
+        host.PlayState = new GamePlayState(() => panel.Scene, () => panel.IsWatching);
         TestProbe.Attach(env, () => panel.Scene, host);
         RenderingProbe.Attach(env, host);
         BenchStamp.Attach(env, host);

@@ -73,6 +73,8 @@ internal sealed class SeededBoard : IAsyncDisposable
 
     public Task AroundAsync(int player) => _boards.AroundAsync(BoardPeriod.AllTime, $"p{player}", 5, CancellationToken.None);
 
+    public Task PingAsync() => _scores.PingAsync(CancellationToken.None);
+
     public Task PageAsync(int offset) => _boards.PageAsync(BoardPeriod.AllTime, offset, 20, CancellationToken.None);
 
     public async Task HttpAroundAsync(int player)

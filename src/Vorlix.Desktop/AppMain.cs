@@ -123,14 +123,14 @@ public static class AppMain
             startup.Mark("scene authored");
             return made;
         });
-        // Natively compiled, the embedded service (ASP.NET, SQLite) is up within ~40 ms on a thread of
+        // Natively compiled, the embedded service (ASP.NET, SQLite) is up on a thread of
         // its own, before the window is: the partner panel's first request never waits for it.
         service.StartOnce();
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         painted.GetAwaiter().GetResult();
         panel = new PanelWatch(scene, replays, host, log);
-        host.PlayState = new GamePlayState(() => panel.IsWatching);
+        host.PlayState = new GamePlayState(() => panel.Scene, () => panel.IsWatching);
         TestProbe.Attach(env, () => panel.Scene, host);
         RenderingProbe.Attach(env, host);
         BenchStamp.Attach(env, host);

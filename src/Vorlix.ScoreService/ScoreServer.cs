@@ -46,7 +46,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
             throw new ExposureException(refusal);
         }
         var proxies = ProxyTrust.Parse(options.TrustedProxies);
-        // The database opens on a thread of its own while ASP.NET Core is set up (each ~25 ms; the
+        // The database opens on a thread of its own while ASP.NET Core is set up (each takes about as long; the
         // game's first list request waits for both).
         var opening = Task.Factory.StartNew(
             () => StorageFactory.OpenAsync(options.DatabasePath, options.Backends, new StorageSettings(options.Durability, options.DatabaseTimeout, options.Clock), ct),

@@ -77,12 +77,13 @@ public class SoundTests
     }
 
     /// <summary>
-    /// The speakers change mid-game (a headset plugged in becomes the default, the old device falls
-    /// silent): the game plays on, and its sound comes out of the new default device.
+    /// The speakers change mid-game (a headset plugged in becomes the default, then the old device is
+    /// unplugged): the game plays on, and its sound comes out of the new device.
     /// </summary>
     [SkippableFact]
-    public void A_game_whose_default_device_changes_plays_on_through_the_new_one()
+    public void A_game_whose_device_is_unplugged_plays_on_through_the_new_default_device()
     {
+        Tools.Require("parec", "pactl");
         var dir = Paths.NewTempDir();
         using var game = GameProcess.Start(dir);
         game.WaitFrames(10);
@@ -92,11 +93,11 @@ public class SoundTests
         var module = Tools.Run("pactl", "load-module module-null-sink sink_name=second_sink").Output.Trim();
         try
         {
-            Tools.Run("pactl", "set-default-sink second_sink");
-            // The old device falls silent (its sink suspended): only the new default can carry the sound.
-            Tools.Run("pactl", "suspend-sink test_sink 1");
-            var before = game.State().Frame;
             var recording = SoundRecording.Start(dir, "second_sink");
+            Tools.Run("pactl", "set-default-sink second_sink");
+            var old = Tools.Run("pactl", "list short modules").Output.Split('\n').First(l => l.Contains("sink_name=test_sink", StringComparison.Ordinal)).Split('\t')[0];
+            Tools.Run("pactl", $"unload-module {old}");
+            var before = game.State().Frame;
             for (var i = 0; i < 3; i++)
             {
                 Thread.Sleep(400);
@@ -109,7 +110,11 @@ public class SoundTests
         }
         finally
         {
-            Tools.Run("pactl", "suspend-sink test_sink 0");
+            // The other sound tests record from the first device: it is plugged in again.
+            if (!Tools.Run("pactl", "list short sinks").Output.Contains("test_sink", StringComparison.Ordinal))
+            {
+                Tools.Run("pactl", "load-module module-null-sink sink_name=test_sink");
+            }
             Tools.Run("pactl", "set-default-sink test_sink");
             Tools.Run("pactl", $"unload-module {module}");
         }

@@ -22,8 +22,8 @@ internal static class BoardReads
         var scores = await BoardSql.CountsAsync(connection, BoardSql.ScoresInBand, ct,
             ("period", period), ("low", low), ("high", low + BoardCounts.BandWidth)).ConfigureAwait(false);
         var (score, atScore) = Locate(scores, inBand);
-        var rows = await BoardSql.EntriesAsync(connection, BoardSql.EntriesFrom, ct,
-            ("period", period), ("score", score), ("limit", limit), ("skip", atScore)).ConfigureAwait(false);
+        var rows = await BoardSql.EntriesAsync(connection, BoardSql.EntriesFrom(limit), ct,
+            ("period", period), ("score", score), ("skip", atScore)).ConfigureAwait(false);
         return new BoardPage(period, total, [.. rows.Take(limit).Select((r, i) => r.Entry with { Rank = offset + 1 + i })]);
     }
 
@@ -43,7 +43,7 @@ internal static class BoardReads
     /// <summary>As <see cref="AroundAsync"/> in one statement (<see cref="BoardSql.AroundInOne"/>), for PostgreSQL.</summary>
     public static async Task<BoardAround> AroundInOneAsync(DbConnection connection, string period, string userId, int neighbours, CancellationToken ct)
     {
-        var rows = await BoardSql.EntriesAsync(connection, BoardSql.AroundInOne, ct, ("period", period), ("user", userId), ("n", neighbours)).ConfigureAwait(false);
+        var rows = await BoardSql.EntriesAsync(connection, BoardSql.AroundInOne(neighbours), ct, ("period", period), ("user", userId)).ConfigureAwait(false);
         if (rows.FindIndex(r => r.Entry.Rank > 0) is var at && at < 0)
         {
             return new BoardAround(period, await BoardSql.ScalarAsync(connection, BoardSql.Total, ct, ("period", period)).ConfigureAwait(false), null, []);

@@ -54,7 +54,7 @@ internal static class BoardSql
 
     // PostgreSQL: the entry, its rank and its neighbours in one statement, so one round trip and
     // one snapshot answer it. The entry's own row is the one with a rank; its neighbours' are 0.
-    public const string AroundInOne = "WITH own AS (" + RankedColumns + """
+    private const string AroundInOneAnyLimit = "WITH own AS (" + RankedColumns + """
          FROM board_entries e JOIN board_recordings r ON r.id = e.recording_id
         WHERE e.period = @period AND e.user_id = @user)
         SELECT * FROM own
@@ -76,7 +76,7 @@ internal static class BoardSql
 
     // @limit entries from the (@skip + 1)th game at @score down. The game to start at is found in
     // the index alone (no row is read for the ones skipped), then two ranges as above.
-    public const string EntriesFrom = "SELECT * FROM (" + EntryColumns + """
+    private const string EntriesFromAnyLimit = "SELECT * FROM (" + EntryColumns + """
          WHERE e.period = @period AND e.score = @score AND (e.verified_ms, e.id) >= (
                 SELECT verified_ms, id FROM board_entries WHERE period = @period AND score = @score
                 ORDER BY verified_ms, id LIMIT 1 OFFSET @skip)
@@ -85,6 +85,23 @@ internal static class BoardSql
         """ + EntryColumns + """
          WHERE e.period = @period AND e.score < @score ORDER BY e.score DESC, e.verified_ms, e.id LIMIT @limit) lower;
         """;
+
+    // Limits written into the statement, rounded up to a few sizes (the answer is trimmed to what
+    // was asked): PostgreSQL plans a statement with a LIMIT parameter afresh every time (~1.5 ms,
+    // more than running it), and one with a written LIMIT once per connection.
+    private static readonly int[] Limits = [1, 3, 5, 10, 20, 50, 100];
+    private static readonly Dictionary<int, string> AroundInOneBy = Limits.ToDictionary(l => l, l => AroundInOneAnyLimit.Replace("@n", Text(l), StringComparison.Ordinal));
+    private static readonly Dictionary<int, string> EntriesFromBy = Limits.ToDictionary(l => l, l => EntriesFromAnyLimit.Replace("@limit", Text(l), StringComparison.Ordinal));
+
+    /// <summary>PostgreSQL: the entry, its rank and up to <paramref name="neighbours"/> (or a few more) on each side.</summary>
+    public static string AroundInOne(int neighbours) => AroundInOneBy[LimitFor(neighbours)];
+
+    /// <summary>At least <paramref name="limit"/> entries from the (@skip + 1)th game at @score down.</summary>
+    public static string EntriesFrom(int limit) => EntriesFromBy[LimitFor(limit)];
+
+    private static int LimitFor(int wanted) => Limits.First(l => l >= wanted || l == Limits[^1]);
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public const string Total = "SELECT COALESCE(SUM(n), 0) FROM board_band_counts WHERE period = @period;";
 

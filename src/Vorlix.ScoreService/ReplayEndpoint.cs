@@ -20,7 +20,7 @@ namespace Vorlix.ScoreService;
 /// player is answered as before and counted once. Every verifier busy is 503 with Retry-After,
 /// and so is a verifier that gave no verdict (logged: it is the service's fault).
 /// </summary>
-internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log)
+internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log, Boards.BoardKeeper? boards = null)
 {
     public const string Path = "/game_vorlix/replay_save.php";
     public const int MaxBodyBytes = 256 * 1024;
@@ -28,7 +28,7 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
     private readonly NewPlayerLimit _newPlayers = new(storage, limits, metrics);
 
     public void Map(IEndpointRouteBuilder routes) =>
-        routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.WritesPolicy);
+        routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.RecordingsPolicy);
 
     private async Task<IResult> Save(HttpContext context)
     {
@@ -40,7 +40,7 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         {
             return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
         }
-        var body = await ReadAsync(context.Request.Body, context.RequestAborted).ConfigureAwait(false);
+        var body = await ReadAsync(context.Request.Body, context.Request.ContentLength, context.RequestAborted).ConfigureAwait(false);
         if (body is null)
         {
             return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
@@ -84,6 +84,11 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         {
             return Refuse(StatusCodes.Status422UnprocessableEntity, "this recording already counts for another player");
         }
+        if (boards is not null)
+        {
+            // Counted before: the all-time board only, so an old game cannot enter a later week.
+            await boards.KeepAsync(userId, verdict.Score, body, weekToo: claim == ClaimOutcome.Counted, context.RequestAborted).ConfigureAwait(false);
+        }
         return Endpoints.Text(verdict.Score.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -96,16 +101,25 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         $"{verdict.Seed}|{verdict.Frames}|{verdict.Seconds:R}|{verdict.Score}|{verdict.Score2}|{verdict.Hash}"))));
 
     /// <summary>The body, or null when it runs past the limit (a missing or false Content-Length included).</summary>
-    private static async Task<byte[]?> ReadAsync(Stream body, CancellationToken ct)
+    /// <remarks>Sized by Content-Length when it is given, so a small post costs what it sends.</remarks>
+    private static async Task<byte[]?> ReadAsync(Stream body, long? declared, CancellationToken ct)
     {
-        var buffer = new byte[MaxBodyBytes + 1];
+        var buffer = new byte[(int)Math.Min(declared ?? 16 * 1024, MaxBodyBytes) + 1];
         var length = 0;
         int read;
-        while (length < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(length), ct).ConfigureAwait(false)) > 0)
+        while ((read = await body.ReadAsync(buffer.AsMemory(length), ct).ConfigureAwait(false)) > 0)
         {
             length += read;
+            if (length == buffer.Length)
+            {
+                if (length > MaxBodyBytes)
+                {
+                    return null;
+                }
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxBodyBytes + 1));
+            }
         }
-        return length > MaxBodyBytes ? null : buffer[..length];
+        return buffer[..length];
     }
 
     private IResult Unavailable(HttpContext context, string reason)

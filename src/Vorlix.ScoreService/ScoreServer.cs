@@ -105,13 +105,15 @@ public sealed partial class ScoreServer : IAsyncDisposable
             }
             app.UseRequestLog(log, refusals);
             app.UseHostCheck(allowedHosts, metrics);
+            app.UseStatusCodePages(RequestPipeline.WriteBareRefusal);
             metrics.UseRequestMetrics(app);
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
             var verifiers = new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, options.Judge);
             app.Lifetime.ApplicationStopping.Register(verifiers.Dispose);
-            new ReplayEndpoint(storage, verifiers, limits, metrics, log).Map(app);
+            var boards = await Boards.BoardService.MapAsync(app, storage, options, metrics, log, ct).ConfigureAwait(false);
+            new ReplayEndpoint(storage, verifiers, limits, metrics, log, boards).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)

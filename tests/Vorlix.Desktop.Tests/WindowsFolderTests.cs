@@ -79,10 +79,8 @@ public class WindowsFolderTests
     [SkippableFact]
     public void A_quick_click_on_Start_starts_a_game()
     {
-        var exe = WineGame.Require();
-        // raylib keeps only each poll's button state: a press and release inside one frame is lost on
-        // Windows, and the patch that recovers them works on Linux only. SDL's event queue keeps both.
-        Skip.If(File.Exists(Path.Combine(Path.GetDirectoryName(exe)!, "raylib.dll")), "this folder's window library is raylib, which loses a quick click on Windows; the test runs once the folder ships SDL3");
+        // SDL's event queue keeps a press and its release inside one frame on every system.
+        WineGame.Require();
         using var game = GameProcess.Start();
         var state = game.WaitFrames(10);
         game.QuickClick(state.Widget("btnStart").Centre);

@@ -106,23 +106,28 @@ public class ExposureTests
         Assert.DoesNotContain("Unhandled exception", error, StringComparison.Ordinal);
     }
 
-    // Refusals of the Host check are the service's text, like every refusal; no Host at all,
-    // or an empty one, is refused too.
+    // Every refusal is the service's text: the Host check's (no Host at all, or an empty one, is
+    // refused too), and what no endpoint serves.
     [Theory]
     [InlineData("GET /game_vorlix/jumsu_list.php?USER_ID=a HTTP/1.1\r\nHost: evil.example\r\n\r\n", "does not answer")]
     [InlineData("GET /game_vorlix/jumsu_list.php?USER_ID=a HTTP/1.1\r\nHost:\r\n\r\n", "names no Host")]
     [InlineData("GET /game_vorlix/jumsu_list.php?USER_ID=a HTTP/1.0\r\n\r\n", "names no Host")]
-    public async Task A_refused_host_is_answered_400_in_plain_text(string request, string said)
+    [InlineData("GET /no/such/page HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n", "there is no such page")]
+    [InlineData("DELETE /game_vorlix/jumsu_list.php?USER_ID=a HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n", "not served for that method")]
+    public async Task A_refusal_is_answered_in_plain_text(string request, string said)
     {
         await using var service = await TestService.StartAsync();
 
         var answer = await RawHttp.SendAsync(service.Server.BaseAddress, request);
 
-        Assert.StartsWith("HTTP/1.1 400 ", answer, StringComparison.Ordinal);
+        Assert.Matches("^HTTP/1.1 40[045] ", answer);
         Assert.Contains("Content-Type: text/plain; charset=utf-8", answer, StringComparison.Ordinal);
         Assert.Contains(said, answer, StringComparison.Ordinal);
         Assert.DoesNotContain("<", answer, StringComparison.Ordinal);
-        Assert.Contains("vorlix_rejected_requests_total{rule=\"host\"} 1", await service.Http.GetStringAsync("metrics"), StringComparison.Ordinal);
+        if (answer.StartsWith("HTTP/1.1 400 ", StringComparison.Ordinal))
+        {
+            Assert.Contains("vorlix_rejected_requests_total{rule=\"host\"} 1", await service.Http.GetStringAsync("metrics"), StringComparison.Ordinal);
+        }
     }
 
     [Fact]

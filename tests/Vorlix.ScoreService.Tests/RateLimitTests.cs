@@ -149,4 +149,27 @@ public class RateLimitTests
         Assert.NotNull(answer.Headers.RetryAfter);
         Assert.Equal("", await service.ListAsync("가나다"));
     }
+
+    // Verifying a recording costs a verifier up to its budget, so recordings have a limit of their
+    // own, far below the writes': a game posts one as it exits.
+    [Fact]
+    public async Task Recorded_games_beyond_their_burst_get_429_and_saves_go_on()
+    {
+        var file = ReplaySaveTests.TrueGame.Value.File;
+        await using var service = await TestService.StartAsync();
+
+        var answers = new List<HttpStatusCode>();
+        for (var i = 0; i < 5; i++)
+        {
+            using var answer = await ReplaySaveTests.PostAsync(service, "가나다", file);
+            answers.Add(answer.StatusCode);
+            if (answer.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                Assert.InRange(answer.Headers.RetryAfter?.Delta ?? TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60));
+            }
+        }
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], answers);
+        await service.SaveAsync("가나다", 0, 5, 0, 5);
+    }
 }

@@ -33,14 +33,12 @@ public sealed class ServiceEndToEndTests : IDisposable
             first.Gm.iScore = 340;
             first.Host.Input.KeyDown(Key.Escape);
             var pressed = first.Host.Now;
-            // At a player's pace: the exit's 3 s cap is game time, and the service answers in real time.
+            // At a player's pace: the exit's 3 s cap is game time, and a loaded machine's service may answer slower than frames are stepped.
             Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10, atPlayersPace: true));
             Assert.InRange(first.Host.Now - pressed, 0.3, 3.05);
         }
 
         using var second = new Game(options: Service.At(address));
-        // The start-up lookup answered first: arriving after the one below, it would take the panel's callback.
-        second.Settle();
         second.Gm.inputName.Text = "라마바";
         second.Gm.SearchSccoreList();
         Assert.True(second.Await(() => second.Gm.txtTO_USER_NAME.Text == "가나다", 10));

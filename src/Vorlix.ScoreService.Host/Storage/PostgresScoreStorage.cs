@@ -8,7 +8,7 @@ namespace Vorlix.ScoreService.Storage;
 /// upsert, so instances need no coordination beyond the row lock the upsert takes. Every call
 /// runs asynchronously under the deadline, waiting for a pooled connection included.
 /// </summary>
-internal sealed class PostgresScoreStorage : IScoreStorage
+internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
 {
     private static readonly string[] Steps =
     [
@@ -54,6 +54,10 @@ internal sealed class PostgresScoreStorage : IScoreStorage
     public string Description { get; }
 
     public int QueuedWrites => 0;
+
+    /// <summary>The boards keep their tables in the same database and share its pool and deadline.</summary>
+    public async Task<Boards.IBoardStorage> OpenBoardsAsync(CancellationToken ct) =>
+        await Boards.PostgresBoardStorage.OpenAsync(_source, _deadline, ct).ConfigureAwait(false);
 
     public static async Task<PostgresScoreStorage> OpenAsync(string connectionString, TimeSpan deadline, TimeProvider clock, CancellationToken ct)
     {

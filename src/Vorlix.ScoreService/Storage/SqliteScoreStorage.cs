@@ -8,7 +8,7 @@ namespace Vorlix.ScoreService.Storage;
 /// the writer; every change goes through the one <see cref="SqliteWriter"/>. busy_timeout is only
 /// for another process sharing the file (a second game on the same machine).
 /// </summary>
-internal sealed class SqliteScoreStorage : IScoreStorage
+internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
 {
     private static readonly string[] Steps =
     [
@@ -53,6 +53,10 @@ internal sealed class SqliteScoreStorage : IScoreStorage
     public string Description { get; }
 
     public int QueuedWrites => _writer.Queued;
+
+    /// <summary>The boards keep their tables in the same file and write through the same writer.</summary>
+    public async Task<Boards.IBoardStorage> OpenBoardsAsync(CancellationToken ct) =>
+        await Boards.SqliteBoardStorage.OpenAsync(_writer, _readConnectionString, ct).ConfigureAwait(false);
 
     /// <summary>Opens the file, creating it when missing and bringing its schema up to date.</summary>
     public static async Task<SqliteScoreStorage> OpenAsync(string databasePath, Durability durability, TimeSpan deadline, TimeProvider clock, CancellationToken ct)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop.Tests;
 
@@ -200,6 +200,13 @@ internal sealed class GameProcess : IDisposable
     public void Terminate() => Tools.Signal(process.Id, "TERM");
 
     public void Focus() => Tools.Run("xdotool", $"windowfocus --sync {Window}");
+
+    /// <summary>Gives the keyboard to the screen's root window, as clicking another program would take it.</summary>
+    public void FocusAway()
+    {
+        var root = Tools.RunArgs("xdotool", "search", "--maxdepth", "0", "--name", "").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Tools.Run("xdotool", $"windowfocus --sync {root}");
+    }
 
     public void Dispose()
     {

@@ -1,0 +1,40 @@
+namespace Vorlix.ScoreService.Boards;
+
+/// <summary>
+/// A verified game to keep on the boards: who played it, its proven score, how long its game
+/// clock ran, when the service verified it, the rules it was played under and the recording as
+/// it was received. <see cref="Outline"/> is the run's shape for the page (see <see cref="RunOutline"/>).
+/// </summary>
+public sealed record BoardGame(
+    string UserId,
+    int Score,
+    double Seconds,
+    DateTimeOffset VerifiedAt,
+    string Rules,
+    string Outline,
+    byte[] Recording)
+{
+    /// <summary>False for a game counted before (sent again): it may still mend the all-time board, never enter a later week's.</summary>
+    public bool WeekToo { get; init; } = true;
+}
+
+/// <summary>One row of a board: its place, the game behind it, and where its recording is served.</summary>
+public sealed record BoardEntry(
+    long Id,
+    long Rank,
+    string UserId,
+    int Score,
+    double Seconds,
+    DateTimeOffset VerifiedAt,
+    string Rules,
+    long RecordingId,
+    string Outline);
+
+/// <summary>A slice of a board and how many entries the whole board has.</summary>
+public sealed record BoardPage(string Period, long Total, IReadOnlyList<BoardEntry> Entries);
+
+/// <summary>A player's own entry (null when the player has none on that board) and the entries around it, its own included.</summary>
+public sealed record BoardAround(string Period, long Total, BoardEntry? Player, IReadOnlyList<BoardEntry> Entries);
+
+/// <summary>A kept recording as received.</summary>
+public sealed record BoardRecording(long Id, byte[] Data);

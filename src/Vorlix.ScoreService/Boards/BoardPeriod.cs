@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace Vorlix.ScoreService.Boards;
+
+/// <summary>
+/// Which board an entry stands on: <c>all</c> (a player's best ever) or an ISO week of the UTC
+/// calendar written <c>2026-W52</c> (a player's best of that week; weeks start on Monday 00:00).
+/// </summary>
+public static class BoardPeriod
+{
+    public const string AllTime = "all";
+
+    /// <summary>What a request may name for the week now running.</summary>
+    public const string CurrentWeek = "week";
+
+    /// <summary>The ISO week <paramref name="at"/> falls in, taken in UTC.</summary>
+    public static string WeekOf(DateTimeOffset at)
+    {
+        var day = at.UtcDateTime;
+        return string.Create(CultureInfo.InvariantCulture, $"{ISOWeek.GetYear(day):D4}-W{ISOWeek.GetWeekOfYear(day):D2}");
+    }
+
+    /// <summary>
+    /// The stored period a request names (<c>all</c>, <c>week</c> for the one running at
+    /// <paramref name="now"/>, or a week such as <c>2026-W52</c>), or null when it names none.
+    /// </summary>
+    public static string? Parse(string? text, DateTimeOffset now)
+    {
+        switch (text)
+        {
+            case AllTime:
+                return AllTime;
+            case CurrentWeek:
+                return WeekOf(now);
+            case null:
+                return null;
+        }
+        // Exactly "YYYY-Www": four digits, "-W", two digits; a week the year really has.
+        if (text.Length != 8 || text[4] != '-' || text[5] != 'W'
+            || !int.TryParse(text.AsSpan(0, 4), NumberStyles.None, CultureInfo.InvariantCulture, out var year)
+            || !int.TryParse(text.AsSpan(6, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var week))
+        {
+            return null;
+        }
+        return year >= 1 && week >= 1 && week <= ISOWeek.GetWeeksInYear(year) ? text : null;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace Vorlix.ScoreService.Boards;
+
+/// <summary>
+/// The boards' tables, versioned on their own (one row of <c>board_schema_version</c>) beside the
+/// score table's version, so either can grow without renumbering the other. Step n takes version
+/// n-1 to n; the caller runs them inside one transaction. A newer version than this build knows
+/// is refused.
+/// </summary>
+internal static class BoardSchema
+{
+    /// <summary>Version 1: entries, kept recordings, and the counts per score and per band of scores.</summary>
+    public const int Current = 1;
+
+    public static readonly string[] SqliteSteps =
+    [
+        """
+        CREATE TABLE board_recordings (
+            id      INTEGER PRIMARY KEY AUTOINCREMENT,
+            data    BLOB    NOT NULL,
+            outline TEXT    NOT NULL
+        );
+        CREATE TABLE board_entries (
+            id           INTEGER PRIMARY KEY AUTOINCREMENT,
+            period       TEXT    NOT NULL,
+            user_id      TEXT    NOT NULL,
+            score        INTEGER NOT NULL,
+            seconds      REAL    NOT NULL,
+            verified_ms  INTEGER NOT NULL,
+            rules        TEXT    NOT NULL,
+            recording_id INTEGER NOT NULL REFERENCES board_recordings (id),
+            UNIQUE (period, user_id)
+        );
+        CREATE INDEX board_entries_order ON board_entries (period, score DESC, verified_ms, id);
+        CREATE INDEX board_entries_recording ON board_entries (recording_id);
+        CREATE TABLE board_score_counts (
+            period TEXT NOT NULL, score INTEGER NOT NULL, n INTEGER NOT NULL, PRIMARY KEY (period, score)
+        ) WITHOUT ROWID;
+        CREATE TABLE board_band_counts (
+            period TEXT NOT NULL, band INTEGER NOT NULL, n INTEGER NOT NULL, PRIMARY KEY (period, band)
+        ) WITHOUT ROWID;
+        """,
+    ];
+
+    public static readonly string[] PostgresSteps =
+    [
+        """
+        CREATE TABLE board_recordings (
+            id      bigserial PRIMARY KEY,
+            data    bytea     NOT NULL,
+            outline text      NOT NULL
+        );
+        CREATE TABLE board_entries (
+            id           bigserial        PRIMARY KEY,
+            period       text             NOT NULL,
+            user_id      text             NOT NULL,
+            score        integer          NOT NULL,
+            seconds      double precision NOT NULL,
+            verified_ms  bigint           NOT NULL,
+            rules        text             NOT NULL,
+            recording_id bigint           NOT NULL REFERENCES board_recordings (id),
+            UNIQUE (period, user_id)
+        );
+        CREATE INDEX board_entries_order ON board_entries (period, score DESC, verified_ms, id);
+        CREATE INDEX board_entries_recording ON board_entries (recording_id);
+        CREATE TABLE board_score_counts (
+            period text NOT NULL, score integer NOT NULL, n bigint NOT NULL, PRIMARY KEY (period, score)
+        );
+        CREATE TABLE board_band_counts (
+            period text NOT NULL, band integer NOT NULL, n bigint NOT NULL, PRIMARY KEY (period, band)
+        );
+        """,
+    ];
+
+    /// <summary>Runs the missing steps on a connection already inside its transaction; returns the version found.</summary>
+    public static async Task<int> UpgradeAsync(DbConnection connection, IReadOnlyList<string> steps, CancellationToken ct)
+    {
+        await BoardSql.ExecuteAsync(connection, "CREATE TABLE IF NOT EXISTS board_schema_version (version INTEGER NOT NULL);", ct).ConfigureAwait(false);
+        await using var read = BoardSql.Command(connection, "SELECT version FROM board_schema_version;");
+        var value = await read.Command.ExecuteScalarAsync(ct).ConfigureAwait(false);
+        int? found = value is null or DBNull ? null : Convert.ToInt32(value, CultureInfo.InvariantCulture);
+        if (found > Current)
+        {
+            throw new InvalidOperationException(
+                $"the database has board schema version {found}, newer than this service's {Current}; run a newer service");
+        }
+        for (var version = (found ?? 0) + 1; version <= Current; version++)
+        {
+            await BoardSql.ExecuteAsync(connection, steps[version - 1], ct).ConfigureAwait(false);
+        }
+        var set = found is null
+            ? $"INSERT INTO board_schema_version (version) VALUES ({Current});"
+            : $"UPDATE board_schema_version SET version = {Current};";
+        await BoardSql.ExecuteAsync(connection, set, ct).ConfigureAwait(false);
+        return found ?? 0;
+    }
+}

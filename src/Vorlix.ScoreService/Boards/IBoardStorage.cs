@@ -1,0 +1,27 @@
+namespace Vorlix.ScoreService.Boards;
+
+/// <summary>
+/// The boards, in the same database as the scores. A player has at most one entry per period, the
+/// best verified game of it; among equal scores the game verified first ranks first. Ranks come
+/// from per-score counts (see <see cref="BoardCounts"/>), so finding one costs the same at any
+/// size. Every call finishes within the service's database deadline or throws
+/// <see cref="Storage.StorageUnavailableException"/>.
+/// </summary>
+public interface IBoardStorage : IDisposable
+{
+    /// <summary>
+    /// Keeps the game as the player's entry on the all-time board and on the board of the week it
+    /// was verified in, wherever it beats the entry there; the recording is stored once, and one
+    /// no entry refers to any more is dropped. Returns the periods the game entered.
+    /// </summary>
+    Task<IReadOnlyList<string>> RecordAsync(BoardGame game, CancellationToken ct);
+
+    /// <summary>Entries from place <paramref name="offset"/> + 1 on, best first.</summary>
+    Task<BoardPage> PageAsync(string period, int offset, int limit, CancellationToken ct);
+
+    /// <summary>The player's entry with up to <paramref name="neighbours"/> entries above it and below it.</summary>
+    Task<BoardAround> AroundAsync(string period, string userId, int neighbours, CancellationToken ct);
+
+    /// <summary>A kept recording, or null when there is none of that id.</summary>
+    Task<BoardRecording?> RecordingAsync(long id, CancellationToken ct);
+}

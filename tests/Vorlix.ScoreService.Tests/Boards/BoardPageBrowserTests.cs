@@ -1,0 +1,110 @@
+using Microsoft.Extensions.Time.Testing;
+using Microsoft.Playwright;
+using static Vorlix.ScoreService.Tests.Boards.BoardSeed;
+
+namespace Vorlix.ScoreService.Tests.Boards;
+
+/// <summary>The public page in a real browser: what a visitor sees, on a phone's width, with and without script.</summary>
+public sealed class BoardPageBrowserTests
+{
+    private const string Hostile = "<b>\"Tom\" & 'Jerry'</b>";
+    private const string Reversing = "\u202Eevil";
+    private const string Hebrew = "שלום 12";
+
+    // This week's board, best first; one player's best is from last week and stands on the all-time board only.
+    private static readonly (string Name, int Score)[] ThisWeek =
+        [("가나다", 500), (Hostile, 400), (Reversing, 300), (Hebrew, 200), ("alice", 100), ("bob", 50)];
+
+    [SkippableFact]
+    public async Task The_page_shows_both_boards_with_every_name_as_text_and_each_run_drawn()
+    {
+        await using var chromium = await Chromium.StartAsync();
+        await using var seeded = await SeededAsync();
+        var service = seeded.Service;
+        var page = await chromium.OpenAsync();
+
+        var font = await page.RunAndWaitForResponseAsync(
+            () => page.GotoAsync(service.Server.BaseAddress.ToString()), r => r.Url.EndsWith("/board/NanumGothic.ttf", StringComparison.Ordinal));
+        Assert.Equal(200, font.Status);
+        Assert.Equal("en", await page.Locator("html").GetAttributeAsync("lang"));
+
+        Assert.Equal(ThisWeek.Select(w => w.Name), await page.Locator("#week td.name").AllTextContentsAsync());
+        Assert.Equal(["oldtimer", .. ThisWeek.Select(w => w.Name)], await page.Locator("#all td.name").AllTextContentsAsync());
+        // Markup in a name stays text; every name is isolated so it cannot turn its row around.
+        Assert.Equal(0, await page.Locator("td.name b").CountAsync());
+        Assert.Equal(ThisWeek.Length * 2 + 1, await page.Locator("td.name > bdi").CountAsync());
+        Assert.Equal(["Rank", "Player", "Score", "Time", "Run", "Verified", "Recording"], await page.Locator("#week th").AllTextContentsAsync());
+        var rows = ThisWeek.Length * 2 + 1;
+        Assert.Equal(rows, await page.Locator("svg.run polyline").CountAsync());
+        Assert.Equal(rows, await page.Locator("svg.run circle.end").CountAsync());
+        Assert.Equal(rows, await page.Locator("a[href^='/game_vorlix/recordings/'][download]").CountAsync());
+
+        // The browser took the font (its checker refuses a malformed one) and draws the Hangul name with it.
+        Assert.Equal("loaded true", await page.EvaluateAsync<string>(
+            "async () => { await document.fonts.ready; const f = [...document.fonts].find(f => f.family === 'Vorlix Hangul'); return f.status + ' ' + document.fonts.check(\"16px 'Vorlix Hangul'\", '가'); }"));
+        // A phone's width: the tables scroll inside their box, the page itself does not.
+        Assert.True(await page.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"));
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Chromium.ResultsFolder(), "board.png"), FullPage = true });
+    }
+
+    [SkippableFact]
+    public async Task The_name_search_shows_a_rank_and_neighbours_without_script()
+    {
+        await using var chromium = await Chromium.StartAsync();
+        await using var seeded = await SeededAsync();
+        var service = seeded.Service;
+        var page = await chromium.OpenAsync(width: 1000, script: false);
+        await page.GotoAsync(service.Server.BaseAddress.ToString());
+
+        await page.FillAsync("#name", "alice");
+        await page.ClickAsync("form button[type=submit]");
+        await page.WaitForURLAsync("**/?name=alice");
+        var found = page.Locator("#found");
+        Assert.Contains("Rank 5 of 6.", await found.Locator("p").First.TextContentAsync(), StringComparison.Ordinal);
+        Assert.Equal([Hostile, Reversing, Hebrew, "alice", "bob"], await found.Locator("table").First.Locator("td.name").AllTextContentsAsync());
+        Assert.Equal("alice", await found.Locator("tr.me td.name").First.TextContentAsync());
+        Assert.Equal("alice", await page.InputValueAsync("#name"));
+
+        await page.FillAsync("#name", "oldtimer");
+        await page.ClickAsync("form button[type=submit]");
+        await page.WaitForURLAsync("**/?name=oldtimer");
+        Assert.Equal(["No verified game this week.", "Rank 1 of 7."], await page.Locator("#found p").AllTextContentsAsync());
+
+        await page.FillAsync("#name", Hostile);
+        await page.ClickAsync("form button[type=submit]");
+        await page.WaitForURLAsync(url => url.Contains("name=%3Cb", StringComparison.Ordinal));
+        Assert.Equal($"Where {Hostile} stands", await page.Locator("#found h2").TextContentAsync());
+        Assert.Equal(Hostile, await found.Locator("tr.me td.name").First.TextContentAsync());
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Chromium.ResultsFolder(), "board-search.png"), FullPage = true });
+    }
+
+    /// <summary>The boards above, each run drawn from a real game's ghost track, served as of Friday afternoon.</summary>
+    private static async Task<Seeded> SeededAsync()
+    {
+        var database = TestDatabase.Create(Backend.Sqlite);
+        try
+        {
+            var outline = Vorlix.ScoreService.Boards.RunOutline.Of(Recording.Decode(ReplaySaveTests.TrueGame.Value.File).Ghost);
+            var games = ThisWeek.Select((w, i) => Game(w.Name, w.Score, Friday.AddMinutes(i)) with { Outline = outline })
+                .Prepend(Game("oldtimer", 900, Friday.AddDays(-7)) with { Outline = outline });
+            await KeepAsync(database, games);
+            return new Seeded(await TestService.StartAsync(database, o => o with { Clock = new FakeTimeProvider(Friday.AddHours(1)) }), database);
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+    }
+
+    private sealed class Seeded(TestService service, TestDatabase database) : IAsyncDisposable
+    {
+        public TestService Service => service;
+
+        public async ValueTask DisposeAsync()
+        {
+            await service.DisposeAsync();
+            database.Dispose();
+        }
+    }
+}

@@ -1,73 +1,175 @@
-using System.Numerics;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
+using System.Diagnostics;
+using System.Globalization;
+using SDL;
+using static SDL.SDL3;
 
-// A bare Raylib-cs window of the game's size. "window": clears and presents, nothing else.
+// A bare SDL3 window of the game's size. "window": clears and presents, nothing else.
 // "scene": content like the game's in play, drawn the straightforward way: a 720x1280 canvas,
 // a full-canvas background, 30 textured quads on the move and 10 texts, scaled into the window.
-// Escape leaves, as in the game.
-const int WindowWidth = 540;
-const int WindowHeight = 960;
-const int CanvasWidth = 720;
-const int CanvasHeight = 1280;
-const int Quads = 30;
-const int Texts = 10;
+// Escape leaves, as in the game. VORLIX_BENCH_FIRST_SWAP names a file that gets the monotonic
+// clock (ns) once the first frame is presented, as the game writes it.
+return Bare.Run(args.Length > 0 && args[0] == "scene");
 
-var scene = args.Length > 0 && args[0] == "scene";
-RL.SetTraceLogLevel(TraceLogLevel.Warning);
-RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-RL.InitWindow(WindowWidth, WindowHeight, "Bare");
-RL.SetTargetFPS(60);
-if (!scene)
+internal static unsafe class Bare
 {
-    while (!RL.WindowShouldClose())
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(Color.DarkBlue);
-        RL.EndDrawing();
-    }
-    RL.CloseWindow();
-    return 0;
-}
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+    private const int CanvasWidth = 720;
+    private const int CanvasHeight = 1280;
+    private const int Quads = 30;
+    private const int Texts = 10;
 
-var sky = Picture(RL.GenImageGradientLinear(768, 1024, 0, Color.SkyBlue, Color.White));
-var sprite = Picture(RL.GenImageChecked(128, 128, 16, 16, Color.Orange, Color.Brown));
-var canvas = RL.LoadRenderTexture(CanvasWidth, CanvasHeight);
-RL.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-var labels = Enumerable.Range(0, Texts).Select(i => $"Label {i}: 12345").ToArray();
-var t = 0f;
-while (!RL.WindowShouldClose())
-{
-    t += RL.GetFrameTime();
-    RL.BeginTextureMode(canvas);
-    RL.ClearBackground(Color.Black);
-    RL.DrawTexturePro(sky, new Rectangle(t * 20f, 0, sky.Width, sky.Height), new Rectangle(0, 0, CanvasWidth, CanvasHeight), Vector2.Zero, 0f, Color.White);
-    for (var i = 0; i < Quads; i++)
+    public static int Run(bool scene)
     {
-        var x = ((i * 97) + (t * 120f)) % (CanvasWidth + 128) - 128;
-        var y = (i * 41) % CanvasHeight;
-        RL.DrawTexturePro(sprite, new Rectangle(0, 0, sprite.Width, sprite.Height), new Rectangle(x, y, 96, 96), Vector2.Zero, 0f, Color.White);
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        {
+            Console.Error.WriteLine($"bare: {SDL_GetError()}");
+            return 1;
+        }
+        var window = SDL_CreateWindow("Bare", WindowWidth, WindowHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        var renderer = SDL_CreateRenderer(window, (byte*)null);
+        SDL_SetRenderVSync(renderer, 1);
+        var sky = scene ? Gradient(renderer, 768, 1024) : null;
+        var sprite = scene ? Checked(renderer, 128, 128, 16) : null;
+        var canvas = scene ? SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, CanvasWidth, CanvasHeight) : null;
+        if (canvas is not null)
+        {
+            SDL_SetTextureScaleMode(canvas, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        }
+        var labels = Enumerable.Range(0, Texts).Select(i => $"Label {i}: 12345").ToArray();
+        var period = 1_000_000_000UL / 60;
+        var next = SDL_GetTicksNS();
+        var start = next;
+        var first = true;
+        while (true)
+        {
+            SDL_Event e;
+            var quit = false;
+            while (SDL_PollEvent(&e))
+            {
+                quit |= e.type == (uint)SDL_EventType.SDL_EVENT_QUIT || (e.type == (uint)SDL_EventType.SDL_EVENT_KEY_DOWN && e.key.scancode == SDL_Scancode.SDL_SCANCODE_ESCAPE);
+            }
+            if (quit)
+            {
+                break;
+            }
+            if (scene)
+            {
+                var t = (SDL_GetTicksNS() - start) / 1e9f;
+                DrawScene(renderer, canvas, sky, sprite, labels, t);
+            }
+            else
+            {
+                SDL_SetRenderDrawColor(renderer, 0, 82, 172, 255);
+                SDL_RenderClear(renderer);
+            }
+            SDL_RenderPresent(renderer);
+            if (first)
+            {
+                first = false;
+                Stamp();
+            }
+            next += period;
+            var now = SDL_GetTicksNS();
+            if (next > now)
+            {
+                SDL_DelayPrecise(next - now);
+            }
+            else
+            {
+                next = now;
+            }
+        }
+        SDL_DestroyRenderer(renderer);
+        SDL_DestroyWindow(window);
+        SDL_Quit();
+        return 0;
     }
-    for (var i = 0; i < Texts; i++)
-    {
-        RL.DrawText(labels[i], 40, 60 + (i * 110), 40, Color.White);
-    }
-    RL.EndTextureMode();
-    RL.BeginDrawing();
-    RL.ClearBackground(Color.Black);
-    var scale = MathF.Min((float)RL.GetRenderWidth() / CanvasWidth, (float)RL.GetRenderHeight() / CanvasHeight);
-    RL.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, CanvasWidth, -CanvasHeight), new Rectangle(0, 0, CanvasWidth * scale, CanvasHeight * scale), Vector2.Zero, 0f, Color.White);
-    RL.EndDrawing();
-}
-RL.UnloadRenderTexture(canvas);
-RL.CloseWindow();
-return 0;
 
-static Texture2D Picture(Image image)
-{
-    var texture = RL.LoadTextureFromImage(image);
-    RL.UnloadImage(image);
-    RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-    RL.SetTextureWrap(texture, TextureWrap.Repeat);
-    return texture;
+    private static void DrawScene(SDL_Renderer* renderer, SDL_Texture* canvas, SDL_Texture* sky, SDL_Texture* sprite, string[] labels, float t)
+    {
+        SDL_SetRenderTarget(renderer, canvas);
+        SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
+        SDL_RenderClear(renderer);
+        SDL_SetRenderTextureAddressMode(renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP);
+        var src = new SDL_FRect { x = t * 20f % 768, y = 0, w = 768, h = 1024 };
+        var dst = new SDL_FRect { x = 0, y = 0, w = CanvasWidth, h = CanvasHeight };
+        SDL_RenderTexture(renderer, sky, &src, &dst);
+        for (var i = 0; i < Quads; i++)
+        {
+            var x = (((i * 97) + (t * 120f)) % (CanvasWidth + 128)) - 128;
+            var y = (i * 41) % CanvasHeight;
+            var quad = new SDL_FRect { x = x, y = y, w = 96, h = 96 };
+            SDL_RenderTexture(renderer, sprite, null, &quad);
+        }
+        SDL_SetRenderScale(renderer, 5f, 5f);
+        SDL_SetRenderDrawColor(renderer, 255, 255, 255, 255);
+        for (var i = 0; i < labels.Length; i++)
+        {
+            SDL_RenderDebugText(renderer, 40 / 5f, (60 + (i * 110)) / 5f, labels[i]);
+        }
+        SDL_SetRenderScale(renderer, 1f, 1f);
+        SDL_SetRenderTarget(renderer, null);
+        SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
+        SDL_RenderClear(renderer);
+        int w, h;
+        SDL_GetRenderOutputSize(renderer, &w, &h);
+        var scale = MathF.Min((float)w / CanvasWidth, (float)h / CanvasHeight);
+        var whole = new SDL_FRect { x = 0, y = 0, w = CanvasWidth * scale, h = CanvasHeight * scale };
+        SDL_RenderTexture(renderer, canvas, null, &whole);
+    }
+
+    private static void Stamp()
+    {
+        if (Environment.GetEnvironmentVariable("VORLIX_BENCH_FIRST_SWAP") is { Length: > 0 } path)
+        {
+            var ns = Stopwatch.GetTimestamp() * (1_000_000_000.0 / Stopwatch.Frequency);
+            File.WriteAllText(path, ((long)ns).ToString(CultureInfo.InvariantCulture) + "\n");
+        }
+    }
+
+    private static SDL_Texture* Gradient(SDL_Renderer* renderer, int w, int h)
+    {
+        var texels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var f = y / (float)h;
+            for (var x = 0; x < w; x++)
+            {
+                var o = ((y * w) + x) * 4;
+                texels[o] = (byte)(102 + (153 * f));
+                texels[o + 1] = (byte)(191 + (64 * f));
+                texels[o + 2] = 255;
+                texels[o + 3] = 255;
+            }
+        }
+        return Upload(renderer, w, h, texels);
+    }
+
+    private static SDL_Texture* Checked(SDL_Renderer* renderer, int w, int h, int cell)
+    {
+        var texels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var o = ((y * w) + x) * 4;
+                var on = ((x / cell) + (y / cell)) % 2 == 0;
+                (texels[o], texels[o + 1], texels[o + 2], texels[o + 3]) = on ? ((byte)255, (byte)161, (byte)0, (byte)255) : ((byte)127, (byte)106, (byte)79, (byte)255);
+            }
+        }
+        return Upload(renderer, w, h, texels);
+    }
+
+    private static SDL_Texture* Upload(SDL_Renderer* renderer, int w, int h, byte[] texels)
+    {
+        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+        fixed (byte* data = texels)
+        {
+            SDL_UpdateTexture(texture, null, (nint)data, w * 4);
+        }
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return texture;
+    }
 }

@@ -13,8 +13,8 @@ public static class ArtBook
 
     /// <summary>
     /// Pictures that only one way of playing shows: the landscape view's (its wider sky, the bands
-    /// beside it) and a game of two's (the second flyer, both jump buttons); 5.6 of the 10.7 MB of
-    /// pictures. A game that never goes there need not hold them as textures.
+    /// beside it) and a game of two's (the second flyer, both jump buttons); about half of all the
+    /// pictures' texels. A game that never goes there need not hold them as textures.
     /// </summary>
     public static IReadOnlyList<string> OneModeOnly { get; } =
         ["background_wide", "side_band", "panel_jump0", "panel_jump1", .. Entries.Keys.Where(id => id.StartsWith("player1_", StringComparison.Ordinal))];

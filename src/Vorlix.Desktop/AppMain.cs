@@ -1,5 +1,5 @@
 using Vorlix.Platform;
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop;
 
@@ -38,6 +38,11 @@ public static class AppMain
         try
         {
             return Play(options, env, startup, leave);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(Display.Unreachable(e.Message));
+            return Display.ExitNoDisplay;
         }
         catch (Exception e)
         {
@@ -83,7 +88,7 @@ public static class AppMain
             return ReplayCommands.ExitUnreadable;
         }
         using var web = new HttpWebClient();
-        using var host = new DesktopHost(log, startup);
+        using var host = new DesktopHost(GameCatalogue.Make(), log, startup);
         leave.Follow(host);
         if (watched is not null)
         {
@@ -118,20 +123,23 @@ public static class AppMain
             startup.Mark("scene authored");
             return made;
         });
-        // Natively compiled, the embedded service (ASP.NET, SQLite) is up within ~40 ms on a thread of
+        // Natively compiled, the embedded service (ASP.NET, SQLite) is up on a thread of
         // its own, before the window is: the partner panel's first request never waits for it.
         service.StartOnce();
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         painted.GetAwaiter().GetResult();
         panel = new PanelWatch(scene, replays, host, log);
+        host.PlayState = new GamePlayState(() => panel.Scene, () => panel.IsWatching);
         TestProbe.Attach(env, () => panel.Scene, host);
         RenderingProbe.Attach(env, host);
+        BenchStamp.Attach(env, host);
         if (env("VORLIX_DEBUG") is "1")
         {
             StartupLog.Attach(host, log);
         }
         using var frameTimes = FrameTimes.Attach(env, host);
+        using var latency = LatencyLog.Attach(env, () => panel.Scene, host);
         var exit = host.Run(scene, panel);
         ReplayCommands.AwaitKept(replays, log);
         return exit;

@@ -7,6 +7,10 @@ public static class Display
 
     public const string Missing = "vorlix: no display: set DISPLAY or run under a virtual screen";
 
+    /// <summary>The line for a display that is named but cannot be opened (nothing listens there, no way to draw).</summary>
+    public static string Unreachable(string reason) =>
+        $"vorlix: the window could not be opened: {(reason.Length > 0 ? reason : "the display did not answer")}";
+
     public static bool IsAvailable(Func<string, string?> env)
     {
         ArgumentNullException.ThrowIfNull(env);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop;
 

@@ -4,7 +4,7 @@ namespace Vorlix.Desktop;
 
 /// <summary>
 /// Console.Out or Console.Error, opened on the first write. Opening them sets up the terminal's
-/// streams and encoding (~5 ms before the window), and a player's launch writes nothing to either.
+/// streams and encoding (time before the window), and a player's launch writes nothing to either.
 /// </summary>
 internal sealed class LazyConsole(Func<TextWriter> open) : TextWriter
 {

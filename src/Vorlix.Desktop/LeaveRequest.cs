@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop;
 

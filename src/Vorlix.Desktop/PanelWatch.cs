@@ -1,5 +1,5 @@
 using Vorlix.Platform;
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop;
 

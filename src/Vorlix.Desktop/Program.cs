@@ -1,3 +1,7 @@
 using Vorlix.Desktop;
 
+if (OperatingSystem.IsWindows())
+{
+    WindowsConsole.Attach(Environment.GetEnvironmentVariable);
+}
 return AppMain.Run(args);

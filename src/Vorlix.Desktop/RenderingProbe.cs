@@ -1,4 +1,4 @@
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vorlix.Platform;
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop;
 

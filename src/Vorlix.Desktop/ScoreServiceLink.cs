@@ -30,7 +30,7 @@ public sealed class ScoreServiceLink : IAsyncDisposable
     {
         var path = Path.Combine(dataFolder, DatabaseFileName);
         // A thread of its own: while the window opens the pool's threads are painting the first
-        // frame's pictures, and a queued start waited ~40 ms for one.
+        // frame's pictures, and a queued start waited for one.
         var server = Task.Factory.StartNew(
             () => StartAsync(path, log ?? new MemoryLog()),
             CancellationToken.None,

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Vorlix.Platform;
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop;
 

@@ -17,6 +17,8 @@ internal sealed class ServeOptions
     private readonly Option<int> _writesPerSecond = new("--writes-per-second") { Description = "Saves and logins per second per client address (0: no limits)", DefaultValueFactory = _ => new AbuseLimits().WritesPerSecond };
     private readonly Option<int> _writeBurst = new("--write-burst") { Description = "Saves and logins at once per client address", DefaultValueFactory = _ => new AbuseLimits().WriteBurst };
     private readonly Option<int> _newIdsPerHour = new("--new-ids-per-hour") { Description = "Players one client address may create per hour", DefaultValueFactory = _ => new AbuseLimits().NewIdsPerHour };
+    private readonly Option<int> _recordingsPerMinute = new("--recordings-per-minute") { Description = "Recorded games per minute per client address", DefaultValueFactory = _ => new AbuseLimits().RecordingsPerMinute };
+    private readonly Option<int> _recordingBurst = new("--recording-burst") { Description = "Recorded games at once per client address", DefaultValueFactory = _ => new AbuseLimits().RecordingBurst };
     private readonly Option<bool> _verifiedOnly = new("--verified-only") { Description = "List only scores of verified games (TOP_SCORE, SCORE, PLAY_COUNT)" };
     private readonly Option<double> _keepAlive = new("--keep-alive") { Description = "Seconds an idle connection stays open", HelpName = "SECONDS", DefaultValueFactory = _ => 75 };
     private readonly Option<long> _maxConnections = new("--max-connections") { Description = "Connections open at once", DefaultValueFactory = _ => 10_000 };
@@ -28,7 +30,7 @@ internal sealed class ServeOptions
     public void AddTo(Command command)
     {
         foreach (var option in new Option[] { _urls, _public, _allowedHosts, _trustProxy, _durability, _maxScore, _dbTimeout,
-            _writesPerSecond, _writeBurst, _newIdsPerHour, _verifiedOnly, _keepAlive, _maxConnections, _logLevel, _benchConstant })
+            _writesPerSecond, _writeBurst, _newIdsPerHour, _recordingsPerMinute, _recordingBurst, _verifiedOnly, _keepAlive, _maxConnections, _logLevel, _benchConstant })
         {
             command.Add(option);
         }
@@ -50,9 +52,10 @@ internal sealed class ServeOptions
             return "--db-timeout must be more than 0 and at most 300 seconds";
         }
         var (rate, burst, newIds) = (r.GetValue(_writesPerSecond), r.GetValue(_writeBurst), r.GetValue(_newIdsPerHour));
-        if (rate < 0 || (rate > 0 && (burst < 1 || newIds < 1)) || r.GetValue(_maxScore) < 0)
+        var (recordings, recordingBurst) = (r.GetValue(_recordingsPerMinute), r.GetValue(_recordingBurst));
+        if (rate < 0 || (rate > 0 && (burst < 1 || newIds < 1 || recordings < 1 || recordingBurst < 1)) || r.GetValue(_maxScore) < 0)
         {
-            return "--writes-per-second, --write-burst, --new-ids-per-hour and --max-score must be whole numbers above 0";
+            return "--writes-per-second, --write-burst, --new-ids-per-hour, --recordings-per-minute, --recording-burst and --max-score must be whole numbers above 0";
         }
         var (keepAlive, connections) = (r.GetValue(_keepAlive), r.GetValue(_maxConnections));
         if (keepAlive is <= 0 or > 3600 || connections < 1)
@@ -89,7 +92,7 @@ internal sealed class ServeOptions
             Durability = r.GetValue(_durability),
             MaxScore = r.GetValue(_maxScore),
             DatabaseTimeout = TimeSpan.FromSeconds(seconds),
-            Limits = rate == 0 ? null : new AbuseLimits { WritesPerSecond = rate, WriteBurst = burst, NewIdsPerHour = newIds },
+            Limits = rate == 0 ? null : new AbuseLimits { WritesPerSecond = rate, WriteBurst = burst, NewIdsPerHour = newIds, RecordingsPerMinute = recordings, RecordingBurst = recordingBurst },
             VerifiedOnly = r.GetValue(_verifiedOnly),
             KeepAliveTimeout = TimeSpan.FromSeconds(keepAlive),
             MaxConnections = connections,

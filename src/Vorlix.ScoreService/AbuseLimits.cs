@@ -12,6 +12,17 @@ public sealed record AbuseLimits
     /// <summary>...up to this many at once.</summary>
     public int WriteBurst { get; init; } = 20;
 
-    /// <summary>Players that one address may create (by a first save or login) per hour, all at once if it likes.</summary>
+    /// <summary>Players that one address may create (by a first save, login or recorded game) per hour, all at once if it likes.</summary>
     public int NewIdsPerHour { get; init; } = 50;
+
+    /// <summary>
+    /// Recorded games refilled per minute... A game posts one recording as it exits (again at a
+    /// later exit if that one did not get through), and verifying one costs a verifier thread up
+    /// to its budget where a save costs a millisecond: at the write limit three addresses would
+    /// keep half the cores verifying.
+    /// </summary>
+    public int RecordingsPerMinute { get; init; } = 6;
+
+    /// <summary>...up to this many at once.</summary>
+    public int RecordingBurst { get; init; } = 3;
 }

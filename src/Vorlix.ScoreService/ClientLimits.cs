@@ -13,6 +13,7 @@ namespace Vorlix.ScoreService;
 internal sealed class ClientLimits : IDisposable
 {
     public const string WritesPolicy = "writes";
+    public const string RecordingsPolicy = "recordings";
 
     private readonly PartitionedRateLimiter<string>? _newIds;
 
@@ -81,6 +82,15 @@ internal sealed class ClientLimits : IDisposable
                     TokenLimit = Limits.WriteBurst,
                     TokensPerPeriod = Limits.WritesPerSecond,
                     ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                }));
+            o.AddPolicy(RecordingsPolicy, context => Limits is null
+                ? RateLimitPartition.GetNoLimiter("")
+                : RateLimitPartition.GetTokenBucketLimiter(LimitKeyOf(context), _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = Limits.RecordingBurst,
+                    TokensPerPeriod = 1,
+                    ReplenishmentPeriod = TimeSpan.FromMinutes(1) / Limits.RecordingsPerMinute,
                     QueueLimit = 0,
                 }));
         });

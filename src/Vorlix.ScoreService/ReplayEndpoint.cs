@@ -5,7 +5,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
-using Vorlix.Platform;
 using Vorlix.ScoreService.Storage;
 
 namespace Vorlix.ScoreService;
@@ -13,7 +12,8 @@ namespace Vorlix.ScoreService;
 /// <summary>
 /// <c>POST /game_vorlix/replay_save.php?USER_ID=...</c> with a recorded game as the body (at
 /// most 256 KiB). The game is simulated again; when it reaches the recorded result it counts for
-/// the player (the verified best raised, the last verified score set) and the answer is its score.
+/// the player it names (the verified best raised, the last verified score set) and the answer is
+/// its score.
 /// A body that is not a readable recording is 400; a game the demo bot played, a recording that
 /// does not verify, one that names another player, one already counted for another player, or a
 /// two-player game is 422; nothing is stored for any of them. A recording already counted for this
@@ -28,7 +28,7 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
     private readonly NewPlayerLimit _newPlayers = new(storage, limits, metrics);
 
     public void Map(IEndpointRouteBuilder routes) =>
-        routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.WritesPolicy);
+        routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.RecordingsPolicy);
 
     private async Task<IResult> Save(HttpContext context)
     {
@@ -40,24 +40,10 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         {
             return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
         }
-        var body = await ReadAsync(context.Request.Body, context.RequestAborted).ConfigureAwait(false);
+        var body = await ReadAsync(context.Request.Body, context.Request.ContentLength, context.RequestAborted).ConfigureAwait(false);
         if (body is null)
         {
             return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
-        }
-        // Read here, within the budgets of what a person can record, before a verifier is spent on it.
-        string contentHash;
-        try
-        {
-            if (Recording.Decode(body).State.Demo)
-            {
-                return Refuse(StatusCodes.Status422UnprocessableEntity, "the demo bot played this game; only a player's own games count");
-            }
-            contentHash = Convert.ToHexString(SHA256.HashData(ReplayContainer.Unpack(body, Recording.FormatVersion, GameRules.Version)));
-        }
-        catch (ReplayFormatException e)
-        {
-            return Refuse(StatusCodes.Status400BadRequest, "not a readable recording: " + e.Message);
         }
         if (await _newPlayers.RefuseAsync(context, userId).ConfigureAwait(false) is { } tooMany)
         {
@@ -83,15 +69,17 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
                 return Refuse(StatusCodes.Status400BadRequest, "not a readable recording: " + verdict.Reason);
             case ReplayOutcome.Differs:
                 return Refuse(StatusCodes.Status422UnprocessableEntity, "the recording does not verify: " + verdict.Reason);
+            case ReplayOutcome.Matches when verdict.Demo:
+                return Refuse(StatusCodes.Status422UnprocessableEntity, "the demo bot played this game; only a player's own games count");
             case ReplayOutcome.Matches when verdict.TwoPlayers:
                 return Refuse(StatusCodes.Status422UnprocessableEntity, "a two-player game has no score to verify");
         }
         // The name as the game sends it for USER_ID: checked and composed the same way.
-        if (verdict.PlayerName is { } name && (InputRules.CheckText("name", name, int.MaxValue, out var played) is not null || played != userId))
+        if (InputRules.CheckText("name", verdict.PlayerName, int.MaxValue, out var played) is not null || played != userId)
         {
             return Refuse(StatusCodes.Status422UnprocessableEntity, "the recording was played under another name than USER_ID");
         }
-        var claim = await storage.CountVerifiedAsync(userId, verdict.Score, contentHash, context.RequestAborted).ConfigureAwait(false);
+        var claim = await storage.CountVerifiedAsync(userId, verdict.Score, GameKey(verdict), context.RequestAborted).ConfigureAwait(false);
         if (claim == ClaimOutcome.OtherPlayer)
         {
             return Refuse(StatusCodes.Status422UnprocessableEntity, "this recording already counts for another player");
@@ -104,17 +92,34 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         return Endpoints.Text(verdict.Score.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>
+    /// What makes a verified game that game, whatever bytes carried it: its seed, frames, length,
+    /// scores and final state. A copy compressed again, or changed where the game does not notice,
+    /// is the same game and counts no more than once.
+    /// </summary>
+    private static string GameKey(ReplayVerdict verdict) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
+        $"{verdict.Seed}|{verdict.Frames}|{verdict.Seconds:R}|{verdict.Score}|{verdict.Score2}|{verdict.Hash}"))));
+
     /// <summary>The body, or null when it runs past the limit (a missing or false Content-Length included).</summary>
-    private static async Task<byte[]?> ReadAsync(Stream body, CancellationToken ct)
+    /// <remarks>Sized by Content-Length when it is given, so a small post costs what it sends.</remarks>
+    private static async Task<byte[]?> ReadAsync(Stream body, long? declared, CancellationToken ct)
     {
-        var buffer = new byte[MaxBodyBytes + 1];
+        var buffer = new byte[(int)Math.Min(declared ?? 16 * 1024, MaxBodyBytes) + 1];
         var length = 0;
         int read;
-        while (length < buffer.Length && (read = await body.ReadAsync(buffer.AsMemory(length), ct).ConfigureAwait(false)) > 0)
+        while ((read = await body.ReadAsync(buffer.AsMemory(length), ct).ConfigureAwait(false)) > 0)
         {
             length += read;
+            if (length == buffer.Length)
+            {
+                if (length > MaxBodyBytes)
+                {
+                    return null;
+                }
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxBodyBytes + 1));
+            }
         }
-        return length > MaxBodyBytes ? null : buffer[..length];
+        return buffer[..length];
     }
 
     private IResult Unavailable(HttpContext context, string reason)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Threading.Channels;
 using Vorlix.Platform;
 
@@ -8,8 +7,9 @@ namespace Vorlix.ScoreService;
 /// Verifies recorded games on threads of their own, one per core by default, so request threads
 /// only hand a recording over and await its verdict. Recordings wait in a bounded queue; when it
 /// is full the caller is told at once (null), rather than queued behind games that may each take
-/// their whole budget. Each thread verifies a small game of its own first, so the code is loaded
-/// and compiled before the first real recording. A verification is a run of the game of its own
+/// their whole budget. The first thread verifies a small game first, so the game's code is loaded
+/// and compiled (for every thread) before the first real recording; one is enough, and all of them
+/// at once would take every core from the requests at start-up. A verification is a run of the game of its own
 /// and stops at its budget (<see cref="VerificationBudget"/>), checked between frames; nothing of a
 /// finished game is kept.
 /// </summary>
@@ -20,7 +20,6 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
     private readonly Thread[] threads;
     private readonly TaskCompletionSource warmed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int started;
-    private int warm;
 
     /// <param name="threads">verifications at once</param>
     /// <param name="waiting">recordings that may wait for a thread</param>
@@ -36,11 +35,12 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         this.threads = new Thread[Math.Max(1, threads)];
         for (var i = 0; i < this.threads.Length; i++)
         {
-            this.threads[i] = new Thread(Serve) { IsBackground = true, Name = $"replay verifier {i + 1}" };
+            var first = i == 0;
+            this.threads[i] = new Thread(() => Serve(first)) { IsBackground = true, Name = $"replay verifier {i + 1}" };
         }
     }
 
-    /// <summary>Done once every thread has verified its first game.</summary>
+    /// <summary>Done once the first thread has verified its warm-up game.</summary>
     public Task Warmed => warmed.Task;
 
     /// <summary>Starts the threads (once): each warms up, then serves the queue.</summary>
@@ -78,9 +78,12 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         }
     }
 
-    private void Serve()
+    private void Serve(bool warmUp)
     {
-        WarmUp();
+        if (warmUp)
+        {
+            WarmUp();
+        }
         var reader = queue.Reader;
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
@@ -104,11 +107,14 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         }
     }
 
-    /// <summary>The verdict within the recording's budget, counted from the start of its reading.</summary>
+    /// <summary>
+    /// The verdict within the recording's budget of this thread's processor time, counted from the
+    /// start of its reading (wall time where the system does not count it per thread).
+    /// </summary>
     public static ReplayVerdict Judge(byte[] file)
     {
         ArgumentNullException.ThrowIfNull(file);
-        var clock = Stopwatch.StartNew();
+        var clock = ThreadCpuTime.StartClock();
         Recording recording;
         try
         {
@@ -118,7 +124,7 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         {
             return ReplayVerdict.Unreadable(e.Message);
         }
-        return ReplayVerifier.Verify(recording, VerificationBudget.For(recording.Frames.TotalSeconds), () => clock.Elapsed);
+        return ReplayVerifier.Verify(recording, VerificationBudget.For(recording.Frames.TotalSeconds), clock);
     }
 
     private void WarmUp()
@@ -131,10 +137,7 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         {
             // A failed warm-up only costs the first real recording its compile time.
         }
-        if (Interlocked.Increment(ref warm) == threads.Length)
-        {
-            warmed.TrySetResult();
-        }
+        warmed.TrySetResult();
     }
 
     private sealed class Job(byte[] file)

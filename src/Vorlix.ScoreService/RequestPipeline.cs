@@ -52,6 +52,19 @@ internal static partial class RequestPipeline
         }
     });
 
+    /// <summary>A refusal nothing else wrote a body for (no such page, a method not served): said in the service's text too.</summary>
+    public static Task WriteBareRefusal(Microsoft.AspNetCore.Diagnostics.StatusCodeContext context)
+    {
+        var response = context.HttpContext.Response;
+        response.ContentType = "text/plain; charset=utf-8";
+        return response.WriteAsync(response.StatusCode switch
+        {
+            StatusCodes.Status404NotFound => "there is no such page",
+            StatusCodes.Status405MethodNotAllowed => "this page is not served for that method",
+            _ => "the request is refused",
+        });
+    }
+
     public static Task WriteUnavailable(HttpResponse response, string text = "the score database is busy; try again shortly")
     {
         response.Clear();

@@ -46,7 +46,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
             throw new ExposureException(refusal);
         }
         var proxies = ProxyTrust.Parse(options.TrustedProxies);
-        // The database opens on a thread of its own while ASP.NET Core is set up (each ~25 ms; the
+        // The database opens on a thread of its own while ASP.NET Core is set up (each takes about as long; the
         // game's first list request waits for both).
         var opening = Task.Factory.StartNew(
             () => StorageFactory.OpenAsync(options.DatabasePath, options.Backends, new StorageSettings(options.Durability, options.DatabaseTimeout, options.Clock), ct),
@@ -105,6 +105,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
             }
             app.UseRequestLog(log, refusals);
             app.UseHostCheck(allowedHosts, metrics);
+            app.UseStatusCodePages(RequestPipeline.WriteBareRefusal);
             metrics.UseRequestMetrics(app);
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
@@ -112,7 +113,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
             var verifiers = new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, options.Judge);
             app.Lifetime.ApplicationStopping.Register(verifiers.Dispose);
             var boards = await Boards.BoardService.MapAsync(app, storage, options, metrics, log, ct).ConfigureAwait(false);
-            new ReplayEndpoint(storage, options.Verifiers ?? verifiers, limits, metrics, log, boards).Map(app);
+            new ReplayEndpoint(storage, verifiers, limits, metrics, log, boards).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)

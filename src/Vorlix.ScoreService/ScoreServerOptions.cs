@@ -78,9 +78,6 @@ public sealed record ScoreServerOptions
     /// <summary>What a verifier thread does with a recording; tests hold it to fill the queue.</summary>
     internal Func<byte[], ReplayVerdict> Judge { get; init; } = ReplayVerifierPool.Judge;
 
-    /// <summary>Verifiers to use instead of the pool of verifier threads (tests hold them busy).</summary>
-    internal IReplayVerifiers? Verifiers { get; init; }
-
     /// <summary>Adds <c>/bench/constant</c>, answering a fixed row through the same pipeline: the yardstick for load runs.</summary>
     internal bool BenchConstantEndpoint { get; init; }
 }

@@ -4,15 +4,16 @@ namespace Vorlix.ScoreService;
 
 /// <summary>
 /// How long one recording may take to verify: a fixed part for building and setting up the game,
-/// and a part per second of the game it claims to be, far above what simulating a second costs
-/// even before the code is compiled, so that a genuine game of any length verifies on a cold
-/// service while a recording that costs far more than it claims is stopped.
+/// and a part per second of the game it claims to be, several times what simulating a second of
+/// the densest play costs before the code is compiled (the README's performance section has the
+/// figures), so that a genuine game of any length verifies on a cold service while a recording
+/// that costs far more than it claims is stopped.
 /// </summary>
 public static class VerificationBudget
 {
     public static readonly TimeSpan Fixed = TimeSpan.FromSeconds(0.5);
 
-    public static readonly TimeSpan PerClaimedSecond = TimeSpan.FromMilliseconds(5);
+    public static readonly TimeSpan PerClaimedSecond = TimeSpan.FromMilliseconds(10);
 
     public static TimeSpan For(double claimedSeconds) =>
         Fixed + (PerClaimedSecond * Math.Clamp(double.IsFinite(claimedSeconds) ? claimedSeconds : 0, 0, Recording.MaxSeconds));

@@ -125,8 +125,21 @@ public class CommandLineTests
         var flipped = (byte[])good.Clone();
         flipped[flipped.Length / 2] ^= 0x5a;
         File.WriteAllBytes(Path.Combine(dir, "flipped.vrx"), flipped);
-        var forged = Recording.Decode(good);
-        forged.State.TimerEnemy = 99f;
+        var played = Recording.Decode(good);
+        var forged = new Recording
+        {
+            Seed = played.Seed,
+            StartedUnixMs = played.StartedUnixMs,
+            Start = played.Start,
+            State = played.State.With(CarriedValues.TimerEnemy, 99f),
+            Frames = played.Frames,
+            Ghost = played.Ghost,
+            End = played.End,
+            Score = played.Score,
+            Score2 = played.Score2,
+            SecondHashes = played.SecondHashes,
+            FinalHash = played.FinalHash,
+        };
         File.WriteAllBytes(Path.Combine(dir, "forged-start.vrx"), forged.Encode());
         Directory.CreateDirectory(Path.Combine(dir, "folder.vrx"));
         return dir;

@@ -1,14 +1,13 @@
-using Raylib_cs;
 using Vorlix.Content;
-using Vorlix.Platform.Raylib;
-using RL = Raylib_cs.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop.Tests;
 
 /// <summary>
 /// The game rasterises its font in managed code so that no native call runs off the window's
-/// thread. Its glyphs must sit and measure as raylib's own loader (stb_truetype) puts them, or
-/// every label would shift and wrap differently from what the layout was tuned with.
+/// thread. Its glyphs must sit and measure as the layout was tuned with: the boxes, advances and
+/// ink below are what stb_truetype (the loader the layout was first drawn with) made of the same
+/// font at the same size, or every label would shift and wrap differently.
 /// </summary>
 public class FontRasterTests
 {
@@ -17,37 +16,26 @@ public class FontRasterTests
     private static readonly byte[] Ttf = File.ReadAllBytes(FontFiles.NanumGothicPath);
 
     [Theory]
-    [InlineData('A')]
-    [InlineData('g')]
-    [InlineData('0')]
-    [InlineData('?')]
-    [InlineData('%')]
-    [InlineData('O')]
-    [InlineData('가')]
-    [InlineData('한')]
-    [InlineData('뷁')]
-    public unsafe void A_glyph_has_raylibs_box_advance_and_ink(char c)
+    [InlineData('A', 40, 1, 12, 39, 42, 101978)]
+    [InlineData('g', 33, 3, 22, 27, 41, 104482)]
+    [InlineData('0', 33, 3, 11, 28, 43, 101782)]
+    [InlineData('?', 30, 5, 11, 21, 43, 49256)]
+    [InlineData('%', 60, 6, 10, 48, 45, 136861)]
+    [InlineData('O', 43, 3, 11, 38, 44, 117198)]
+    [InlineData('가', 52, 3, 7, 49, 52, 113966)]
+    [InlineData('한', 52, 2, 7, 50, 51, 173501)]
+    [InlineData('뷁', 52, 2, 7, 45, 52, 214544)]
+    public void A_glyph_has_the_tuned_box_advance_and_ink(char c, int advance, int offsetX, int offsetY, int width, int height, long ink)
     {
         var ours = GlyphRasteriser.Rasterise(new TrueTypeFile(Ttf), c, SizePixels);
-        var cps = new[] { (int)c };
-        GlyphInfo theirs;
-        long theirInk;
-        fixed (byte* data = Ttf)
-        fixed (int* cp = cps)
-        {
-            var glyphs = RL.LoadFontData(data, Ttf.Length, SizePixels, cp, 1, FontType.Default);
-            theirs = glyphs[0];
-            theirInk = Ink(new ReadOnlySpan<byte>(theirs.Image.Data, theirs.Image.Width * theirs.Image.Height));
-            RL.UnloadFontData(glyphs, 1);
-        }
-        Assert.Equal(theirs.AdvanceX, ours.AdvanceX);
-        Assert.InRange(ours.OffsetX, theirs.OffsetX - 1, theirs.OffsetX + 1);
-        Assert.InRange(ours.OffsetY, theirs.OffsetY - 1, theirs.OffsetY + 1);
-        Assert.InRange(ours.Width, theirs.Image.Width - 1, theirs.Image.Width + 1);
-        Assert.InRange(ours.Height, theirs.Image.Height - 1, theirs.Image.Height + 1);
+        Assert.Equal(advance, ours.AdvanceX);
+        Assert.InRange(ours.OffsetX, offsetX - 1, offsetX + 1);
+        Assert.InRange(ours.OffsetY, offsetY - 1, offsetY + 1);
+        Assert.InRange(ours.Width, width - 1, width + 1);
+        Assert.InRange(ours.Height, height - 1, height + 1);
         // Same outline, same filled area: a wrong winding, a lost contour or a skewed curve shows here.
         var ourInk = Ink(ours.Coverage);
-        Assert.InRange(ourInk, theirInk * 0.97, theirInk * 1.03);
+        Assert.InRange(ourInk, ink * 0.97, ink * 1.03);
     }
 
     [Theory]
@@ -91,7 +79,7 @@ public class FontRasterTests
     [Fact]
     public void The_atlas_keeps_every_glyph_apart_and_carries_a_full_mipmap_chain()
     {
-        const int Padding = 4;
+        const int Padding = FontAtlas.GlyphPaddingPixels;
         var codepoints = Enumerable.Range(32, 95).Concat("가나다라마바사한글".Select(c => (int)c)).ToArray();
         var atlas = GlyphAtlas.Build(new TrueTypeFile(Ttf), codepoints, SizePixels, Padding);
         var rects = atlas.Rects;
@@ -115,6 +103,55 @@ public class FontRasterTests
             texels += w * h;
         }
         Assert.Equal(texels * 2, atlas.Texels.Length);
+    }
+
+    /// <summary>
+    /// Each glyph is drawn as its box plus the padding: its baked outline must fade out inside that
+    /// quad (else the quad's edge cuts it hard, as on the T of "NEW BEST"), and no neighbour's ink or
+    /// outline may reach into it (else a sliver of the neighbour draws beside the letter), at every
+    /// level text is drawn from. The ring of texels just inside the quad's edge holds nothing.
+    /// </summary>
+    [Fact]
+    public void Every_glyph_and_its_outline_fade_out_inside_the_quad_it_is_drawn_with()
+    {
+        const int Levels = 3;
+        const int Pad = FontAtlas.GlyphPaddingPixels;
+        var codepoints = Enumerable.Range(32, 95).Concat("NEW BEST VORLIX 가나다한".Select(c => (int)c)).Distinct().ToArray();
+        var bake = new OutlineBake(TextPainter.OutlinePerSize * SizePixels, TextPainter.OutlineColor.A / 255f);
+        var atlas = GlyphAtlas.Build(new TrueTypeFile(Ttf), codepoints, SizePixels, Pad, bake);
+        var worst = (Alpha: 0, What: "");
+        foreach (var (texels, name) in new[] { (atlas.Texels, "ink"), (atlas.OutlineTexels!, "outline") })
+        {
+            var offset = 0;
+            for (int level = 0, w = atlas.Width, h = atlas.Height; level < Levels; level++, offset += w * h * 2, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                var shrink = 1 << level;
+                for (var i = 0; i < atlas.Glyphs.Length; i++)
+                {
+                    var r = atlas.Rects[i];
+                    var x0 = (int)Math.Floor((r.X - Pad) / (double)shrink);
+                    var y0 = (int)Math.Floor((r.Y - Pad) / (double)shrink);
+                    var x1 = (int)Math.Ceiling((r.X + r.Width + Pad) / (double)shrink) - 1;
+                    var y1 = (int)Math.Ceiling((r.Y + r.Height + Pad) / (double)shrink) - 1;
+                    for (var y = y0; y <= y1; y++)
+                    {
+                        for (var x = x0; x <= x1; x++)
+                        {
+                            if (x != x0 && x != x1 && y != y0 && y != y1)
+                            {
+                                continue;
+                            }
+                            var a = x < 0 || y < 0 || x >= w || y >= h ? 0 : texels[offset + (((y * w) + x) * 2) + 1];
+                            if (a > worst.Alpha)
+                            {
+                                worst = (a, $"{name} at level {level}, glyph '{char.ConvertFromUtf32(atlas.Glyphs[i].Codepoint)}'");
+                            }
+                        }
+                    }
+                }
+            }
+        }
+        Assert.True(worst.Alpha <= 4, $"the edge of a glyph's quad holds alpha {worst.Alpha}: {worst.What}");
     }
 
     private static long Ink(ReadOnlySpan<byte> coverage)

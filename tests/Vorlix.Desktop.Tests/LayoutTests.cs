@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vorlix.Platform;
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop.Tests;
 
@@ -29,30 +29,26 @@ public class LayoutTests
     public void The_first_window_fits_the_monitor_keeping_its_shape(int w, int h, int mw, int mh, int ew, int eh) =>
         Assert.Equal((ew, eh), WindowLayout.FitToMonitor((w, h), mw, mh));
 
-    [Fact]
-    public void A_press_shorter_than_a_frame_still_goes_down_then_up()
+    /// <summary>Enter and the keypad's Enter (sources 1 and 2) are one key of the game: "+1" presses source 1, "-1" lets it go.</summary>
+    [Theory]
+    [InlineData("+1 -1", "down up")]
+    [InlineData("+1 +2 -1 -2", "down up")]
+    [InlineData("+1 +2 -2 -1", "down up")]
+    [InlineData("+1 +1 -1", "down up")]
+    [InlineData("-1 +1 -1 -1", "down up")]
+    [InlineData("+1 -1 +2 -2", "down up down up")]
+    public void Keys_that_are_one_key_of_the_game_go_down_with_the_first_and_up_with_the_last(string presses, string expected)
     {
-        var tracker = new KeyTracker();
-        var input = new InputState();
-        tracker.Down(Key.Space); // seen only in the press queue
-        tracker.Flush(input);
-        Assert.True(input.GetKeyDown(Key.Space));
-        input.BeginFrame();
-        tracker.Flush(input);
-        Assert.False(input.GetKey(Key.Space));
-        Assert.Contains(input.Events, e => e.Kind == InputEventKind.KeyUp && e.Key == Key.Space);
-    }
-
-    [Fact]
-    public void A_held_key_goes_down_once()
-    {
-        var tracker = new KeyTracker();
-        var input = new InputState();
-        for (var frame = 0; frame < 3; frame++)
+        var holders = new KeyHolders();
+        var seen = new List<string>();
+        foreach (var step in presses.Split(' '))
         {
-            tracker.Down(Key.W);
-            tracker.Flush(input);
+            var source = int.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture);
+            if (step[0] == '+' ? holders.Press(source, Key.Return) : holders.Release(source, Key.Return))
+            {
+                seen.Add(step[0] == '+' ? "down" : "up");
+            }
         }
-        Assert.Single(input.Events, e => e.Kind == InputEventKind.KeyDown);
+        Assert.Equal(expected, string.Join(' ', seen));
     }
 }

@@ -75,4 +75,48 @@ public class SoundTests
         Assert.True(rec.Seconds > 1.5, $"the recording is {rec.Seconds:F1} s long");
         Assert.True(rec.Peak() < 0.002, $"nothing should play; the loudest sample was {rec.Peak():F4}");
     }
+
+    /// <summary>
+    /// The speakers change mid-game (a headset plugged in becomes the default, then the old device is
+    /// unplugged): the game plays on, and its sound comes out of the new device.
+    /// </summary>
+    [SkippableFact]
+    public void A_game_whose_device_is_unplugged_plays_on_through_the_new_default_device()
+    {
+        Tools.Require("parec", "pactl");
+        var dir = Paths.NewTempDir();
+        using var game = GameProcess.Start(dir);
+        game.WaitFrames(10);
+        game.Press("Return");
+        game.WaitFor(s => s.Playing, 3_000);
+        Thread.Sleep(500);
+        var module = Tools.Run("pactl", "load-module module-null-sink sink_name=second_sink").Output.Trim();
+        try
+        {
+            var recording = SoundRecording.Start(dir, "second_sink");
+            Tools.Run("pactl", "set-default-sink second_sink");
+            var old = Tools.Run("pactl", "list short modules").Output.Split('\n').First(l => l.Contains("sink_name=test_sink", StringComparison.Ordinal)).Split('\t')[0];
+            Tools.Run("pactl", $"unload-module {old}");
+            var before = game.State().Frame;
+            for (var i = 0; i < 3; i++)
+            {
+                Thread.Sleep(400);
+                game.Press("space");
+            }
+            using var rec = recording.Stop();
+            var after = game.WaitFrames(10);
+            Assert.True(after.Frame > before, "the game should play on");
+            Assert.True(rec.Peak() > 0.01, $"the new default device should carry the game's sound; the loudest sample was {rec.Peak():F4}");
+        }
+        finally
+        {
+            // The other sound tests record from the first device: it is plugged in again.
+            if (!Tools.Run("pactl", "list short sinks").Output.Contains("test_sink", StringComparison.Ordinal))
+            {
+                Tools.Run("pactl", "load-module module-null-sink sink_name=test_sink");
+            }
+            Tools.Run("pactl", "set-default-sink test_sink");
+            Tools.Run("pactl", $"unload-module {module}");
+        }
+    }
 }

@@ -79,16 +79,46 @@ public class StartPanelTests
     }
 
     [SkippableFact]
-    public void P_pauses_the_game_clock_and_shows_the_overlay_and_a_second_P_resumes()
+    public void P_on_the_start_panel_pauses_nothing_and_draws_no_overlay()
     {
         using var game = GameProcess.Start();
-        game.WaitFrames(10);
+        var state = game.WaitFrames(10);
         var lit = game.Screenshot().Mean(0, 0, 1, 1);
         game.Press("p");
+        state = game.WaitFrames(15);
+        Assert.False(state.Paused, "P on the start panel should not pause");
+        var after = game.Screenshot().Mean(0, 0, 1, 1);
+        Assert.True(after.R + after.G + after.B > (lit.R + lit.G + lit.B) * 0.95, $"no overlay should dim the start panel: {lit} -> {after}");
+    }
+
+    /// <summary>In play, P or losing the focus pauses; only P resumes, also after the focus came back, as the overlay says.</summary>
+    [SkippableTheory]
+    [InlineData("p")]
+    [InlineData("focus")]
+    public void A_pause_in_play_stops_the_clock_dims_the_picture_and_lasts_until_P(string how)
+    {
+        using var game = GameProcess.Start(extraArgs: "--demo");
+        game.WaitFor(s => s.Playing && s.Player(0) is not null, 15_000);
+        game.WaitFrames(10);
+        var lit = game.Screenshot().Mean(0, 0, 1, 1);
+        if (how == "p")
+        {
+            game.Press("p");
+        }
+        else
+        {
+            game.FocusAway();
+        }
         var paused = game.WaitFor(s => s.Paused, 3_000);
-        Assert.True(paused.Paused);
-        Thread.Sleep(300);
+        Assert.True(paused.Paused, $"{how} should pause the game");
+        if (how == "focus")
+        {
+            game.Focus();
+        }
+        // Paused, the window draws a few frames a second: long enough for several.
+        Thread.Sleep(1500);
         var later = game.State();
+        Assert.True(later.Paused, "the game stays paused until P");
         Assert.Equal(paused.Frame, later.Frame);
         Assert.True(later.Presented > paused.Presented, "the window still draws while paused");
         var dim = game.Screenshot().Mean(0, 0, 1, 1);
@@ -97,6 +127,21 @@ public class StartPanelTests
         game.Press("p");
         var resumed = game.WaitFor(s => !s.Paused && s.Frame > later.Frame + 5, 3_000);
         Assert.False(resumed.Paused);
+    }
+
+    [SkippableFact]
+    public void M_in_play_turns_the_sound_off_as_the_switch_does()
+    {
+        using var game = GameProcess.Start();
+        var state = game.WaitFrames(10);
+        Assert.True(state.Widget("Toggle_Sound").On);
+        game.Press("Return");
+        game.WaitFor(s => s.Playing && s.Player(0) is not null, 3_000);
+        game.Press("m");
+        // Left alone the flyer falls out of the view; the panel comes back with the switch as M left it.
+        state = game.WaitFor(s => !s.Playing, 15_000);
+        Assert.False(state.Playing, "the untouched game should end");
+        Assert.False(state.Widget("Toggle_Sound").On, "M in play should have turned the sound off");
     }
 
     [SkippableFact]

@@ -36,6 +36,10 @@ public class ExposureTests
     [InlineData("http://*:5080", true, "--allowed-hosts")]
     [InlineData("http://+:5080", true, "--allowed-hosts")]
     [InlineData("http://[::]:5080", true, "--allowed-hosts")]
+    [InlineData("http://[::ffff:127.0.0.1]:0", false, "127.0.0.1 written as IPv6")]
+    [InlineData("http://[::ffff:7f00:1]:0", false, "127.0.0.1 written as IPv6")]
+    [InlineData("http://[::ffff:127.0.0.1]:0", true, "127.0.0.1 written as IPv6")]
+    [InlineData("http://localhost.:0", false, "needs --public")]
     public async Task An_exposed_address_is_refused_before_anything_is_opened(string url, bool isPublic, string said)
     {
         using var database = TestDatabase.Create(Backend.Sqlite);
@@ -53,6 +57,9 @@ public class ExposureTests
     [InlineData("LocalHost")]
     [InlineData("[::1]")]
     [InlineData("127.0.0.2")]
+    [InlineData("127.1")]
+    [InlineData("2130706433")]
+    [InlineData("[0:0:0:0:0:0:0:1]")]
     public async Task Loopback_addresses_serve_without_public(string host)
     {
         await using var service = await TestService.StartAsync(tune: o => o with { Url = $"http://{host}:{FreePort()}" });
@@ -80,6 +87,67 @@ public class ExposureTests
 
         Assert.Equal(2, process.ExitCode);
         Assert.Contains("http://0.0.0.0:0 is not a loopback address", error, StringComparison.Ordinal);
+    }
+
+    // Odd spellings from the command line end with the reason and exit 2, never a crash.
+    [Theory]
+    [InlineData("http://[::ffff:127.0.0.1]:0", "written as IPv6")]
+    [InlineData("http://[::ffff:7f00:1]:0", "written as IPv6")]
+    [InlineData("http://localhost.:0", "needs --public")]
+    public async Task An_odd_loopback_spelling_on_the_command_line_is_refused_with_exit_2(string url, string said)
+    {
+        using var database = TestDatabase.Create(Backend.Sqlite);
+        using var process = HostProcess.Start(["--db", database.Target, "--urls", url]);
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains(said, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", error, StringComparison.Ordinal);
+    }
+
+    // Every refusal is the service's text: the Host check's (no Host at all, or an empty one, is
+    // refused too), and what no endpoint serves.
+    [Theory]
+    [InlineData("GET /game_vorlix/jumsu_list.php?USER_ID=a HTTP/1.1\r\nHost: evil.example\r\n\r\n", "does not answer")]
+    [InlineData("GET /game_vorlix/jumsu_list.php?USER_ID=a HTTP/1.1\r\nHost:\r\n\r\n", "names no Host")]
+    [InlineData("GET /game_vorlix/jumsu_list.php?USER_ID=a HTTP/1.0\r\n\r\n", "names no Host")]
+    [InlineData("GET /no/such/page HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n", "there is no such page")]
+    [InlineData("DELETE /game_vorlix/jumsu_list.php?USER_ID=a HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n", "not served for that method")]
+    public async Task A_refusal_is_answered_in_plain_text(string request, string said)
+    {
+        await using var service = await TestService.StartAsync();
+
+        var answer = await RawHttp.SendAsync(service.Server.BaseAddress, request);
+
+        Assert.Matches("^HTTP/1.1 40[045] ", answer);
+        Assert.Contains("Content-Type: text/plain; charset=utf-8", answer, StringComparison.Ordinal);
+        Assert.Contains(said, answer, StringComparison.Ordinal);
+        Assert.DoesNotContain("<", answer, StringComparison.Ordinal);
+        if (answer.StartsWith("HTTP/1.1 400 ", StringComparison.Ordinal))
+        {
+            Assert.Contains("vorlix_rejected_requests_total{rule=\"host\"} 1", await service.Http.GetStringAsync("metrics"), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task Any_host_is_answered_when_asked_for_and_the_start_warns_of_it()
+    {
+        using var database = TestDatabase.Create(Backend.Sqlite);
+        using var process = HostProcess.StartServing(database.Target, out var address, "--allowed-hosts", "*");
+        var output = string.Join('\n', HostProcess.StartLines!);
+        try
+        {
+            var answer = await RawHttp.SendAsync(address, "GET /healthz HTTP/1.1\r\nHost: any.example\r\n\r\n");
+            Assert.StartsWith("HTTP/1.1 200 ", answer, StringComparison.Ordinal);
+        }
+        finally
+        {
+            process.Kill();
+            output += await process.StandardOutput.ReadToEndAsync();
+            await process.WaitForExitAsync();
+        }
+        Assert.Contains("--allowed-hosts '*' answers any Host header", output, StringComparison.Ordinal);
     }
 
     [Fact]

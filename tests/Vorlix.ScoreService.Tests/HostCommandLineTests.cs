@@ -17,6 +17,8 @@ public class HostCommandLineTests
     [InlineData("--urls", "ftp://127.0.0.1:5080")]
     [InlineData("--urls", "http://127.0.0.1:5080;http://127.0.0.1:5081")]
     [InlineData("--urls=http://127.0.0.1:notaport")]
+    [InlineData("--db", "Hots=db.example;Username=u;Password=hunter2")]
+    [InlineData("--db", "postgres://u:hunter2@db.example/x?Colour=blue")]
     public async Task Bad_arguments_exit_with_code_2_and_say_why(params string[] args)
     {
         using var folder = new TempFolder();
@@ -28,6 +30,7 @@ public class HostCommandLineTests
         Assert.Contains("Vorlix.ScoreService: ", error, StringComparison.Ordinal);
         Assert.Contains("usage:", error, StringComparison.Ordinal);
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder.Path));
+        Assert.DoesNotContain("hunter2", error, StringComparison.Ordinal);
     }
 
     // The reason is what the operator reads; the usage line follows it.
@@ -41,6 +44,8 @@ public class HostCommandLineTests
     [InlineData("must be whole numbers above 0", "--writes-per-second", "-1")]
     [InlineData("must be whole numbers above 0", "--writes-per-second", "5", "--write-burst", "0")]
     [InlineData("must be whole numbers above 0", "--new-ids-per-hour", "0")]
+    [InlineData("must be whole numbers above 0", "--recordings-per-minute", "0")]
+    [InlineData("must be whole numbers above 0", "--recording-burst", "0")]
     [InlineData("--trust-proxy takes addresses or CIDR networks, not 'not-an-address'", "--trust-proxy", "not-an-address")]
     [InlineData("--urls must be one http://host:port address, not 'ftp://127.0.0.1:5080'", "--urls", "ftp://127.0.0.1:5080")]
     [InlineData("--urls must be one http://host:port address", "--urls", "http://127.0.0.1:5080/scores")]
@@ -49,6 +54,10 @@ public class HostCommandLineTests
     [InlineData("Required argument missing", "reset")]
     [InlineData("--to", "backup", "--db", "a.db")]
     [InlineData("Unrecognized command or argument 'b'", "delete", "a", "b")]
+    [InlineData("not a PostgreSQL URL or connection string: the PostgreSQL connection string has a key PostgreSQL does not know: 'hots'", "--db", "Hots=db;Password=x")]
+    [InlineData("names no Host", "--db", "Database=scores;Username=u")]
+    [InlineData("--keep-alive must be more than 0", "--keep-alive", "0")]
+    [InlineData("--max-connections at least 1", "--max-connections", "0")]
     public void Mistakes_are_refused_in_process_with_code_2(string reason, params string[] args)
     {
         using var error = new StringWriter();
@@ -96,6 +105,7 @@ public class HostCommandLineTests
         var options = Serve(["serve", "--urls", "http://0.0.0.0:8080", "--public", "--allowed-hosts", "a.example,b.example",
             "--trust-proxy", "10.0.0.5", "--trust-proxy", "10.1.0.0/16", "--durability", "full", "--max-score", "5000",
             "--db-timeout", "0.5", "--writes-per-second", "2", "--write-burst", "4", "--new-ids-per-hour", "9",
+            "--recordings-per-minute", "2", "--recording-burst", "1", "--keep-alive", "30", "--max-connections", "50",
             "--verified-only", "--log-level", "Warning", "--db", "postgres://u@db/scores"]);
 
         Assert.Equal("http://0.0.0.0:8080", options.Url);
@@ -105,7 +115,8 @@ public class HostCommandLineTests
         Assert.Equal(Durability.Full, options.Durability);
         Assert.Equal(5000, options.MaxScore);
         Assert.Equal(TimeSpan.FromMilliseconds(500), options.DatabaseTimeout);
-        Assert.Equal(new AbuseLimits { WritesPerSecond = 2, WriteBurst = 4, NewIdsPerHour = 9 }, options.Limits);
+        Assert.Equal(new AbuseLimits { WritesPerSecond = 2, WriteBurst = 4, NewIdsPerHour = 9, RecordingsPerMinute = 2, RecordingBurst = 1 }, options.Limits);
+        Assert.Equal((TimeSpan.FromSeconds(30), 50L), (options.KeepAliveTimeout, options.MaxConnections));
         Assert.True(options.VerifiedOnly);
         Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Warning, options.MinimumLogLevel);
         Assert.Equal("postgres://u@db/scores", options.DatabasePath);

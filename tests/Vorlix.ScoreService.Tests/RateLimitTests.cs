@@ -103,4 +103,73 @@ public class RateLimitTests
         using var response = await service.Http.SendAsync(request);
         return response.StatusCode;
     }
+
+    // One line, one /64: every address in it counts as one client for new players; the next
+    // /64 is another client. The addresses come through a trusted proxy, as on a real server.
+    [Fact]
+    public async Task New_players_are_limited_per_ipv6_64_not_per_address()
+    {
+        await using var service = await TestService.StartAsync(tune: o => o with
+        {
+            TrustedProxies = ["127.0.0.1"],
+            Limits = new AbuseLimits { NewIdsPerHour = 3 },
+        });
+
+        async Task<HttpStatusCode> SaveFrom(string address, string userId)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, GameUrls.Save(userId, 0, 1, 0, 1));
+            request.Headers.Add("X-Forwarded-For", address);
+            using var response = await service.Http.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        var same64 = new[] { "2001:db8:1:2::1", "2001:db8:1:2::2", "2001:db8:1:2:ffff::3", "2001:db8:1:2:abcd:1:2:3" };
+        var answers = new List<HttpStatusCode>();
+        for (var i = 0; i < same64.Length; i++)
+        {
+            answers.Add(await SaveFrom(same64[i], $"v6-{i}"));
+        }
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], answers);
+        Assert.Equal(HttpStatusCode.OK, await SaveFrom("2001:db8:1:3::1", "v6-next"));
+        Assert.Equal(HttpStatusCode.OK, await SaveFrom("::ffff:192.0.2.7", "v4-mapped"));
+    }
+
+    // A recorded game can create a player too, so it asks the same limit.
+    [Fact]
+    public async Task A_recorded_game_for_a_new_player_is_held_to_the_new_player_limit()
+    {
+        var file = ReplaySaveTests.TrueGame.Value.File;
+        await using var service = await TestService.StartAsync(tune: o => o with { Limits = new AbuseLimits { NewIdsPerHour = 1 } });
+        await service.SaveAsync("first", 0, 1, 0, 1);
+
+        using var answer = await ReplaySaveTests.PostAsync(service, "가나다", file);
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, answer.StatusCode);
+        Assert.NotNull(answer.Headers.RetryAfter);
+        Assert.Equal("", await service.ListAsync("가나다"));
+    }
+
+    // Verifying a recording costs a verifier up to its budget, so recordings have a limit of their
+    // own, far below the writes': a game posts one as it exits.
+    [Fact]
+    public async Task Recorded_games_beyond_their_burst_get_429_and_saves_go_on()
+    {
+        var file = ReplaySaveTests.TrueGame.Value.File;
+        await using var service = await TestService.StartAsync();
+
+        var answers = new List<HttpStatusCode>();
+        for (var i = 0; i < 5; i++)
+        {
+            using var answer = await ReplaySaveTests.PostAsync(service, "가나다", file);
+            answers.Add(answer.StatusCode);
+            if (answer.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                Assert.InRange(answer.Headers.RetryAfter?.Delta ?? TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60));
+            }
+        }
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], answers);
+        await service.SaveAsync("가나다", 0, 5, 0, 5);
+    }
 }

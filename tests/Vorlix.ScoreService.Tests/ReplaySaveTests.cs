@@ -47,7 +47,7 @@ public sealed class ReplaySaveTests
     public static TheoryData<Backend, string, HttpStatusCode> Refused()
     {
         var rows = new TheoryData<Backend, string, HttpStatusCode>();
-        foreach (var backend in new[] { Backend.Sqlite, Backend.Postgres })
+        foreach (var backend in Enum.GetValues<Backend>())
         {
             foreach (var (body, expected) in RefusedBodies)
             {
@@ -98,6 +98,24 @@ public sealed class ReplaySaveTests
         Assert.NotNull(busy.Headers.RetryAfter);
         hold.Set();
         Assert.Equal(HttpStatusCode.OK, (await first).StatusCode);
+    }
+
+    // Without a Content-Length (chunked) the body is read up to the limit and no further.
+    [Theory]
+    [InlineData(ReplayEndpoint.MaxBodyBytes + 1, HttpStatusCode.BadRequest, "over 256 KiB")]
+    [InlineData(3 * ReplayEndpoint.MaxBodyBytes, HttpStatusCode.BadRequest, "over 256 KiB")]
+    [InlineData(40_000, HttpStatusCode.BadRequest, "not a readable recording")]
+    public async Task A_body_of_no_stated_length_is_held_to_the_limit(int bytes, HttpStatusCode expected, string said)
+    {
+        await using var service = await TestService.StartAsync();
+        using var content = new StreamContent(new MemoryStream(new byte[bytes]));
+        using var request = new HttpRequestMessage(HttpMethod.Post, GameUrls.Build("replay_save.php", "USER_ID", "가나다")) { Content = content };
+        request.Headers.TransferEncodingChunked = true;
+
+        using var answer = await service.Http.SendAsync(request);
+
+        Assert.Equal(expected, answer.StatusCode);
+        Assert.Contains(said, await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     internal static byte[] Body(string kind)

@@ -50,3 +50,46 @@ public class ScaleOutTests
         }
     }
 }
+
+/// <summary>The pool each instance opens by default leaves room for several on a PostgreSQL of default settings.</summary>
+public class DefaultPoolTests
+{
+    // A default server (max_connections 100, 3 kept for superusers) offers an ordinary role 97
+    // connections: a role limited to 97 is that server. 256 saves at once over two instances at
+    // their default pools; at Npgsql's own default of 100 each they would ask for more than 97.
+    [SkippableFact]
+    public async Task Two_instances_at_default_pool_sizes_under_load_stay_within_a_default_server()
+    {
+        using var database = TestDatabase.Create(Backend.Postgres);
+        var role = $"r_{Guid.NewGuid():N}";
+        var schema = new Npgsql.NpgsqlConnectionStringBuilder(database.Target).SearchPath!;
+        Admin(database, $"CREATE ROLE {role} LOGIN CONNECTION LIMIT 97; GRANT USAGE, CREATE ON SCHEMA {schema} TO {role};");
+        try
+        {
+            var target = new Npgsql.NpgsqlConnectionStringBuilder(database.Target) { Username = role };
+            target.Remove("Maximum Pool Size");
+            var users = Enumerable.Range(0, 40).Select(i => $"풀{i}").ToArray();
+            var load = new SaveLoad();
+            await using (var first = await TestService.StartAsync(database, o => ConcurrencyTests.NoLimits(o) with { DatabasePath = target.ConnectionString }))
+            await using (var second = await TestService.StartAsync(database, o => ConcurrencyTests.NoLimits(o) with { DatabasePath = target.ConnectionString }))
+            {
+                await load.RunAsync(users, savesEach: 50, [first.Http, second.Http], parallel: 256);
+                Assert.Equal(0, load.Refused);
+                await ConcurrencyTests.AssertMatchesAsync(first, users, load);
+            }
+        }
+        finally
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            Admin(database, $"DROP OWNED BY {role} CASCADE; DROP ROLE {role};");
+        }
+    }
+
+    private static void Admin(TestDatabase database, string sql)
+    {
+        using var connection = database.Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

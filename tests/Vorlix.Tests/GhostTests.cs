@@ -42,6 +42,8 @@ public sealed class GhostTests : IDisposable
         var raced = GameRecorder.instance!.LastFile!;
         game.Dispose();
         Assert.True(ReplayVerifier.Verify(raced).Matches);
+        // The shelf writes the game's file on a worker: done before the folder goes.
+        await shelf.Flush();
     }
 
     [Fact]

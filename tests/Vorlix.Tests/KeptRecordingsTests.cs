@@ -76,8 +76,10 @@ public sealed class KeptRecordingsTests
     }
 
     /// <summary>
-    /// Plays the kept games again into the source tree. Under the same rules version they must come
-    /// out as the manifest says: play that changed needs a new version first.
+    /// Plays the kept games again into the source tree. Under an unchanged rules version the kept
+    /// files must still verify to their manifest first: if they do not, play (or how a recording is
+    /// read) has changed, and that needs a new version. What the games are (the sessions above) may
+    /// change freely.
     /// </summary>
     private static string RecordAgain()
     {
@@ -86,10 +88,11 @@ public sealed class KeptRecordingsTests
         var old = File.Exists(path) ? Manifest.Read(path) : null;
         foreach (var kept in old?.Rules == GameRules.Version ? old.Entries : [])
         {
-            // A recording of these rules that this build cannot read would be refused as damaged.
             var file = Path.Combine(folder, kept.Name);
-            var unread = Record.Exception(() => Recording.Decode(File.ReadAllBytes(file)));
-            Assert.True(unread is null, $"{kept.Name} of rules version {GameRules.Version} cannot be read any more ({unread?.Message}): raise GameRules.Version first");
+            var now = File.Exists(file) ? Verify(File.ReadAllBytes(file), kept.Name) : kept;
+            Assert.True(
+                now == kept,
+                $"{kept.Name} no longer plays as recorded under the same rules version {GameRules.Version} (recorded {kept}, now {now}): raise GameRules.Version first");
         }
         var entries = new List<Manifest.Entry>();
         foreach (var (name, session, game) in Kept)
@@ -97,10 +100,6 @@ public sealed class KeptRecordingsTests
             var file = session.Play()[game].File;
             var entry = Verify(file, name);
             Assert.True(entry.Problem.Length == 0, $"{name} does not verify as it is recorded: {entry.Problem}");
-            var before = old?.Entries.FirstOrDefault(e => e.Name == name);
-            Assert.True(
-                old?.Rules != GameRules.Version || before is null || before == entry,
-                $"{name} plays differently under the same rules version {GameRules.Version} (recorded {before}, now {entry}): raise GameRules.Version first");
             Directory.CreateDirectory(folder);
             File.WriteAllBytes(Path.Combine(folder, name), file);
             entries.Add(entry);

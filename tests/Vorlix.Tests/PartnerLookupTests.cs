@@ -71,6 +71,9 @@ public class PartnerLookupTests
             service.Answer(GameManager.FirstPlayerName, FirstPartnersName);
         }
         Run(0.3);
+        // A loaded machine may take longer than the frames above to hand over the last answer.
+        Assert.True(game.Await(() => gm.dtList.Count > 0 && gm.txtTO_USER_NAME.Text == SecondPartnersName, 10));
+        Run(0.1);
 
         Assert.DoesNotContain(FirstPartnersName, shown);
         Assert.Equal(SecondPartnersName, gm.txtTO_USER_NAME.Text);

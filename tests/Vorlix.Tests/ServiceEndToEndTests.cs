@@ -33,7 +33,8 @@ public sealed class ServiceEndToEndTests : IDisposable
             first.Gm.iScore = 340;
             first.Host.Input.KeyDown(Key.Escape);
             var pressed = first.Host.Now;
-            Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10));
+            // At a player's pace: the exit's 3 s cap is game time, and a loaded machine's service may answer slower than frames are stepped.
+            Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10, atPlayersPace: true));
             Assert.InRange(first.Host.Now - pressed, 0.3, 3.05);
         }
 

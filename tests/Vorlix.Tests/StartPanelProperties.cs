@@ -22,6 +22,8 @@ public class StartPanelProperties
         Home,
         Menu,
         ExitClick,
+        JumpKeyDown,
+        JumpKeyUp,
     }
 
     /// <summary>Presses that keep the game going come up far more often than the ones that leave it.</summary>
@@ -30,10 +32,14 @@ public class StartPanelProperties
         Press.Enter, Press.Enter, Press.Enter, Press.Enter, Press.EnterDown, Press.EnterUp, Press.M, Press.G, Press.R,
         Press.StartClick, Press.StartClick, Press.DualClick, Press.DirectionClick, Press.Tap, Press.Tap,
         Press.Escape, Press.Home, Press.Menu, Press.ExitClick,
+        Press.JumpKeyDown, Press.JumpKeyDown, Press.JumpKeyUp, Press.JumpKeyUp,
     ];
 
-    private static readonly Gen<(int Frames, Press Press)> AnyStep =
-        Gen.Select(Gen.Int[0, 30], Gen.Int[0, Weighted.Length - 1], (f, p) => (f, Weighted[p]));
+    /// <summary>The two players' jump keys, held across the start panel and into a game.</summary>
+    private static readonly Key[] JumpKeys = [Key.W, Key.LeftShift, Key.Up, Key.RightControl];
+
+    private static readonly Gen<(int Frames, Press Press, int Key)> AnyStep =
+        Gen.Select(Gen.Int[0, 30], Gen.Int[0, Weighted.Length - 1], Gen.Int[0, 3], (f, p, k) => (f, Weighted[p], k));
 
     [Fact]
     public void Any_presses_at_any_pace_give_recordings_that_verify()
@@ -42,10 +48,10 @@ public class StartPanelProperties
             (seed, fps, steps) => PlayAndVerify(seed, fps, steps),
             time: 6,
             threads: 1,
-            print: t => $"seed {t.Item1}, {t.Item2} fps: {string.Join(", ", t.Item3.Select(s => $"{s.Frames}f {s.Press}"))}");
+            print: t => $"seed {t.Item1}, {t.Item2} fps: {string.Join(", ", t.Item3.Select(s => $"{s.Frames}f {s.Press} {s.Key}"))}");
     }
 
-    private static void PlayAndVerify(int seed, int fps, (int Frames, Press Press)[] steps)
+    private static void PlayAndVerify(int seed, int fps, (int Frames, Press Press, int Key)[] steps)
     {
         var rng = new Random(seed);
         using var game = new Game(seed: seed);
@@ -63,7 +69,7 @@ public class StartPanelProperties
         }
 
         game.Run(0.2);
-        foreach (var (frames, press) in steps)
+        foreach (var (frames, press, key) in steps)
         {
             for (var i = 0; i < frames && !quit; i++)
             {
@@ -73,12 +79,16 @@ public class StartPanelProperties
             {
                 break;
             }
-            Apply(game, press);
+            Apply(game, press, JumpKeys[key]);
             Frame();
             ReleaseTaps(game);
         }
         // A game still going ends by itself: nobody taps, and the flyer falls out of the view.
         game.Host.Input.KeyUp(Key.Return);
+        foreach (var k in JumpKeys)
+        {
+            game.Host.Input.KeyUp(k);
+        }
         for (var i = 0; i < fps * 20 && !quit && (recorder.IsRecording || game.Gm.isGameStart); i++)
         {
             Frame();
@@ -91,7 +101,7 @@ public class StartPanelProperties
         }
     }
 
-    private static void Apply(Game game, Press press)
+    private static void Apply(Game game, Press press, Key jumpKey)
     {
         var input = game.Host.Input;
         var gm = game.Gm;
@@ -121,6 +131,12 @@ public class StartPanelProperties
                 break;
             case Press.DirectionClick:
                 Click(input, gm.Toggle_direction);
+                break;
+            case Press.JumpKeyDown:
+                input.KeyDown(jumpKey);
+                break;
+            case Press.JumpKeyUp:
+                input.KeyUp(jumpKey);
                 break;
             case Press.Tap:
                 var at = new System.Numerics.Vector2(game.Scene.Ui.CanvasSize.X / 2f, game.Scene.Ui.CanvasSize.Y * 0.55f);

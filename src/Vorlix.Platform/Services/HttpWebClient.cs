@@ -14,7 +14,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(10);
     public const int DefaultMaxAnswerBytes = 1 << 20;
 
-    /// <summary>Built on the first request: a game that sends none before its first frame should not wait for it (~6 ms).</summary>
+    /// <summary>Built on the first request: a game that sends none before its first frame should not wait for it.</summary>
     private readonly Lazy<HttpClient> http;
     private readonly HttpMessageHandler? givenHandler;
     private readonly TimeSpan deadline;

@@ -20,6 +20,12 @@ public sealed class TextInput : Widget
 
     public string Placeholder { get; set; } = "";
 
+    /// <summary>
+    /// What an input method is composing at the caret (a Hangul syllable being built): shown by the
+    /// window, never part of <see cref="Text"/> until the method commits it as typed text.
+    /// </summary>
+    public string Composition { get; set; } = "";
+
     /// <summary>Most text elements (letters as a reader counts them) the field holds.</summary>
     public int MaxLength { get; set; } = 20;
 

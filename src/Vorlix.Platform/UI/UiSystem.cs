@@ -13,7 +13,7 @@ public sealed class UiSystem
 
     private readonly Scene scene;
     private readonly List<Widget> widgets = [];
-    private readonly List<(Key Key, Widget Target, bool WhileTyping)> bindings = [];
+    private readonly List<(Key Key, Widget Target, bool WhileTyping, bool WhileHidden)> bindings = [];
     private readonly List<(Key Key, Button Button)> keyHolds = [];
     private Widget? pressed;
 
@@ -35,9 +35,11 @@ public sealed class UiSystem
 
     /// <summary>
     /// Makes a key act on a widget: a button is pressed and released with the key, a toggle
-    /// flips. Bindings pause while a text field has the keyboard unless <paramref name="whileTyping"/>.
+    /// flips. Bindings pause while a text field has the keyboard unless <paramref name="whileTyping"/>,
+    /// and while their widget is hidden unless <paramref name="whileHidden"/> (a toggle whose key
+    /// works in play, where its panel is away).
     /// </summary>
-    public void BindKey(Key key, Widget target, bool whileTyping = false) => bindings.Add((key, target, whileTyping));
+    public void BindKey(Key key, Widget target, bool whileTyping = false, bool whileHidden = false) => bindings.Add((key, target, whileTyping, whileHidden));
 
     /// <summary>The topmost shown widget that takes the pointer at a canvas point.</summary>
     public Widget? HitTest(Vector2 point)
@@ -238,9 +240,9 @@ public sealed class UiSystem
         {
             return;
         }
-        foreach (var (k, target, whileTyping) in bindings)
+        foreach (var (k, target, whileTyping, whileHidden) in bindings)
         {
-            if (k != key || !target.IsShown || (Focused is not null && !whileTyping))
+            if (k != key || (!target.IsShown && !whileHidden) || (Focused is not null && !whileTyping))
             {
                 continue;
             }

@@ -30,7 +30,7 @@ internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
         ALTER TABLE scores ADD COLUMN IF NOT EXISTS verified_score integer NOT NULL DEFAULT 0;
         ALTER TABLE scores ADD COLUMN IF NOT EXISTS verified_play_count bigint NOT NULL DEFAULT 0;
         CREATE TABLE IF NOT EXISTS replay_claims (
-            content_hash text NOT NULL PRIMARY KEY,
+            game_key text NOT NULL PRIMARY KEY,
             user_id      text NOT NULL
         );
         """,
@@ -108,17 +108,17 @@ internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
     public Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct) =>
         ChangeAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now())), ct);
 
-    public Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string contentHash, CancellationToken ct) => RunAsync(async (command, token) =>
+    public Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct) => RunAsync(async (command, token) =>
     {
         // One transaction: the claim and the count stand or fall together.
         await using var transaction = await command.Connection!.BeginTransactionAsync(token).ConfigureAwait(false);
         command.Transaction = transaction;
-        ScoreSql.Bind(command, ScoreSql.Claim, ("hash", contentHash), ("id", userId));
+        ScoreSql.Bind(command, ScoreSql.Claim, ("hash", gameKey), ("id", userId));
         ClaimOutcome outcome;
         if (await command.ExecuteNonQueryAsync(token).ConfigureAwait(false) == 0)
         {
             command.Parameters.Clear();
-            ScoreSql.Bind(command, ScoreSql.ClaimedBy, ("hash", contentHash));
+            ScoreSql.Bind(command, ScoreSql.ClaimedBy, ("hash", gameKey));
             outcome = await command.ExecuteScalarAsync(token).ConfigureAwait(false) as string == userId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer;
         }
         else

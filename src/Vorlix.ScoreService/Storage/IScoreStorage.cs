@@ -16,10 +16,10 @@ public enum ClaimOutcome
     /// <summary>Counted for the player.</summary>
     Counted,
 
-    /// <summary>This recording was counted for this player before; nothing changed.</summary>
+    /// <summary>This game was counted for this player before; nothing changed.</summary>
     AlreadyCounted,
 
-    /// <summary>This recording is counted for another player; nothing changed.</summary>
+    /// <summary>This game is counted for another player; nothing changed.</summary>
     OtherPlayer,
 }
 
@@ -50,11 +50,11 @@ public interface IScoreStorage : IAsyncDisposable
     Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct);
 
     /// <summary>
-    /// Counts a verified game for the player, once per recording (<paramref name="contentHash"/>):
+    /// Counts a verified game for the player, once per game (<paramref name="gameKey"/>, what tells it from every other game):
     /// the verified best raised, the last verified score set, the verified games counted; creates
     /// the row when missing. A recording already counted changes nothing.
     /// </summary>
-    Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string contentHash, CancellationToken ct);
+    Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct);
 
     /// <summary>Sets every score of the player to 0, verified best included (play count, login and dates stay); false when there is no such player.</summary>
     Task<bool> ResetAsync(string userId, CancellationToken ct);

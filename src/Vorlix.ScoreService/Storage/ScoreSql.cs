@@ -43,9 +43,9 @@ internal static class ScoreSql
         """;
 
     /// <summary>One row when the recording was not counted before: then it is this player's.</summary>
-    public const string Claim = "INSERT INTO replay_claims (content_hash, user_id) VALUES (@hash, @id) ON CONFLICT (content_hash) DO NOTHING;";
+    public const string Claim = "INSERT INTO replay_claims (game_key, user_id) VALUES (@hash, @id) ON CONFLICT (game_key) DO NOTHING;";
 
-    public const string ClaimedBy = "SELECT user_id FROM replay_claims WHERE content_hash = @hash;";
+    public const string ClaimedBy = "SELECT user_id FROM replay_claims WHERE game_key = @hash;";
 
     public const string Find = """
         SELECT user_id, level_top_score, top_score, level_current, score, play_count, login_yn, login_date, regdate,

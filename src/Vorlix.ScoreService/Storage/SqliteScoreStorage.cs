@@ -30,7 +30,7 @@ internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
         ALTER TABLE scores ADD COLUMN verified_score INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE scores ADD COLUMN verified_play_count INTEGER NOT NULL DEFAULT 0;
         CREATE TABLE IF NOT EXISTS replay_claims (
-            content_hash TEXT NOT NULL PRIMARY KEY,
+            game_key TEXT NOT NULL PRIMARY KEY,
             user_id      TEXT NOT NULL
         ) WITHOUT ROWID;
         """,
@@ -128,16 +128,16 @@ internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
     public Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct) =>
         WriteAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now())), ct);
 
-    public async Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string contentHash, CancellationToken ct) =>
+    public async Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct) =>
         (ClaimOutcome)await _writer.WriteAsync(connection =>
         {
             // All in the writer's transaction: the claim and the count stand or fall together.
             using var claim = connection.CreateCommand();
-            ScoreSql.Bind(claim, ScoreSql.Claim, ("hash", contentHash), ("id", userId));
+            ScoreSql.Bind(claim, ScoreSql.Claim, ("hash", gameKey), ("id", userId));
             if (claim.ExecuteNonQuery() == 0)
             {
                 using var owner = connection.CreateCommand();
-                ScoreSql.Bind(owner, ScoreSql.ClaimedBy, ("hash", contentHash));
+                ScoreSql.Bind(owner, ScoreSql.ClaimedBy, ("hash", gameKey));
                 return (int)(owner.ExecuteScalar() as string == userId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer);
             }
             using var count = connection.CreateCommand();

@@ -47,6 +47,9 @@ public sealed class GameRecorder : Behaviour, IFrameListener
 
     public ReadOnlySpan<uint> SecondHashes => hashes.AsSpan(0, hashCount);
 
+    /// <summary>Pool places in the order the pools grew past their first fill.</summary>
+    internal IReadOnlyList<byte> Growth => growth;
+
     protected override void OnCreated()
     {
         instance ??= this;
@@ -88,7 +91,7 @@ public sealed class GameRecorder : Behaviour, IFrameListener
         }
         else
         {
-            state = StartState.Capture(gm, Demo, growth);
+            state = StartState.Capture(gm);
             seed = Scene.Random.NextSeed();
             start = Scene.Phase switch
             {

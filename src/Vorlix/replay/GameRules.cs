@@ -14,5 +14,5 @@ namespace Vorlix;
 /// </remarks>
 public static class GameRules
 {
-    public const int Version = 2;
+    public const int Version = 4;
 }

@@ -29,6 +29,7 @@ internal static class Bindings
         ui.BindKey(Key.Up, gm.btnPlayer1);
         ui.BindKey(Key.RightControl, gm.btnPlayer1);
         ui.BindKey(Key.Return, start, whileTyping: true);
-        ui.BindKey(Key.M, gm.Toggle_Sound);
+        // M turns the sound on and off in play too, where the start panel's switch is hidden.
+        ui.BindKey(Key.M, gm.Toggle_Sound, whileHidden: true);
     }
 }

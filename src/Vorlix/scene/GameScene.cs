@@ -133,7 +133,11 @@ public static class GameScene
         var canvas = scene.CreateObject("Canvas");
         layout.landscapeOnly = Hud.SideBands(scene, canvas);
         Hud.Build(scene, canvas, gm, layout);
-        var (start, exit) = StartPanel.Build(scene, canvas, gm);
+        var (start, exit, lastGame, keys) = StartPanel.Build(scene, canvas, gm);
+        var notes = scene.CreateObject("StartPanelNotes").AddComponent<StartPanelNotes>();
+        (notes.gm, notes.lastGame, notes.keys) = (gm, lastGame, keys);
+        notes.canWatch = options.WatchBest is not null;
+        notes.hasGhost = recorder.Shelf is not null;
         var cue = scene.CreateObject("NewBestCue").AddComponent<NewBestCue>();
         cue.gm = gm;
         cue.label = Hud.Results(scene, canvas, gm, layout);

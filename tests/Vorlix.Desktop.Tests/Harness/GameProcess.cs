@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Vorlix.Platform.Raylib;
+using Vorlix.Platform.Sdl;
 
 namespace Vorlix.Desktop.Tests;
 
@@ -56,13 +56,13 @@ internal sealed class GameProcess : IDisposable
     private static GameProcess Launch(string dataDir, string extraArgs, (string Name, string Value)[] env)
     {
         var statePath = Path.Combine(dataDir, "test-state.json");
-        var info = new ProcessStartInfo(Paths.Game, $"--data-dir \"{dataDir}\" --seed 7 {extraArgs}")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
+        var info = WineGame.Active
+            ? WineGame.StartInfo($"--data-dir \"{WineGame.WindowsPath(dataDir)}\" --seed 7 {extraArgs}")
+            : new ProcessStartInfo(Paths.Game, $"--data-dir \"{dataDir}\" --seed 7 {extraArgs}");
+        info.RedirectStandardError = true;
+        info.RedirectStandardOutput = true;
         TestDesktop.Apply(info);
-        info.Environment["VORLIX_TEST_STATE"] = statePath;
+        info.Environment["VORLIX_TEST_STATE"] = WineGame.Active ? WineGame.WindowsPath(statePath) : statePath;
         foreach (var (n, v) in env)
         {
             info.Environment[n] = v;
@@ -200,6 +200,13 @@ internal sealed class GameProcess : IDisposable
     public void Terminate() => Tools.Signal(process.Id, "TERM");
 
     public void Focus() => Tools.Run("xdotool", $"windowfocus --sync {Window}");
+
+    /// <summary>Gives the keyboard to the screen's root window, as clicking another program would take it.</summary>
+    public void FocusAway()
+    {
+        var root = Tools.RunArgs("xdotool", "search", "--maxdepth", "0", "--name", "").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Tools.Run("xdotool", $"windowfocus --sync {root}");
+    }
 
     public void Dispose()
     {

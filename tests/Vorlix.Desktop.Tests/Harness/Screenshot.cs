@@ -72,7 +72,7 @@ internal sealed class Screenshot(int width, int height, byte[] rgb)
     /// <summary>Share of a box given in canvas units (as the game's snapshot names places) whose pixels satisfy <paramref name="test"/>.</summary>
     public double CanvasShare(GameState state, float x, float y, float w, float h, Func<(byte R, byte G, byte B), bool> test)
     {
-        var box = Vorlix.Platform.Raylib.WindowLayout.Fit(new System.Numerics.Vector2(state.CanvasWidth, state.CanvasHeight), new System.Numerics.Vector2(Width, Height));
+        var box = Vorlix.Platform.Sdl.WindowLayout.Fit(new System.Numerics.Vector2(state.CanvasWidth, state.CanvasHeight), new System.Numerics.Vector2(Width, Height));
         var left = Math.Max(0f, x);
         var top = Math.Max(0f, y);
         var right = Math.Min(state.CanvasWidth, x + w);

@@ -23,13 +23,13 @@ internal sealed class SoundRecording : IDisposable
 
     public float[] Samples { get; private set; } = [];
 
-    public static SoundRecording Start(string dir)
+    public static SoundRecording Start(string dir, string sink = "test_sink")
     {
         Tools.Require("parec", "pactl");
         var path = Path.Combine(dir, $"sound-{Guid.NewGuid():N}.wav");
         // A short latency: the monitor of an idle null sink otherwise hands its data over in bursts of
         // about two seconds, and a recording stopped by SIGINT loses the burst not yet handed over.
-        var info = new ProcessStartInfo("parec", $"--latency-msec=20 -d test_sink.monitor --file-format=wav --format=s16le --channels=1 --rate={Rate} {path}")
+        var info = new ProcessStartInfo("parec", $"--latency-msec=20 -d {sink}.monitor --file-format=wav --format=s16le --channels=1 --rate={Rate} {path}")
         {
             RedirectStandardError = true,
         };

@@ -1,0 +1,225 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SDL;
+using static SDL.SDL3;
+
+namespace Vorlix.Platform.Sdl;
+
+/// <summary>What the window itself acts on, gathered in the same pass as the game's input.</summary>
+internal record struct HostEvents(bool ToggleFullscreen, bool TogglePause, bool Close, bool FocusLost, bool FocusGained, bool PadLost, int LostPad, bool Any);
+
+/// <summary>
+/// Reads SDL's event queue into the scene's input, every event in the order it happened: a press
+/// and its release inside one frame are both there, so a quick tap is a click and a jump. Play
+/// keys by their place on the keyboard, text by its characters (while a field has the keyboard),
+/// pads through the gamepad API. The time of each pointer press is kept for the frame report.
+/// </summary>
+internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : IDisposable
+{
+    private const byte LeftButton = 1;
+
+    /// <summary>A pad's buttons are told apart from keyboard keys by this offset.</summary>
+    private const int PadSource = 1 << 16;
+
+    /// <summary>The south face button jumps: the first pad for player 0 (W), the second for player 1 (Up).</summary>
+    private static readonly Key[] PadJumpKeys = [Key.W, Key.Up];
+
+    private readonly KeyHolders keys = new();
+    private readonly List<ulong> pressTimes = [];
+    private bool textOn;
+    private SDL_Rect textArea;
+
+    /// <summary>When each pointer press of the last read happened, on SDL's nanosecond clock.</summary>
+    public IReadOnlyList<ulong> PressTimes => pressTimes;
+
+    /// <summary>
+    /// Takes every waiting event. <paramref name="focused"/> is the field that has the keyboard
+    /// (text then arrives as characters, and its composition is shown), <paramref name="box"/>
+    /// maps the window's pixels to the canvas.
+    /// </summary>
+    public HostEvents Read(SDL_Window* window, InputState input, Letterbox box, TextInput? focused, bool deliverText)
+    {
+        pressTimes.Clear();
+        FollowTyping(window, focused);
+        var density = MathF.Max(1e-3f, SDL_GetWindowPixelDensity(window));
+        var host = default(HostEvents);
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            host.Any = true;
+            switch ((SDL_EventType)e.type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    host.Close = true;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                    host.FocusLost = true;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                    host.FocusGained = true;
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                case SDL_EventType.SDL_EVENT_KEY_UP:
+                    OnKey(e.key, input, focused is not null, ref host);
+                    break;
+                case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                    focused?.Composition = "";
+                    if (deliverText && Marshal.PtrToStringUTF8((nint)e.text.text) is { } typed)
+                    {
+                        input.Type(typed);
+                    }
+                    break;
+                case SDL_EventType.SDL_EVENT_TEXT_EDITING:
+                    focused?.Composition = Marshal.PtrToStringUTF8((nint)e.edit.text) ?? "";
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                    input.PointerMove(box.ToCanvas(new Vector2(e.motion.x, e.motion.y) * density));
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == LeftButton:
+                    pressTimes.Add(e.button.timestamp);
+                    input.PointerDown(box.ToCanvas(new Vector2(e.button.x, e.button.y) * density));
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == LeftButton:
+                    input.PointerUp(box.ToCanvas(new Vector2(e.button.x, e.button.y) * density));
+                    break;
+                case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
+                    pads.Connect(e.gdevice.which);
+                    break;
+                case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
+                    if (pads.SlotOf(e.gdevice.which) is var gone and >= 0)
+                    {
+                        ReleasePad(gone, input);
+                        pads.Disconnect(e.gdevice.which);
+                        host.PadLost = true;
+                        host.LostPad = gone;
+                    }
+                    break;
+                case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_REMOVED when !e.adevice.recording:
+                    audio.DeviceRemoved(e.adevice.which);
+                    break;
+                case SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED when !e.adevice.recording:
+                    audio.DeviceAdded();
+                    break;
+                case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
+                case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
+                    PadButton(e.gbutton, input);
+                    break;
+            }
+        }
+        return host;
+    }
+
+    private void OnKey(SDL_KeyboardEvent k, InputState input, bool typing, ref HostEvents host)
+    {
+        var key = KeyMap.ToGame(k.scancode);
+        if (key == Key.None)
+        {
+            return;
+        }
+        var source = (int)k.scancode;
+        if (!k.down)
+        {
+            if (keys.Release(source, key))
+            {
+                input.KeyUp(key);
+            }
+            return;
+        }
+        if (k.repeat)
+        {
+            if (KeyMap.Repeats(key))
+            {
+                input.KeyRepeat(key);
+            }
+            return;
+        }
+        // Alt+Enter belongs to the window: the game never sees that Enter.
+        if (key == Key.Return && (k.mod & SDL_Keymod.SDL_KMOD_ALT) != 0)
+        {
+            host.ToggleFullscreen = true;
+            return;
+        }
+        host.ToggleFullscreen |= key == Key.F11;
+        host.TogglePause |= key == Key.P && !typing;
+        if (keys.Press(source, key))
+        {
+            input.KeyDown(key);
+        }
+    }
+
+    private void PadButton(SDL_GamepadButtonEvent b, InputState input)
+    {
+        var slot = pads.SlotOf(b.which);
+        if (slot < 0)
+        {
+            return;
+        }
+        var key = (SDL_GamepadButton)b.button switch
+        {
+            SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => PadJumpKeys[slot],
+            SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => Key.Return,
+            _ => Key.None,
+        };
+        if (key == Key.None)
+        {
+            return;
+        }
+        var source = PadSource + (slot * 256) + b.button;
+        if (b.down ? keys.Press(source, key) : keys.Release(source, key))
+        {
+            if (b.down)
+            {
+                input.KeyDown(key);
+            }
+            else
+            {
+                input.KeyUp(key);
+            }
+        }
+    }
+
+    /// <summary>A pad that went away lets go of what it held.</summary>
+    private void ReleasePad(int slot, InputState input)
+    {
+        foreach (var (button, key) in new[] { ((int)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, PadJumpKeys[slot]), ((int)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, Key.Return) })
+        {
+            if (keys.Release(PadSource + (slot * 256) + button, key))
+            {
+                input.KeyUp(key);
+            }
+        }
+    }
+
+    /// <summary>Text input runs while a field has the keyboard, with the input method's window at its caret.</summary>
+    private void FollowTyping(SDL_Window* window, TextInput? focused)
+    {
+        if (focused is not null && !textOn)
+        {
+            textOn = SDL_StartTextInput(window);
+        }
+        else if (focused is null && textOn)
+        {
+            SDL_StopTextInput(window);
+            textOn = false;
+        }
+    }
+
+    /// <summary>Places the input method's candidate window at <paramref name="caret"/>, in the window's pixels.</summary>
+    public void PlaceCandidates(SDL_Window* window, RectF caret)
+    {
+        if (!textOn)
+        {
+            return;
+        }
+        var density = MathF.Max(1e-3f, SDL_GetWindowPixelDensity(window));
+        var area = new SDL_Rect { x = (int)(caret.X / density), y = (int)(caret.Y / density), w = Math.Max(1, (int)(caret.Width / density)), h = Math.Max(1, (int)(caret.Height / density)) };
+        if (area.x != textArea.x || area.y != textArea.y || area.w != textArea.w || area.h != textArea.h)
+        {
+            textArea = area;
+            SDL_SetTextInputArea(window, &area, 0);
+        }
+    }
+
+    public void Dispose() => pads.Dispose();
+}

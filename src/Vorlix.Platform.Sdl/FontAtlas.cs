@@ -1,0 +1,204 @@
+using SDL;
+
+namespace Vorlix.Platform.Sdl;
+
+/// <summary>
+/// The game's one font, holding only the characters it has been asked to show (ASCII plus every
+/// character seen in a text). Glyphs are rasterised and packed by managed code on a worker
+/// thread; the window's thread only uploads the finished atlas. The first atlas is waited for; a
+/// later one (typed Hangul, a name from the network) replaces the old one the frame it is ready,
+/// at most once per frame. The renderer has no mipmaps, so the atlas's smaller levels are textures
+/// of their own, and a text picks the level its size would sample.
+/// </summary>
+internal sealed class FontAtlas : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this size and scaled to the size drawn.</summary>
+    public const int GlyphSizePixels = 64;
+
+    /// <summary>
+    /// Empty texels around each glyph, drawn with it: wider than the baked outline reaches (about
+    /// 5 texels), so an outline is never cut by its quad's edge, and two glyphs' outlines never
+    /// meet in the smaller levels, where they would draw a neighbour's sliver beside a letter.
+    /// </summary>
+    public const int GlyphPaddingPixels = 8;
+
+    /// <summary>Levels kept, the full size first: the smallest serves text of an eighth of the glyph size.</summary>
+    private const int MaxLevels = 4;
+
+    /// <summary>The baked outline (see <see cref="OutlineBake"/>): as <see cref="TextPainter"/> outlines, at the atlas's size.</summary>
+    private static readonly OutlineBake Outline = new(TextPainter.OutlinePerSize * GlyphSizePixels, TextPainter.OutlineColor.A / 255f);
+
+    private readonly SortedSet<int> codepoints = [];
+    private readonly Task<TrueTypeFile?> file;
+    private readonly Dictionary<int, int> indexOf = [];
+    private Task<GlyphAtlas?>? pending;
+    private bool dirty = true;
+    private bool outlineAsked;
+
+    public FontAtlas(string? path)
+    {
+        for (var c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+        file = Task.Run(() => path is not null && File.Exists(path) ? TrueTypeFile.Open(path) : null);
+    }
+
+    /// <summary>The renderer the atlas is uploaded to; set once the window is open.</summary>
+    public unsafe SDL_Renderer* Renderer { get; set; }
+
+    public bool IsLoaded => Glyphs.Length > 0;
+
+    public GlyphBitmap[] Glyphs { get; private set; } = [];
+
+    public AtlasRect[] Rects { get; private set; } = [];
+
+    /// <summary>The atlas at full size, half, a quarter...</summary>
+    public GpuTexture[] Levels { get; private set; } = [];
+
+    /// <summary>The same glyphs' outlines, once the atlas with them is in (the first one goes without, for the first frame's sake).</summary>
+    public GpuTexture[] OutlineLevels { get; private set; } = [];
+
+    public bool HasOutline => OutlineLevels.Length > 0;
+
+    /// <summary>Bumped on each new atlas: sizes measured with an older one are stale.</summary>
+    public int Generation { get; private set; }
+
+    public int CodepointCount => codepoints.Count;
+
+    public void Note(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value >= 32 && codepoints.Add(rune.Value))
+            {
+                dirty = true;
+            }
+        }
+    }
+
+    /// <summary>The glyph drawn for <paramref name="codepoint"/>: its own, else '?', else the first.</summary>
+    public int Find(int codepoint) =>
+        indexOf.TryGetValue(codepoint, out var i) ? i : indexOf.TryGetValue('?', out var q) ? q : 0;
+
+    /// <summary>
+    /// The level text of <paramref name="size"/> canvas pixels samples, as mipmapping would pick it
+    /// for the canvas: drawn straight into a smaller window, the same level is used, so text looks
+    /// as it does through the canvas.
+    /// </summary>
+    public int LevelFor(float size)
+    {
+        var level = (int)MathF.Round(MathF.Log2(GlyphSizePixels / MathF.Max(size, 1f)));
+        return Math.Clamp(level, 0, Levels.Length - 1);
+    }
+
+    /// <summary>Starts building the first atlas now, so it overlaps the window's start-up.</summary>
+    public void Prewarm() => StartBuild();
+
+    /// <summary>Installs a finished atlas, and starts a new one if characters were noted since.</summary>
+    public void Refresh()
+    {
+        if (pending is not null && (pending.IsCompleted || !IsLoaded))
+        {
+            Install(pending.Result);
+            pending = null;
+        }
+        if (dirty && pending is null)
+        {
+            StartBuild();
+            if (!IsLoaded)
+            {
+                Install(pending!.Result);
+                pending = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        pending?.Wait();
+        pending = null;
+        Unload();
+        if (file.IsCompletedSuccessfully)
+        {
+            file.Result?.Dispose();
+        }
+    }
+
+    private void StartBuild()
+    {
+        if (pending is not null)
+        {
+            return;
+        }
+        dirty = false;
+        var set = new int[codepoints.Count];
+        codepoints.CopyTo(set);
+        var outline = outlineAsked;
+        pending = Task.Run(() => Rasterise(file.Result, set, outline));
+    }
+
+    private static GlyphAtlas? Rasterise(TrueTypeFile? ttf, int[] set, bool outline) =>
+        ttf is null ? null : GlyphAtlas.Build(ttf, set, GlyphSizePixels, GlyphPaddingPixels, outline ? Outline : null);
+
+    private unsafe void Install(GlyphAtlas? atlas)
+    {
+        if (atlas is null || Renderer is null)
+        {
+            return;
+        }
+        var levels = Upload(atlas, atlas.Texels);
+        var outlines = atlas.OutlineTexels is { } outlined ? Upload(atlas, outlined) : [];
+        Unload();
+        Levels = levels;
+        OutlineLevels = outlines;
+        Glyphs = atlas.Glyphs;
+        Rects = atlas.Rects;
+        indexOf.Clear();
+        for (var i = 0; i < Glyphs.Length; i++)
+        {
+            indexOf.TryAdd(Glyphs[i].Codepoint, i);
+        }
+        Generation++;
+        if (!outlineAsked)
+        {
+            // The first atlas is in: the next one, made off the critical path, carries the outlines.
+            outlineAsked = true;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Each kept level as white texels premultiplied by the coverage.</summary>
+    private unsafe GpuTexture[] Upload(GlyphAtlas atlas, byte[] greyAlpha)
+    {
+        var count = Math.Min(MaxLevels, atlas.Levels);
+        var result = new GpuTexture[count];
+        var at = 0;
+        var rgba = new byte[atlas.Width * atlas.Height * 4];
+        for (int level = 0, w = atlas.Width, h = atlas.Height; level < count; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            for (var i = 0; i < w * h; i++)
+            {
+                var a = greyAlpha[at + (2 * i) + 1];
+                rgba[4 * i] = rgba[(4 * i) + 1] = rgba[(4 * i) + 2] = rgba[(4 * i) + 3] = a;
+            }
+            at += w * h * 2;
+            result[level] = GpuTexture.FromRgba(Renderer, w, h, rgba.AsSpan(0, w * h * 4));
+        }
+        return result;
+    }
+
+    private void Unload()
+    {
+        foreach (var t in Levels)
+        {
+            t.Dispose();
+        }
+        foreach (var t in OutlineLevels)
+        {
+            t.Dispose();
+        }
+        Levels = [];
+        OutlineLevels = [];
+    }
+}

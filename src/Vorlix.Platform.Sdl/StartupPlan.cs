@@ -1,0 +1,111 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Vorlix.Platform.Sdl;
+
+/// <summary>
+/// The order in which the pictures and sounds come in. While the window opens only what the first
+/// frame shows is painted (the launcher names it, see <see cref="ShownPictures"/>), since the
+/// window's start needs the cores as much; after the first frame the other pictures (those of one
+/// way of playing shelved), the sounds, the audio device, then the pads; a second later, what
+/// start-up left on the heaps goes back to the system.
+/// </summary>
+internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, SdlAudioDevice audio, ILog log, StartupTimeline startup)
+{
+    private const int SettleFrames = 60;
+
+    /// <summary>
+    /// Pads are looked for a few frames after the first: opening the gamepad layer enumerates the
+    /// system's input devices on the window's thread, which the first frames should not wait for.
+    /// </summary>
+    private const int PadFrames = 20;
+
+    private Task<IReadOnlyDictionary<string, ClipData>>? sounds;
+    private Task? restOfTheArt;
+    private bool settled;
+    private bool begun;
+
+    /// <summary>Starts painting <paramref name="ids"/>; safe from any thread, before the window opens.</summary>
+    public void PaintFirst(IReadOnlyCollection<string> ids)
+    {
+        catalogue.LimitPaintingThreads(Workers.FirstFrameParallelism);
+        textures.Painting.Start(ids, Workers.FirstFrameParallelism).ContinueWith(_ => startup.Mark($"first frame's art painted ({string.Join(", ", ids)})"), TaskScheduler.Default);
+    }
+
+    /// <summary>Called after every presented frame; <paramref name="presented"/> counts them from 1.</summary>
+    public void AfterFrame(int presented)
+    {
+        if (!begun)
+        {
+            begun = true;
+            MakeTheRest();
+        }
+        OpenAudioWhenMade();
+        if (presented == PadFrames)
+        {
+            LookForPads();
+        }
+        SettleOnce(presented);
+    }
+
+    /// <summary>
+    /// After the first frame is on screen: the pictures it did not show, and the sounds (making
+    /// them, opening the device and loading the clips cost ~50 ms that the player would otherwise
+    /// wait for; what the game plays before the device is open starts once it is).
+    /// </summary>
+    private void MakeTheRest()
+    {
+        catalogue.LimitPaintingThreads(Workers.AfterFirstFrameParallelism);
+        var common = textures.Painting.Start(catalogue.CommonPictures, Workers.AfterFirstFrameParallelism);
+        var oneMode = textures.Shelved.Start(catalogue.OneModePictures.Where(id => !textures.Painting.WasStarted(id)), Workers.AfterFirstFrameParallelism);
+        restOfTheArt = Task.WhenAll(common, oneMode).ContinueWith(_ => startup.Mark("art painted"), TaskScheduler.Default);
+        sounds = Task.Run(() => Marked("sounds made", ClipBank.Synthesise(catalogue, log)));
+    }
+
+    private void LookForPads()
+    {
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD))
+        {
+            log.Debug($"no gamepads: {SDL_GetError()}");
+        }
+        startup.Mark("pads looked for");
+    }
+
+    private void OpenAudioWhenMade()
+    {
+        if (sounds is { IsCompleted: true })
+        {
+            audio.Open(sounds.Result);
+            sounds = null;
+            startup.Mark("audio open");
+        }
+    }
+
+    /// <summary>
+    /// A second after the first frame, once the art is on the GPU (or shelved) and the sounds are in
+    /// the mixer: the painters' scratch memory and what start-up left on the heaps (managed and
+    /// native, see <see cref="NativeHeap"/>) go back to the system, on a worker, so the frames
+    /// barely notice (the window's thread waits in native code most of a frame).
+    /// </summary>
+    private void SettleOnce(int presented)
+    {
+        if (settled || presented < SettleFrames || restOfTheArt is not { IsCompleted: true } || sounds is not null || !textures.Painting.IsEmpty)
+        {
+            return;
+        }
+        settled = true;
+        catalogue.ReleasePaintingScratch();
+        _ = Task.Run(() =>
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.ReleaseFree();
+            startup.Mark("start-up memory released");
+        });
+    }
+
+    private T Marked<T>(string name, T value)
+    {
+        startup.Mark(name);
+        return value;
+    }
+}

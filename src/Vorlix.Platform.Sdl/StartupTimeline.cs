@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Vorlix.Platform.Sdl;
+
+/// <summary>
+/// Marks along the way to the first presented frame, for the test probe and the debug log.
+/// Marks take a timestamp only; they are turned into milliseconds since the process started
+/// once, when asked, so that marking costs nothing measurable. Safe from any thread.
+/// </summary>
+public sealed class StartupTimeline
+{
+    private readonly List<(string Name, long At)> marks = [];
+
+    public void Mark(string name)
+    {
+        var at = Stopwatch.GetTimestamp();
+        lock (marks)
+        {
+            marks.Add((name, at));
+        }
+    }
+
+    /// <summary>Each mark in milliseconds since the process started, in the order they were made.</summary>
+    public IReadOnlyList<(string Name, double Ms)> SinceProcessStart()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var sinceStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        lock (marks)
+        {
+            return marks
+                .OrderBy(m => m.At)
+                .Select(m => (m.Name, sinceStartMs - Stopwatch.GetElapsedTime(m.At, now).TotalMilliseconds))
+                .ToList();
+        }
+    }
+}

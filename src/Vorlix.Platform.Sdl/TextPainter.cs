@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Vorlix.Platform.Sdl;
+
+/// <summary>
+/// Draws and measures cached texts in the game's font. A text's glyphs sit and advance as the
+/// font's metrics say (see <see cref="GlyphRasteriser"/>), each one a quad of the atlas with its padding.
+/// </summary>
+internal sealed class TextPainter(FontAtlas font, TextCache cache, Painter painter)
+{
+    /// <summary>Letter spacing as a share of the font size.</summary>
+    public const float SpacingPerSize = 0.02f;
+
+    /// <summary>Outline thickness as a share of the font size, never under this many canvas pixels.</summary>
+    public const float OutlinePerSize = 0.06f;
+    private const float MinOutlinePixels = 1.5f;
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
+
+    public static readonly Rgba OutlineColor = new(20, 22, 34, 230);
+
+    /// <summary>Draws outlines the plain way, as the reference the window's drawing is compared with.</summary>
+    public bool Straightforward { get; set; }
+
+    public TextEntry Get(string text) => cache.Get(text);
+
+    public TextEntry For(object owner, string text, int slot = 0) => cache.For(owner, text, slot);
+
+    public Vector2 Measure(TextEntry text, float size)
+    {
+        if (text.MeasuredSize == size && text.MeasuredGeneration == font.Generation)
+        {
+            return text.Measured;
+        }
+        text.Measured = Measure(text.Codepoints.AsSpan(0, text.Length), size);
+        text.MeasuredSize = size;
+        text.MeasuredGeneration = font.Generation;
+        return text.Measured;
+    }
+
+    /// <summary>The advances of the characters times the size, one spacing between each two; the height is the size.</summary>
+    public Vector2 Measure(ReadOnlySpan<int> codepoints, float size)
+    {
+        if (!font.IsLoaded || codepoints.Length == 0)
+        {
+            return new Vector2(0, codepoints.Length == 0 ? 0 : size);
+        }
+        var scale = size / FontAtlas.GlyphSizePixels;
+        var width = 0f;
+        foreach (var c in codepoints)
+        {
+            width += Advance(font.Find(c));
+        }
+        return new Vector2((width * scale) + ((codepoints.Length - 1) * size * SpacingPerSize), size);
+    }
+
+    public void Draw(TextEntry text, Vector2 topLeft, float size, Rgba color, bool outline) =>
+        Draw(text.Codepoints.AsSpan(0, text.Length), topLeft, size, color, outline);
+
+    public void Draw(ReadOnlySpan<int> codepoints, Vector2 topLeft, float size, Rgba color, bool outline)
+    {
+        if (!font.IsLoaded)
+        {
+            return;
+        }
+        if (outline && !Straightforward && font.HasOutline && color.A == 255 && size * OutlinePerSize >= MinOutlinePixels)
+        {
+            // The eight copies' coverage, baked: one pass (see OutlineBake).
+            Run(font.OutlineLevels, codepoints, topLeft, size, OutlineColor with { A = 255 });
+        }
+        else if (outline)
+        {
+            var d = MathF.Max(MinOutlinePixels, size * OutlinePerSize);
+            var shade = OutlineColor with { A = (byte)(OutlineColor.A * color.A / 255) };
+            foreach (var dir in OutlineDirections)
+            {
+                Run(font.Levels, codepoints, topLeft + (dir * d), size, shade);
+            }
+        }
+        Run(font.Levels, codepoints, topLeft, size, color);
+    }
+
+    /// <summary>Draws a text aligned inside a box and centred vertically.</summary>
+    public void DrawIn(TextEntry text, UiBox box, float size, TextAlign align, Rgba color, bool outline, float padding = 0f)
+    {
+        var m = Measure(text, size);
+        var x = align switch
+        {
+            TextAlign.Left => box.X + padding,
+            TextAlign.Right => box.X + box.Width - padding - m.X,
+            _ => box.X + ((box.Width - m.X) * 0.5f),
+        };
+        var y = box.Y + ((box.Height - m.Y) * 0.5f);
+        Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, outline);
+    }
+
+    private float Advance(int index)
+    {
+        var g = font.Glyphs[index];
+        return g.AdvanceX > 0 ? g.AdvanceX : font.Rects[index].Width + g.OffsetX;
+    }
+
+    private void Run(GpuTexture[] levels, ReadOnlySpan<int> codepoints, Vector2 at, float size, Rgba color)
+    {
+        var level = font.LevelFor(size);
+        var texture = levels[level];
+        var shrink = 1f / (1 << level);
+        var scale = size / FontAtlas.GlyphSizePixels;
+        var pad = FontAtlas.GlyphPaddingPixels;
+        var tint = color.Premultiplied();
+        var x = at.X;
+        foreach (var c in codepoints)
+        {
+            var i = font.Find(c);
+            var g = font.Glyphs[i];
+            var r = font.Rects[i];
+            if (c != ' ' && c != '\t')
+            {
+                var source = new RectF((r.X - pad) * shrink, (r.Y - pad) * shrink, (r.Width + (2 * pad)) * shrink, (r.Height + (2 * pad)) * shrink);
+                var dest = new RectF(x + ((g.OffsetX - pad) * scale), at.Y + ((g.OffsetY - pad) * scale), (r.Width + (2 * pad)) * scale, (r.Height + (2 * pad)) * scale);
+                painter.Texture(texture, source, dest, Vector2.Zero, 0f, tint, Blending.Over);
+            }
+            x += (Advance(i) * scale) + (size * SpacingPerSize);
+        }
+    }
+}

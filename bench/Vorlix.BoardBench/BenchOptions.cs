@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Vorlix.ScoreService.Boards.Bench;
 
-internal sealed record BenchOptions(string? Postgres, int[] Sizes, int Samples, string Spread)
+internal sealed record BenchOptions(string? Postgres, int[] Sizes, int Samples, string Spread, int Parallel = 0)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -15,6 +15,7 @@ internal sealed record BenchOptions(string? Postgres, int[] Sizes, int Samples, 
                 "--sizes" => options with { Sizes = [.. args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))] },
                 "--samples" => options with { Samples = int.Parse(args[i + 1], CultureInfo.InvariantCulture) },
                 "--spread" => options with { Spread = args[i + 1] },
+                "--parallel" => options with { Parallel = int.Parse(args[i + 1], CultureInfo.InvariantCulture) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

@@ -41,6 +41,23 @@ foreach (var size in options.Sizes)
         await board.PingAsync();
         pings.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
+    if (options.Parallel > 0)
+    {
+        // Readers at once, each on a thread of its own: how the answers per second grow with them.
+        foreach (var readers in new[] { 1, options.Parallel })
+        {
+            var clock = Stopwatch.StartNew();
+            await Task.WhenAll(Enumerable.Range(0, readers).Select(r => Task.Run(async () =>
+            {
+                var own = new Random(r);
+                for (var i = 0; i < 1000; i++)
+                {
+                    await board.AroundAsync(own.Next(size));
+                }
+            })));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {readers} readers: {readers * 1000 / clock.Elapsed.TotalSeconds:N0} answers/s"));
+        }
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{size,9:N0} {seeded,8:0.0} | {P(storage, 50),10:0.000} {P(storage, 99),6:0.000} {storage.Max(),6:0.0} | {P(http, 50),8:0.000} {P(http, 99),6:0.000} {http.Max(),6:0.0} | {P(pages, 50),15:0.000} {P(pages, 99),6:0.000} | {P(pings, 50),8:0.000} {P(pings, 99),6:0.000}"));
 }

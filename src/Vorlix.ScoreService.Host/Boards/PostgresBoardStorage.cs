@@ -41,8 +41,10 @@ internal sealed class PostgresBoardStorage : IBoardStorage
         return await BoardWrites.RecordAsync(connection, game, token).ConfigureAwait(false);
     }, ct);
 
-    public Task<BoardPage> PageAsync(string period, int offset, int limit, CancellationToken ct) =>
-        RunAsync(IsolationLevel.RepeatableRead, (connection, token) => BoardReads.PageAsync(connection, period, offset, limit, token), ct);
+    // The first page is one statement; a later one walks the counts in a snapshot with its entries.
+    public Task<BoardPage> PageAsync(string period, int offset, int limit, CancellationToken ct) => offset == 0 && limit > 0
+        ? RunAsync(null, (connection, token) => BoardReads.TopAsync(connection, period, limit, token), ct)
+        : RunAsync(IsolationLevel.RepeatableRead, (connection, token) => BoardReads.PageAsync(connection, period, offset, limit, token), ct);
 
     // One statement is its own snapshot: no transaction to open and commit.
     public Task<BoardAround> AroundAsync(string period, string userId, int neighbours, CancellationToken ct) =>

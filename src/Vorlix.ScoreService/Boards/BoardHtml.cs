@@ -31,6 +31,7 @@ internal static class BoardHtml
         td.name{white-space:normal;overflow-wrap:anywhere;min-width:6rem}
         tr.me td{background:#fff1bd;font-weight:bold}
         a{color:#0b4f9c}svg.run{display:block}
+        .sr{position:absolute;width:1px;height:1px;overflow:hidden;clip-path:inset(50%);white-space:nowrap}
         @media (max-width:32rem){body{padding:.5rem}th,td{padding:.25rem .3rem}}
         """;
 
@@ -107,7 +108,7 @@ internal static class BoardHtml
     private static void Table(StringBuilder html, string caption, IReadOnlyList<BoardEntry> entries, long? own)
     {
         var inv = CultureInfo.InvariantCulture;
-        html.Append("<div class=\"scroll\"><table><caption hidden>").Append(caption).Append("</caption>\n")
+        html.Append("<div class=\"scroll\"><table><caption class=\"sr\">").Append(caption).Append("</caption>\n")
             .Append("<thead><tr><th scope=\"col\" class=\"n\">Rank</th><th scope=\"col\">Player</th><th scope=\"col\" class=\"n\">Score</th>")
             .Append("<th scope=\"col\" class=\"n\">Time</th><th scope=\"col\">Run</th><th scope=\"col\">Verified</th><th scope=\"col\">Recording</th></tr></thead>\n<tbody>\n");
         foreach (var e in entries)

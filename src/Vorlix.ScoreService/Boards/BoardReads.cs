@@ -11,6 +11,10 @@ internal static class BoardReads
 {
     public static async Task<BoardPage> PageAsync(DbConnection connection, string period, long offset, int limit, CancellationToken ct)
     {
+        if (offset == 0 && limit > 0)
+        {
+            return await TopAsync(connection, period, limit, ct).ConfigureAwait(false);
+        }
         var bands = await BoardSql.CountsAsync(connection, BoardSql.Bands, ct, ("period", period)).ConfigureAwait(false);
         var total = bands.Sum(b => b.Count);
         if (offset >= total || limit <= 0)
@@ -25,6 +29,14 @@ internal static class BoardReads
         var rows = await BoardSql.EntriesAsync(connection, BoardSql.EntriesFrom(limit), ct,
             ("period", period), ("score", score), ("skip", atScore)).ConfigureAwait(false);
         return new BoardPage(period, total, [.. rows.Take(limit).Select((r, i) => r.Entry with { Rank = offset + 1 + i })]);
+    }
+
+    /// <summary>The first <paramref name="limit"/> entries and the board's size, in one statement (its own snapshot).</summary>
+    public static async Task<BoardPage> TopAsync(DbConnection connection, string period, int limit, CancellationToken ct)
+    {
+        var rows = await BoardSql.EntriesAsync(connection, BoardSql.Top(limit), ct, ("period", period)).ConfigureAwait(false);
+        var total = rows.Count > 0 ? rows[0].Total : await BoardSql.ScalarAsync(connection, BoardSql.Total, ct, ("period", period)).ConfigureAwait(false);
+        return new BoardPage(period, total, [.. rows.Take(limit).Select((r, i) => r.Entry with { Rank = 1 + i })]);
     }
 
     public static async Task<BoardAround> AroundAsync(DbConnection connection, string period, string userId, int neighbours, CancellationToken ct)

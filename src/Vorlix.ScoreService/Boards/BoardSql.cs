@@ -74,6 +74,13 @@ internal static class BoardSql
          WHERE e.period = @period AND e.score < own.score ORDER BY e.score DESC, e.verified_ms, e.id LIMIT @n) below) near;
         """;
 
+    private const string TopAnyLimit = """
+        SELECT e.id, e.user_id, e.score, e.seconds, e.verified_ms, e.rules, e.recording_id, r.outline, 0 AS rank,
+            (SELECT COALESCE(SUM(n), 0) FROM board_band_counts WHERE period = @period) AS total
+        FROM board_entries e JOIN board_recordings r ON r.id = e.recording_id
+        WHERE e.period = @period ORDER BY e.score DESC, e.verified_ms, e.id LIMIT @limit;
+        """;
+
     // @limit entries from the (@skip + 1)th game at @score down. The game to start at is found in
     // the index alone (no row is read for the ones skipped), then two ranges as above.
     private const string EntriesFromAnyLimit = "SELECT * FROM (" + EntryColumns + """
@@ -91,10 +98,14 @@ internal static class BoardSql
     // more than running it), and one with a written LIMIT once per connection.
     private static readonly int[] Limits = [1, 3, 5, 10, 20, 50, 100];
     private static readonly Dictionary<int, string> AroundInOneBy = Limits.ToDictionary(l => l, l => AroundInOneAnyLimit.Replace("@n", Text(l), StringComparison.Ordinal));
+    private static readonly Dictionary<int, string> TopBy = Limits.ToDictionary(l => l, l => TopAnyLimit.Replace("@limit", Text(l), StringComparison.Ordinal));
     private static readonly Dictionary<int, string> EntriesFromBy = Limits.ToDictionary(l => l, l => EntriesFromAnyLimit.Replace("@limit", Text(l), StringComparison.Ordinal));
 
     /// <summary>PostgreSQL: the entry, its rank and up to <paramref name="neighbours"/> (or a few more) on each side.</summary>
     public static string AroundInOne(int neighbours) => AroundInOneBy[LimitFor(neighbours)];
+
+    /// <summary>At least <paramref name="limit"/> entries from the best down, each with the board's size: no counts to walk.</summary>
+    public static string Top(int limit) => TopBy[LimitFor(limit)];
 
     /// <summary>At least <paramref name="limit"/> entries from the (@skip + 1)th game at @score down.</summary>
     public static string EntriesFrom(int limit) => EntriesFromBy[LimitFor(limit)];

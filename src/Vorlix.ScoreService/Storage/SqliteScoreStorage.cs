@@ -62,6 +62,7 @@ internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
     public static async Task<SqliteScoreStorage> OpenAsync(string databasePath, Durability durability, TimeSpan deadline, TimeProvider clock, CancellationToken ct)
     {
         var path = Path.GetFullPath(databasePath);
+        SqliteMemoryStatistics.SwitchOff();
         // Microsoft.Data.Sqlite retries a busy statement until its own timeout (whole seconds);
         // one second is its least, and busy_timeout below sets the real wait.
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 1 };

@@ -10,11 +10,19 @@ internal static class QueryInput
 {
     private static readonly string[] ScoreNames = ["LEVEL_TOP_SCORE", "TOP_SCORE", "LEVEL_CURRENT", "SCORE"];
 
-    /// <summary>An empty USER_ID is a normal player: the game sends it when no name was typed.</summary>
-    public static string? ReadUserId(HttpRequest request, out string userId) =>
-        RawQuery.CheckEscapes(request.QueryString.Value) is { } broken
-            ? Refuse(broken, out userId)
-            : ReadText(request.Query, "USER_ID", InputRules.MaxUserIdLength, out userId);
+    /// <summary>
+    /// A player has a name: an empty USER_ID would be a row nobody can be the partner of, left
+    /// online (the game sends nothing until a name is typed).
+    /// </summary>
+    public static string? ReadUserId(HttpRequest request, out string userId)
+    {
+        if (RawQuery.CheckEscapes(request.QueryString.Value) is { } broken)
+        {
+            return Refuse(broken, out userId);
+        }
+        return ReadText(request.Query, "USER_ID", InputRules.MaxUserIdLength, out userId)
+            ?? (userId.Length == 0 ? "USER_ID is empty" : null);
+    }
 
     /// <summary>The game sends "Y" when it starts and "N" when the player leaves; nothing else.</summary>
     public static string? ReadLoginFlag(IQueryCollection query, out string flag)

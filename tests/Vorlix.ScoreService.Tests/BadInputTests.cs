@@ -45,6 +45,9 @@ public class BadInputTests
         { "level current missing", GameUrls.Build("jumsu_save.php", "USER_ID", Victim, "LEVEL_TOP_SCORE", "1", "TOP_SCORE", "1", "SCORE", "1"), HttpStatusCode.BadRequest },
 
         // Ids that would break the list answer or exceed the limit.
+        { "id empty, save", Save(""), HttpStatusCode.BadRequest },
+        { "id empty, login", GameUrls.Login("", "N"), HttpStatusCode.BadRequest },
+        { "id empty, list", GameUrls.List(""), HttpStatusCode.BadRequest },
         { "id with ^", Save(Victim + "^"), HttpStatusCode.BadRequest },
         { "id with |", Save(Victim + "|1"), HttpStatusCode.BadRequest },
         { "id with U+202E", Save("\u202E" + Victim), HttpStatusCode.BadRequest },

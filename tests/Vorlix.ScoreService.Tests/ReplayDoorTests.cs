@@ -53,7 +53,8 @@ public sealed class ReplayDoorTests
         { Backend.Sqlite, "가나다", "가나다", HttpStatusCode.OK },
         { Backend.Sqlite, "라마바", "가나다", HttpStatusCode.UnprocessableEntity },
         { Backend.Sqlite, "", "가나다", HttpStatusCode.UnprocessableEntity },
-        { Backend.Sqlite, "가나다", "", HttpStatusCode.UnprocessableEntity },
+        // No one plays under an empty name: refused before it is verified.
+        { Backend.Sqlite, "가나다", "", HttpStatusCode.BadRequest },
         // Typed in decomposed Hangul, it is the same name.
         { Backend.Sqlite, "\u1100\u1161\u1102\u1161\u1103\u1161", "가나다", HttpStatusCode.OK },
         { Backend.Postgres, "가나다", "가나다", HttpStatusCode.OK },
@@ -76,7 +77,7 @@ public sealed class ReplayDoorTests
         Assert.Equal(expected, answer.StatusCode);
         if (expected != HttpStatusCode.OK)
         {
-            Assert.Contains("another name than USER_ID", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+            Assert.Contains(userId.Length == 0 ? "USER_ID is empty" : "another name than USER_ID", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
             Assert.Equal(0L, service.CountRows());
         }
     }

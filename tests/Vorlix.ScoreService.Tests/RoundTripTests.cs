@@ -91,7 +91,6 @@ public class RoundTripTests
     [
         ["가나다"],
         ["라마바"],
-        [""],
         ["플레이어 1"],
         ["👾 space"],
         ["x'); DROP TABLE scores;--"],

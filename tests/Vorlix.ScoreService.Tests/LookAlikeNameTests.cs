@@ -35,6 +35,9 @@ public class LookAlikeNameTests
         { "another Hangul name", "홍길동", Via.Save, "김철수", HttpStatusCode.OK },
         { "the same letters in another case", "Bob", Via.Save, "bob", HttpStatusCode.OK },
         { "a different Latin name", "paypal", Via.Save, "paypals", HttpStatusCode.OK },
+        // One ligature's skeleton is 18 characters: 64 of them need more than the first buffer.
+        { "a long skeleton, own save", Ligatures(64), Via.Save, Ligatures(64), HttpStatusCode.OK },
+        { "a long skeleton, one ligature fewer", Ligatures(64), Via.Login, Ligatures(63), HttpStatusCode.OK },
     };
 
     public static IEnumerable<object[]> CasesOnBothBackends => TestDatabase.With(Cases);
@@ -98,6 +101,8 @@ public class LookAlikeNameTests
         Assert.Equal(HttpStatusCode.BadRequest, third.StatusCode);
         Assert.Equal(NewPlayerLimit.LookAlikeReason, await third.Content.ReadAsStringAsync());
     }
+
+    private static string Ligatures(int count) => new('\uFDFA', count);
 
     private static Task<HttpResponseMessage> SendAsync(TestService service, Via via, string userId) => via switch
     {

@@ -98,12 +98,6 @@ internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
         return await reader.ReadAsync(token).ConfigureAwait(false) ? ScoreSql.ReadRow(reader, topScore) : null;
     }, ct);
 
-    public Task<bool> ExistsAsync(string userId, CancellationToken ct) => RunAsync(async (command, token) =>
-    {
-        ScoreSql.Bind(command, ScoreSql.Exists, ("id", userId));
-        return await command.ExecuteScalarAsync(token).ConfigureAwait(false) is not null;
-    }, ct);
-
     public Task<NameStanding> FindStandingAsync(string userId, string? skeleton, CancellationToken ct) => RunAsync(async (command, token) =>
     {
         ScoreSql.Bind(command, ScoreSql.Standing, ("id", userId), ("skeleton", (object?)skeleton ?? DBNull.Value));

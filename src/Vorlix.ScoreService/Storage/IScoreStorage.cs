@@ -52,8 +52,6 @@ public interface IScoreStorage : IAsyncDisposable
     /// <summary>The player's row, or null for someone never seen.</summary>
     Task<ScoreRow?> FindAsync(string userId, TopScoreSource topScore, CancellationToken ct);
 
-    Task<bool> ExistsAsync(string userId, CancellationToken ct);
-
     /// <summary>
     /// Whether the id is a player's; if not, whether another player's name has the same look-alike
     /// <paramref name="skeleton"/> (null: only the first is asked).

@@ -62,8 +62,6 @@ internal static class ScoreSql
     /// <summary>Takes the write lock and writes nothing new: health asks it so that a database that reads but cannot write is not healthy.</summary>
     public const string WriteProbe = "UPDATE schema_version SET version = version;";
 
-    public const string Exists = "SELECT 1 FROM scores WHERE user_id = @id;";
-
     /// <summary>2 when the id is a player's, 1 when only another player's name looks like it, null for neither.</summary>
     public const string Standing =
         "SELECT max(CASE WHEN user_id = @id THEN 2 ELSE 1 END) FROM scores WHERE user_id = @id OR skeleton = @skeleton;";

@@ -117,12 +117,6 @@ internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
         return reader.Read() ? ScoreSql.ReadRow(reader, topScore) : null;
     });
 
-    public Task<bool> ExistsAsync(string userId, CancellationToken ct) => Read(command =>
-    {
-        ScoreSql.Bind(command, ScoreSql.Exists, ("id", userId));
-        return command.ExecuteScalar() is not null;
-    });
-
     public Task<NameStanding> FindStandingAsync(string userId, string? skeleton, CancellationToken ct) => Read(command =>
     {
         ScoreSql.Bind(command, ScoreSql.Standing, ("id", userId), ("skeleton", (object?)skeleton ?? DBNull.Value));

@@ -98,6 +98,10 @@ public sealed partial class ScoreServer : IAsyncDisposable
             {
                 LogAnyHost(log);
             }
+            if (!Names.ConfusableSkeleton.Available)
+            {
+                LogNoLookAlikeCheck(log);
+            }
             storage = await opening.ConfigureAwait(false);
             if (proxies is not null)
             {
@@ -162,6 +166,9 @@ public sealed partial class ScoreServer : IAsyncDisposable
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "--allowed-hosts '*' answers any Host header: a web page that rebinds its own name to this service is not stopped")]
     private static partial void LogAnyHost(ILogger logger);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "ICU could not be loaded: new names that look like another player's are not refused")]
+    private static partial void LogNoLookAlikeCheck(ILogger logger);
 
     // The storage to close after a failed start; one that failed to open is the error already thrown, or left behind by it.
     private static async Task<IScoreStorage?> Opened(Task<IScoreStorage> opening)

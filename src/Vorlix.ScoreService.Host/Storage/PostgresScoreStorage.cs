@@ -34,6 +34,10 @@ internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
             user_id      text NOT NULL
         );
         """,
+        """
+        ALTER TABLE scores ADD COLUMN IF NOT EXISTS skeleton text;
+        CREATE INDEX IF NOT EXISTS scores_skeleton ON scores (skeleton);
+        """,
     ];
 
     // Instances starting together take turns at upgrading; the number only has to be ours.
@@ -77,6 +81,7 @@ internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
         {
             await using var connection = await source.OpenConnectionAsync(ct).ConfigureAwait(false);
             await SchemaUpgrades.UpgradeAsync(connection, Steps, "BEGIN;", UpgradeLock, ct).ConfigureAwait(false);
+            await SkeletonFill.FillAsync(connection, ct).ConfigureAwait(false);
         }
         catch
         {
@@ -93,20 +98,20 @@ internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
         return await reader.ReadAsync(token).ConfigureAwait(false) ? ScoreSql.ReadRow(reader, topScore) : null;
     }, ct);
 
-    public Task<bool> ExistsAsync(string userId, CancellationToken ct) => RunAsync(async (command, token) =>
+    public Task<NameStanding> FindStandingAsync(string userId, string? skeleton, CancellationToken ct) => RunAsync(async (command, token) =>
     {
-        ScoreSql.Bind(command, ScoreSql.Exists, ("id", userId));
-        return await command.ExecuteScalarAsync(token).ConfigureAwait(false) is not null;
+        ScoreSql.Bind(command, ScoreSql.Standing, ("id", userId), ("skeleton", (object?)skeleton ?? DBNull.Value));
+        return ScoreSql.ReadStanding(await command.ExecuteScalarAsync(token).ConfigureAwait(false));
     }, ct);
 
     public Task SaveAsync(SaveRequest save, CancellationToken ct) =>
         ChangeAsync(command => ScoreSql.BindSave(command, save, Now()), ct);
 
     public Task LoginAsync(string userId, string flag, CancellationToken ct) =>
-        ChangeAsync(command => ScoreSql.Bind(command, ScoreSql.Login, ("id", userId), ("flag", flag), ("now", Now())), ct);
+        ChangeAsync(command => ScoreSql.Bind(command, ScoreSql.Login, ("id", userId), ("flag", flag), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId))), ct);
 
     public Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct) =>
-        ChangeAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now())), ct);
+        ChangeAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId))), ct);
 
     public Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct) => RunAsync(async (command, token) =>
     {
@@ -124,7 +129,7 @@ internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
         else
         {
             command.Parameters.Clear();
-            ScoreSql.Bind(command, ScoreSql.CountVerified, ("id", userId), ("verified", score), ("now", Now()));
+            ScoreSql.Bind(command, ScoreSql.CountVerified, ("id", userId), ("verified", score), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId)));
             await command.ExecuteNonQueryAsync(token).ConfigureAwait(false);
             outcome = ClaimOutcome.Counted;
         }

@@ -10,6 +10,19 @@ public enum TopScoreSource
     Verified,
 }
 
+/// <summary>What an id is to the players already kept.</summary>
+public enum NameStanding
+{
+    /// <summary>Nobody's, and no player's name looks like it.</summary>
+    New,
+
+    /// <summary>A player's own.</summary>
+    Player,
+
+    /// <summary>Nobody's, but another player's name looks like it.</summary>
+    LookAlike,
+}
+
 /// <summary>What counting a verified game did.</summary>
 public enum ClaimOutcome
 {
@@ -39,7 +52,11 @@ public interface IScoreStorage : IAsyncDisposable
     /// <summary>The player's row, or null for someone never seen.</summary>
     Task<ScoreRow?> FindAsync(string userId, TopScoreSource topScore, CancellationToken ct);
 
-    Task<bool> ExistsAsync(string userId, CancellationToken ct);
+    /// <summary>
+    /// Whether the id is a player's; if not, whether another player's name has the same look-alike
+    /// <paramref name="skeleton"/> (null: only the first is asked).
+    /// </summary>
+    Task<NameStanding> FindStandingAsync(string userId, string? skeleton, CancellationToken ct);
 
     /// <summary>Keeps the best TOP_SCORE, takes the rest as sent and counts the play; creates the row when missing.</summary>
     Task SaveAsync(SaveRequest save, CancellationToken ct);

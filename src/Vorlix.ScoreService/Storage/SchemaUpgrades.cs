@@ -13,9 +13,10 @@ internal static class SchemaUpgrades
 {
     /// <summary>
     /// Version 2 added the verified best score that a replayed game can raise; version 3 the last
-    /// verified score and the count of verified games, and the recordings already counted.
+    /// verified score and the count of verified games, and the recordings already counted;
+    /// version 4 each player's look-alike skeleton, indexed.
     /// </summary>
-    public const int Current = 3;
+    public const int Current = 4;
 
     /// <summary>
     /// Runs the missing steps. <paramref name="lockSql"/>, when given, runs first inside the

@@ -34,6 +34,10 @@ internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
             user_id      TEXT NOT NULL
         ) WITHOUT ROWID;
         """,
+        """
+        ALTER TABLE scores ADD COLUMN skeleton TEXT;
+        CREATE INDEX IF NOT EXISTS scores_skeleton ON scores (skeleton);
+        """,
     ];
 
     private readonly string _readConnectionString;
@@ -75,6 +79,7 @@ internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
             var busyMs = ((int)deadline.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
             Execute(connection, $"PRAGMA journal_mode = WAL; PRAGMA synchronous = {sync}; PRAGMA busy_timeout = {busyMs};");
             await SchemaUpgrades.UpgradeAsync(connection, Steps, "BEGIN IMMEDIATE;", null, ct).ConfigureAwait(false);
+            await SkeletonFill.FillAsync(connection, ct).ConfigureAwait(false);
         }
         catch
         {
@@ -113,20 +118,20 @@ internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
         return reader.Read() ? ScoreSql.ReadRow(reader, topScore) : null;
     });
 
-    public Task<bool> ExistsAsync(string userId, CancellationToken ct) => Read(command =>
+    public Task<NameStanding> FindStandingAsync(string userId, string? skeleton, CancellationToken ct) => Read(command =>
     {
-        ScoreSql.Bind(command, ScoreSql.Exists, ("id", userId));
-        return command.ExecuteScalar() is not null;
+        ScoreSql.Bind(command, ScoreSql.Standing, ("id", userId), ("skeleton", (object?)skeleton ?? DBNull.Value));
+        return ScoreSql.ReadStanding(command.ExecuteScalar());
     });
 
     public Task SaveAsync(SaveRequest save, CancellationToken ct) =>
         WriteAsync(command => ScoreSql.BindSave(command, save, Now()), ct);
 
     public Task LoginAsync(string userId, string flag, CancellationToken ct) =>
-        WriteAsync(command => ScoreSql.Bind(command, ScoreSql.Login, ("id", userId), ("flag", flag), ("now", Now())), ct);
+        WriteAsync(command => ScoreSql.Bind(command, ScoreSql.Login, ("id", userId), ("flag", flag), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId))), ct);
 
     public Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct) =>
-        WriteAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now())), ct);
+        WriteAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId))), ct);
 
     public async Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct) =>
         (ClaimOutcome)await _writer.WriteAsync(connection =>
@@ -141,7 +146,7 @@ internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
                 return (int)(owner.ExecuteScalar() as string == userId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer);
             }
             using var count = connection.CreateCommand();
-            ScoreSql.Bind(count, ScoreSql.CountVerified, ("id", userId), ("verified", score), ("now", Now()));
+            ScoreSql.Bind(count, ScoreSql.CountVerified, ("id", userId), ("verified", score), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId)));
             count.ExecuteNonQuery();
             return (int)ClaimOutcome.Counted;
         }, ct).ConfigureAwait(false);

@@ -17,6 +17,7 @@ public sealed class Game : IDisposable
         Host = new HeadlessHost(settings, http, seed, services => GameScene.Create(services, options));
         Host.Step();
         Gm = GameManager.instance!;
+        Recorder = GameRecorder.instance!;
     }
 
     public HeadlessHost Host { get; }
@@ -25,6 +26,14 @@ public sealed class Game : IDisposable
 
     /// <summary>The game's manager, kept: an awaiting test may go on on another thread, which has no run.</summary>
     public GameManager Gm { get; }
+
+    public GameRecorder Recorder { get; }
+
+    /// <summary>
+    /// Makes the game's run current on this thread for a call into the game from outside its
+    /// frames after an await (the test may go on on another thread, which sees no run).
+    /// </summary>
+    public Scene.Entered Enter() => Scene.Enter();
 
     public SceneObject P0 => Gm.player0!;
 
@@ -67,6 +76,7 @@ public sealed class Game : IDisposable
     /// <summary>Presses Start and waits out the 0.3 s before the players are placed.</summary>
     public void StartGame(bool dual = false)
     {
+        using var entered = Enter();
         if (Gm.Toggle_DualPlay.IsOn != dual)
         {
             Gm.Toggle_DualPlay.IsOn = dual;

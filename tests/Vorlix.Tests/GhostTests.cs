@@ -39,7 +39,7 @@ public sealed class GhostTests : IDisposable
         // Played on with the ghost shown, the game verifies in a scene that has none.
         game.Host.Input.KeyDown(Key.Escape);
         game.Step();
-        var raced = GameRecorder.instance!.LastFile!;
+        var raced = game.Recorder.LastFile!;
         game.Dispose();
         Assert.True(ReplayVerifier.Verify(raced).Matches);
         // The shelf writes the game's file on a worker: done before the folder goes.
@@ -97,7 +97,7 @@ public sealed class GhostTests : IDisposable
             // A shorter game of these rules: the earlier best stays.
             game.Host.Input.KeyDown(Key.Escape);
             game.Step();
-            Assert.True(Recording.Decode(GameRecorder.instance!.LastFile!).Score <= old.Score, "the game left after 2 s outscored the bot's 8 s");
+            Assert.True(Recording.Decode(game.Recorder.LastFile!).Score <= old.Score, "the game left after 2 s outscored the bot's 8 s");
         }
         await reopened.Flush();
         Assert.Equal(earlier, await File.ReadAllBytesAsync(path));

@@ -44,6 +44,7 @@ public sealed class NamelessTests : IDisposable
         }
         else
         {
+            using var entered = game.Enter();
             game.Gm.btnExitYes();
         }
         Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10));

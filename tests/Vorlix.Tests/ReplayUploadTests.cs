@@ -39,7 +39,7 @@ public sealed class ReplayUploadTests : IDisposable
             var pressed = first.Host.Now;
             Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10));
             Assert.InRange(first.Host.Now - pressed, 0.3, 3.05);
-            await GameRecorder.instance!.Shelf!.Flush();
+            await first.Recorder.Shelf!.Flush();
         }
         Assert.True(File.Exists(Path.Combine(replays, GameModes.BestFileName(GameMode.OnePlayerPortrait))));
         Assert.False(File.Exists(Path.Combine(replays, "sent-best.txt")));
@@ -78,7 +78,7 @@ public sealed class ReplayUploadTests : IDisposable
             score = first.Gm.iScore;
             first.Host.Input.KeyDown(Key.Escape);
             Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10));
-            await GameRecorder.instance!.Shelf!.Flush();
+            await first.Recorder.Shelf!.Flush();
         }
         var played = await File.ReadAllBytesAsync(best);
         var content = ReplayContainer.Unpack(played, Recording.FormatVersion, GameRules.Version);

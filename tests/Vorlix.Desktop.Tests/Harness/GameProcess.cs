@@ -224,7 +224,9 @@ internal sealed class GameProcess : IDisposable
         while (Environment.TickCount64 < end)
         {
             Assert.False(process.HasExited, $"the game exited with {(process.HasExited ? process.ExitCode : 0)} before its window appeared: {StandardError}");
-            var found = Tools.Run("xdotool", $"search --pid {process.Id} --name ^Vorlix$").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            // Both the process and the title (xdotool takes either by default): under Wine the game
+            // also owns the input method's and Direct3D's hidden windows.
+            var found = Tools.Run("xdotool", $"search --all --pid {process.Id} --name ^Vorlix$").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (found.Length > 0 && File.Exists(statePath))
             {
                 Window = found[^1].Trim();

@@ -84,8 +84,9 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
     /// <summary>
     /// A second after the first frame, once the art is on the GPU (or shelved) and the sounds are in
     /// the mixer: the painters' scratch memory and what start-up left on the heaps (managed and
-    /// native, see <see cref="NativeHeap"/>) go back to the system, on a worker, so the frames
-    /// barely notice (the window's thread waits in native code most of a frame).
+    /// native, see <see cref="NativeHeap"/>) and the game's own files' pages that start-up mapped in
+    /// (see <see cref="FolderPages"/>) go back to the system, on a worker, so the frames barely
+    /// notice (the window's thread waits in native code most of a frame).
     /// </summary>
     private void SettleOnce(int presented)
     {
@@ -97,6 +98,8 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
         catalogue.ReleasePaintingScratch();
         _ = Task.Run(() =>
         {
+            // First: reading the mappings leaves megabytes of text behind, for the collection to take.
+            _ = FolderPages.Release(AppContext.BaseDirectory);
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.ReleaseFree();
             startup.Mark("start-up memory released");

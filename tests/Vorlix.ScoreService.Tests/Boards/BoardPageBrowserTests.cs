@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Microsoft.Playwright;
+using static Microsoft.Playwright.Assertions;
 using static Vorlix.ScoreService.Tests.Boards.BoardSeed;
 
 namespace Vorlix.ScoreService.Tests.Boards;
@@ -56,26 +57,30 @@ public sealed class BoardPageBrowserTests
         var page = await chromium.OpenAsync(width: 1000, script: false);
         await page.GotoAsync(service.Server.BaseAddress.ToString());
 
-        await page.FillAsync("#name", "alice");
-        await page.ClickAsync("form button[type=submit]");
-        await page.WaitForURLAsync("**/?name=alice");
+        // Each search is a plain form submission. The checks below poll the new page until it shows
+        // what they expect rather than wait for its load event, which Chromium under a busy machine has
+        // been seen never to report for such a navigation.
+        await SearchAsync(page, "alice");
         var found = page.Locator("#found");
-        Assert.Contains("Rank 5 of 6.", await found.Locator("p").First.TextContentAsync(), StringComparison.Ordinal);
-        Assert.Equal([Hostile, Reversing, Hebrew, "alice", "bob"], await found.Locator("table").First.Locator("td.name").AllTextContentsAsync());
-        Assert.Equal("alice", await found.Locator("tr.me td.name").First.TextContentAsync());
-        Assert.Equal("alice", await page.InputValueAsync("#name"));
+        await Expect(found.Locator("p").First).ToContainTextAsync("Rank 5 of 6.");
+        await Expect(found.Locator("table").First.Locator("td.name")).ToHaveTextAsync([Hostile, Reversing, Hebrew, "alice", "bob"]);
+        await Expect(found.Locator("tr.me td.name").First).ToHaveTextAsync("alice");
+        await Expect(page.Locator("#name")).ToHaveValueAsync("alice");
 
-        await page.FillAsync("#name", "oldtimer");
-        await page.ClickAsync("form button[type=submit]");
-        await page.WaitForURLAsync("**/?name=oldtimer");
-        Assert.Equal(["No verified game this week.", "Rank 1 of 7."], await page.Locator("#found p").AllTextContentsAsync());
+        await SearchAsync(page, "oldtimer");
+        await Expect(page.Locator("#found p")).ToHaveTextAsync(["No verified game this week.", "Rank 1 of 7."]);
 
-        await page.FillAsync("#name", Hostile);
-        await page.ClickAsync("form button[type=submit]");
-        await page.WaitForURLAsync(url => url.Contains("name=%3Cb", StringComparison.Ordinal));
-        Assert.Equal($"Where {Hostile} stands", await page.Locator("#found h2").TextContentAsync());
-        Assert.Equal(Hostile, await found.Locator("tr.me td.name").First.TextContentAsync());
+        await SearchAsync(page, Hostile);
+        await Expect(page.Locator("#found h2")).ToHaveTextAsync($"Where {Hostile} stands");
+        await Expect(found.Locator("tr.me td.name").First).ToHaveTextAsync(Hostile);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Chromium.ResultsFolder(), "board-search.png"), FullPage = true });
+    }
+
+    private static async Task SearchAsync(IPage page, string name)
+    {
+        await page.FillAsync("#name", name);
+        await page.ClickAsync("form button[type=submit]");
+        await Expect(page).ToHaveURLAsync(new System.Text.RegularExpressions.Regex("[?]name=" + System.Text.RegularExpressions.Regex.Escape(Uri.EscapeDataString(name).Replace("%20", "+", StringComparison.Ordinal))));
     }
 
     /// <summary>The boards above, each run drawn from a real game's ghost track, served as of Friday afternoon.</summary>

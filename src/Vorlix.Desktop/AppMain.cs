@@ -110,7 +110,7 @@ public static class AppMain
         // The scene is authored on a worker while the window opens: neither waits for the other.
         var replays = new ReplayShelf(options.ReplaysPath, log);
         PanelWatch? panel = null;
-        var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m) };
+        var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m), WatchRecording = r => panel?.Watch(r) };
         service.BaseAddress.ContinueWith(_ => startup.Mark("score service up"), TaskScheduler.Default);
         var painted = Task.Run(async () =>
         {

@@ -16,12 +16,16 @@ public sealed class PanelWatch : IFrameDriver
     /// <summary>What the notice at the end of a watched best game says about leaving it.</summary>
     public const string LeaveHint = "Escape returns to the game";
 
+    /// <summary>The same, for a board entry's run watched from the boards.</summary>
+    public const string BoardLeaveHint = "Escape returns to the boards";
+
     private readonly Scene game;
     private readonly ReplayShelf shelf;
     private readonly DesktopHost host;
     private readonly ILog log;
     private ReplayWatch? watching;
     private GameMode? asked;
+    private Recording? askedRecording;
     private bool back;
     private ScreenOrientation orientation;
 
@@ -56,6 +60,11 @@ public sealed class PanelWatch : IFrameDriver
         }
         if (leaving)
         {
+            // Escape closes the boards rather than leaving: leaving starts from the start panel.
+            using (game.Enter())
+            {
+                BoardPanel.Of(game)?.Close();
+            }
             game.Input.KeyDown(Key.Escape);
         }
         game.Step(realDeltaSeconds);
@@ -68,7 +77,15 @@ public sealed class PanelWatch : IFrameDriver
             asked = null;
             Watch(mode);
         }
+        else if (askedRecording is { } recording)
+        {
+            askedRecording = null;
+            Show(recording, BoardLeaveHint);
+        }
     }
+
+    /// <summary>The board panel checked a board entry's run: it is shown after this frame, and Escape comes back to the boards.</summary>
+    public void Watch(Recording recording) => askedRecording = recording;
 
     /// <summary>R was pressed on the start panel: the mode's best game is shown after this frame.</summary>
     public void Ask(GameMode mode) => asked = mode;
@@ -86,12 +103,17 @@ public sealed class PanelWatch : IFrameDriver
             log.Debug($"no best game to show for {mode}: {e.Message}");
             return;
         }
+        Show(recording, LeaveHint);
+    }
+
+    private void Show(Recording recording, string hint)
+    {
         orientation = host.Screen.Orientation;
         var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
         var badge = ReplayBadge.Add(run.Scene);
         run.Prepare();
         back = false;
-        watching = new ReplayWatch(run, badge, LeaveHint, () => back = true);
+        watching = new ReplayWatch(run, badge, hint, () => back = true);
     }
 
     private void Return()

@@ -18,6 +18,7 @@ internal static class KeyMap
         (SDL_Scancode.SDL_SCANCODE_SPACE, Key.Space),
         (SDL_Scancode.SDL_SCANCODE_W, Key.W),
         (SDL_Scancode.SDL_SCANCODE_A, Key.A),
+        (SDL_Scancode.SDL_SCANCODE_B, Key.B),
         (SDL_Scancode.SDL_SCANCODE_1, Key.Alpha1),
         (SDL_Scancode.SDL_SCANCODE_2, Key.Alpha2),
         (SDL_Scancode.SDL_SCANCODE_4, Key.Alpha4),

@@ -13,6 +13,7 @@ public enum Key
     Alpha2 = 50,
     Alpha4 = 52,
     A = 97,
+    B = 98,
     C = 99,
     G = 103,
     M = 109,

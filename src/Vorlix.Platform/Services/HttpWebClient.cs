@@ -117,7 +117,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             // Whatever went wrong, the request must complete so that nothing waits for ever.
             error = e.Message;
         }
-        request.Complete(status, Decode(body), error);
+        request.Complete(status, Decode(body), error, body.ToArray());
         Interlocked.Decrement(ref pending);
     }
 

@@ -30,11 +30,15 @@ public sealed class WebRequest
 
     public int StatusCode { get; private set; }
 
-    internal void Complete(int status, string text, string? error)
+    /// <summary>The answer body as it arrived, for answers that are not text (a recorded game); empty when nothing did.</summary>
+    public byte[] Bytes { get; private set; } = [];
+
+    internal void Complete(int status, string text, string? error, byte[]? bytes = null)
     {
         StatusCode = status;
         Text = text;
         Error = error;
+        Bytes = bytes ?? [];
         isDone = true;
     }
 }

@@ -5,10 +5,13 @@ namespace Vorlix;
 /// <summary>The frame loop: exit keys, the obstacle timer and the whole-second game clock.</summary>
 public sealed partial class GameManager
 {
+    /// <summary>A panel over the start panel (the boards) that Escape closes: Escape then goes back instead of leaving; Home and Menu still leave.</summary>
+    public bool escapeClosesPanel;
+
     protected override void OnFrame()
     {
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.Menu))
+        if ((input.GetKeyDown(Key.Escape) && !escapeClosesPanel) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.Menu))
         {
             ExitKey();
         }

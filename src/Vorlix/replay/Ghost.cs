@@ -16,10 +16,16 @@ public sealed class Ghost : Behaviour
     /// <summary>The translucent flyer, a child of this object, shown only while it has a place to be.</summary>
     public SceneObject flyer = null!;
 
+    /// <summary>A board entry's run the next one-player game races instead of the best game.</summary>
+    public RaceGhost? race;
+
     private GhostTrack? track;
     private bool wasPlaying;
 
     public bool IsOn { get; private set; } = true;
+
+    /// <summary>The board entry this game races; null while it races the best game, or nothing.</summary>
+    public RaceGhost? Racing { get; private set; }
 
     protected override void OnFirstFrame() => IsOn = Scene.Settings.GetString(SettingKey) != "N";
 
@@ -35,8 +41,10 @@ public sealed class Ghost : Behaviour
         var playing = gm.isGameStart || GameRecorder.instance is { IsRecording: true };
         if (playing && !wasPlaying)
         {
-            // The best game as it stood when this one started.
-            track = Util.bDual_PLay ? null : GameRecorder.instance?.Shelf?.Ghost(gm.Toggle_direction.IsOn);
+            // A board entry chosen to race, once; else the best game as it stood when this one started.
+            Racing = Util.bDual_PLay ? null : race;
+            race = Racing is null ? race : null;
+            track = Util.bDual_PLay ? null : Racing?.Track ?? GameRecorder.instance?.Shelf?.Ghost(gm.Toggle_direction.IsOn);
         }
         if (playing && gm.sw.IsRunning)
         {

@@ -18,6 +18,9 @@ public sealed record GameSceneOptions
     /// <summary>The start panel's R asks for the best game of a mode to be shown; null leaves R alone.</summary>
     public Action<GameMode>? WatchBest { get; init; }
 
+    /// <summary>The board panel's Watch shows a checked recording of a board entry; null leaves Watch out.</summary>
+    public Action<Recording>? WatchRecording { get; init; }
+
     /// <summary>A recording to play again instead of recording: the scene verifies or shows it.</summary>
     public Recording? Playback { get; init; }
 }
@@ -117,7 +120,7 @@ public static class GameScene
         items.prefItemRock = Recipes.Rock;
         scene.CreateObject("SparkManager").AddComponent<SparkManager>().sparkSmallPrefab = Recipes.Spark;
 
-        Recipes.Ghost(scene);
+        var ghost = Recipes.Ghost(scene);
         var player0 = scene.Instantiate(Recipes.Player0);
         var player1 = scene.Instantiate(Recipes.Player1);
         player0.Position = new Vector3(-2.0f, 5.759f, 0f);
@@ -149,5 +152,6 @@ public static class GameScene
         {
             scene.CreateObject("DemoBot").AddComponent<DemoBot>();
         }
+        BoardScene.Add(scene, canvas, gm, ghost, options.WatchRecording);
     }
 }

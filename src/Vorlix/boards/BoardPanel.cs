@@ -1,0 +1,154 @@
+using Vorlix.Platform;
+
+namespace Vorlix;
+
+/// <summary>What the board panel shows of the board it is on.</summary>
+public enum BoardState
+{
+    Loading,
+    Shown,
+    Empty,
+
+    /// <summary>The service did not answer in time.</summary>
+    Late,
+
+    /// <summary>The service could not be reached or answered with an error.</summary>
+    Unreachable,
+
+    /// <summary>The answer was not a board.</summary>
+    Unreadable,
+}
+
+/// <summary>
+/// The boards, from the start panel (its Boards button, or B): this week's and the all-time
+/// board's first ten entries and the player's own with its neighbours, each a verified game that
+/// can be watched or raced. Left and Right change the board, Up and Down the entry, Enter
+/// watches, Space races, Escape or B goes back; every request has a deadline, so the panel
+/// always says what it is doing and never waits for ever. It only reads the service: nothing of
+/// play changes here but which ghost the next one-player game races.
+/// </summary>
+public sealed partial class BoardPanel : Behaviour
+{
+    public const string Name = "BoardPanel";
+
+    public GameManager gm = null!;
+    public BoardView view = null!;
+    public Ghost ghost = null!;
+
+    /// <summary>Shows a checked recording the way the watch-best path does; null: this scene cannot show one.</summary>
+    public Action<Recording>? WatchAsked { get; set; }
+
+    public bool IsOpen { get; private set; }
+
+    public string Period { get; private set; } = BoardQueries.ThisWeek;
+
+    public BoardState State { get; private set; } = BoardState.Loading;
+
+    /// <summary>The entries shown, top ones first then the player's neighbours; the chosen one's place.</summary>
+    public IReadOnlyList<BoardRow> Shown => shown;
+
+    public int Chosen { get; private set; }
+
+    private readonly List<BoardRow> shown = [];
+
+    /// <summary>Raised on every open, close and change of board: an answer asked for before is nobody's.</summary>
+    private int generation;
+
+    public static BoardPanel? Of(Scene scene) =>
+        scene.Objects.FirstOrDefault(o => o.Name == Name)?.GetComponent<BoardPanel>();
+
+    protected override void OnCreated()
+    {
+        view.Open.Clicked += Open;
+        view.WeekTab.Clicked += () => ShowBoard(BoardQueries.ThisWeek);
+        view.AllTab.Clicked += () => ShowBoard(BoardQueries.AllTime);
+        view.Watch.Clicked += () => Take(race: false);
+        view.Race.Clicked += () => Take(race: true);
+        view.Back.Clicked += Close;
+        for (var i = 0; i < view.Rows.Length; i++)
+        {
+            var at = i;
+            view.Rows[i].Row.Clicked += () => Choose(ShownAt(at));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Scene.Input;
+        if (!IsOpen)
+        {
+            if (input.GetKeyDown(Key.B) && !input.KeyboardCaptured)
+            {
+                Open();
+            }
+            return;
+        }
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.B))
+        {
+            Close();
+            return;
+        }
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        {
+            ShowBoard(Period == BoardQueries.ThisWeek ? BoardQueries.AllTime : BoardQueries.ThisWeek);
+        }
+        if (input.GetKeyDown(Key.Down) && shown.Count > 0)
+        {
+            Choose((Chosen + 1) % shown.Count);
+        }
+        if (input.GetKeyDown(Key.Up) && shown.Count > 0)
+        {
+            Choose((Chosen + shown.Count - 1) % shown.Count);
+        }
+        if (input.GetKeyDown(Key.Return))
+        {
+            Take(race: false);
+        }
+        if (input.GetKeyDown(Key.Space))
+        {
+            Take(race: true);
+        }
+    }
+
+    /// <summary>Opens over the start panel, never during a game or once leaving has begun.</summary>
+    public void Open()
+    {
+        if (IsOpen || gm.isGameStart || gm.isLeaving || !gm.pnlStart.ActiveSelf)
+        {
+            return;
+        }
+        IsOpen = true;
+        gm.escapeClosesPanel = true;
+        Scene.Ui.Focus(null);
+        gm.pnlStart.SetActive(false);
+        view.Panel.SetActive(true);
+        ShowBoard(Period);
+    }
+
+    /// <summary>Back to the start panel as it stood; whatever is still on its way is dropped.</summary>
+    public void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        IsOpen = false;
+        gm.escapeClosesPanel = false;
+        generation++;
+        busy = false;
+        view.Panel.SetActive(false);
+        gm.pnlStart.SetActive(true);
+    }
+
+    private void Choose(int at)
+    {
+        if (at < 0 || at >= shown.Count)
+        {
+            return;
+        }
+        Chosen = at;
+        Present();
+    }
+
+    private void Say(string text) => view.Status.Text = text;
+}

@@ -8,6 +8,9 @@ public sealed partial class BoardPanel
     /// <summary>Entries asked for above and below the player's own.</summary>
     public const int Neighbours = 2;
 
+    /// <summary>How long a request may take before the panel gives up on it.</summary>
+    public const double DeadlineSeconds = BoardFetch.DeadlineSeconds;
+
     public const string LoadingText = "Loading...";
     public const string EmptyText = "No games on this board yet";
     public const string LateText = "The boards did not answer in time. Try again later.";

@@ -33,9 +33,7 @@ public sealed class BoardView
 
     public static BoardView Build(Scene scene, SceneObject canvas, GameManager gm)
     {
-        // On the start panel, left of Exit.
-        var open = UiKit.Button(scene, gm.pnlStart, "btnBoards", "Boards", UiKit.TopLeft, new Vector2(30, 608), new Vector2(150, 46), UiKit.Sea);
-        open.FontSize = 26;
+        var open = gm.pnlStart.FindChild("btnBoards")!.GetComponent<Button>()!;
         var panel = UiKit.Panel(scene, canvas, "pnlBoards", UiKit.Centre, new Vector2(0, 10), new Vector2(600, 690)).Owner;
         UiKit.Label(scene, panel, "txtBoardsTitle", "Boards", UiKit.TopCentre, new Vector2(0, 8), new Vector2(560, 56), 48, color: UiKit.Accent);
         var week = Tab(scene, panel, "tabWeek", "This week", -135f);

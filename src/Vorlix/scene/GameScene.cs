@@ -152,6 +152,6 @@ public static class GameScene
         {
             scene.CreateObject("DemoBot").AddComponent<DemoBot>();
         }
-        BoardScene.Add(scene, canvas, gm, ghost, options.WatchRecording);
+        BoardScene.Add(scene, gm, ghost, options.WatchRecording);
     }
 }

@@ -34,6 +34,8 @@ internal static class StartPanel
         var exit = UiKit.Button(scene, panel, "btnExit", "Exit", UiKit.TopCentre, new Vector2(0, 608), new Vector2(200, 46), UiKit.Sea);
         exit.FontSize = 28;
         var keys = UiKit.Label(scene, panel, "txtKeys", "", UiKit.TopCentre, new Vector2(0, 660), new Vector2(580, 26), 18);
+        // The boards (see BoardPanel), left of Exit; made last, so every earlier widget keeps its place in the list.
+        UiKit.Button(scene, panel, "btnBoards", "Boards", UiKit.TopLeft, new Vector2(30, 608), new Vector2(150, 46), UiKit.Sea).FontSize = 26;
         return (start, exit, lastGame, keys);
     }
 }

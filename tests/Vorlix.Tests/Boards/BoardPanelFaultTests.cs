@@ -26,7 +26,7 @@ public sealed class BoardPanelFaultTests : IDisposable
         game.Host.TapKey(Key.B);
         var panel = BoardPanel.Of(game.Scene)!;
         var opened = game.Host.Now;
-        Assert.True(game.Await(() => panel.State != BoardState.Loading, 15));
+        Assert.True(game.Await(() => panel.State != BoardState.Loading, 15, atPlayersPace: true));
         Assert.Equal(state, panel.State);
         Assert.Equal(text, panel.view.Status.Text);
         Assert.InRange(game.Host.Now - opened, 0, BoardPanel.DeadlineSeconds + 0.1);
@@ -72,7 +72,7 @@ public sealed class BoardPanelFaultTests : IDisposable
         game.Gm.inputName.Text = "kestrel";
         game.Host.TapKey(Key.B);
         var panel = BoardPanel.Of(game.Scene)!;
-        Assert.True(game.Await(() => panel.State != BoardState.Loading, 10));
+        Assert.True(game.Await(() => panel.State != BoardState.Loading, 10, atPlayersPace: true));
         Assert.Equal((BoardState.Empty, BoardPanel.EmptyText), (panel.State, panel.view.Status.Text));
         Assert.Equal("You have no game on this board yet", panel.view.Near.Text);
         Assert.False(panel.view.Race.IsShown);

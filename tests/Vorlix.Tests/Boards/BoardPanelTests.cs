@@ -42,7 +42,7 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
         Assert.True(panel.IsOpen);
         Assert.False(game.Gm.pnlStart.ActiveSelf);
         Assert.Equal(BoardPanel.LoadingText, Text(game, "txtBoardStatus"));
-        Assert.True(game.Await(() => panel.State != BoardState.Loading, 10));
+        Assert.True(game.Await(() => panel.State != BoardState.Loading, 10, atPlayersPace: true));
         Assert.Equal(BoardState.Shown, panel.State);
 
         var top = await BoardGames.RowsAsync(service.Address, BoardQueries.Top("week", 10));
@@ -66,7 +66,7 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
 
         game.Host.TapKey(Key.Right);
         Assert.Equal(BoardQueries.AllTime, panel.Period);
-        Assert.True(game.Await(() => panel.State != BoardState.Loading, 10));
+        Assert.True(game.Await(() => panel.State != BoardState.Loading, 10, atPlayersPace: true));
         var all = await BoardGames.RowsAsync(service.Address, BoardQueries.Top("all", 10));
         Assert.Equal(all.Select(Row), Rows(game).Take(10));
 
@@ -77,7 +77,7 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
         Assert.False(game.Host.Application.QuitRequested);
         // On the start panel Escape leaves, as ever.
         game.Host.TapKey(Key.Escape);
-        Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10));
+        Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10, atPlayersPace: true));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
         game.Host.Click(panel.view.Open);
         Assert.True(panel.IsOpen);
         Assert.Null(game.Scene.Ui.Focused);
-        Assert.True(game.Await(() => panel.State == BoardState.Shown, 10));
+        Assert.True(game.Await(() => panel.State == BoardState.Shown, 10, atPlayersPace: true));
         // A name without a game there is told so.
         Assert.Equal("You have no game on this board yet", Text(game, "txtBoardNear"));
         Assert.True(Shown(game, "txtBoardNear"));
@@ -111,12 +111,12 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
         var watched = new List<Recording>();
         using var game = Open(watch: watched.Add);
         var panel = Panel(game);
-        Assert.True(game.Await(() => panel.State == BoardState.Shown, 10));
+        Assert.True(game.Await(() => panel.State == BoardState.Shown, 10, atPlayersPace: true));
         game.Host.TapKey(Key.Down);
         Assert.Equal(1, panel.Shown[panel.Chosen].Rank);
         game.Host.TapKey(Key.Return);
         Assert.StartsWith("Downloading the run of ", Text(game, "txtBoardStatus"), StringComparison.Ordinal);
-        Assert.True(game.Await(() => watched.Count > 0, 15));
+        Assert.True(game.Await(() => watched.Count > 0, 15, atPlayersPace: true));
         var first = (await BoardGames.RowsAsync(service.Address, BoardQueries.Top("week", 1)))[0];
         var recording = Assert.Single(watched);
         Assert.Equal((first.Player, first.Score), (recording.State.PlayerName, recording.Score));
@@ -129,7 +129,7 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
     {
         using var game = Open(name: "");
         var panel = Panel(game);
-        Assert.True(game.Await(() => panel.State == BoardState.Shown, 10));
+        Assert.True(game.Await(() => panel.State == BoardState.Shown, 10, atPlayersPace: true));
         Assert.Equal(10, Rows(game).Count);
         Assert.Equal("Type your name on the start panel to see your place", Text(game, "txtBoardNear"));
     }

@@ -16,13 +16,13 @@ public sealed class BoardRaceTests(BoardServiceFixture service) : IClassFixture<
             game.Gm.inputName.Text = BoardGames.Own;
             game.Host.TapKey(Key.B);
             var panel = BoardPanel.Of(game.Scene)!;
-            Assert.True(game.Await(() => panel.State == BoardState.Shown, 10));
+            Assert.True(game.Await(() => panel.State == BoardState.Shown, 10, atPlayersPace: true));
             // The first place: Down from the player's own (the last) wraps to the top.
             game.Host.TapKey(Key.Down);
             var raced = panel.Shown[panel.Chosen];
             Assert.Equal(1, raced.Rank);
             game.Host.TapKey(Key.Space);
-            Assert.True(game.Await(() => panel.ghost.race is not null, 10));
+            Assert.True(game.Await(() => panel.ghost.race is not null, 10, atPlayersPace: true));
             Assert.Equal($"Next one-player game races {raced.Player}  {Util.GetCommaText(raced.Score)}", panel.view.Status.Text);
             game.Host.TapKey(Key.Escape);
 

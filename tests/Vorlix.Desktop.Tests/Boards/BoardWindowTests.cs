@@ -36,13 +36,14 @@ public sealed class BoardWindowTests : IDisposable
         using var game = GameProcess.Start(dir);
         game.WaitFor(s => !s.Playing, 10_000);
         game.Press("b");
-        var shown = game.WaitFor(s => Open(s) && s.Widgets.Any(w => w.Name == "rowBoard3"), 15_000);
-        var names = Enumerable.Range(0, 4).Select(i => shown.Widget($"txtBoardName{i}").Text).ToList();
+        var shown = game.WaitFor(s => Open(s) && s.Widgets.Any(w => w.Name == "rowBoard2"), 15_000);
+        var names = Enumerable.Range(0, 3).Select(i => shown.Widget($"txtBoardName{i}").Text).ToList();
         Assert.Equal(BoardGames.Players.Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
         Assert.Equal("kestrel", names[^1]);
-        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal("verified", shown.Widget($"txtBoardMark{i}").Text));
-        Assert.StartsWith("4. kestrel  0", shown.Widget(Status).Text, StringComparison.Ordinal);
-        // Kept for the eye: the panel as the window draws it.
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal("verified", shown.Widget($"txtBoardMark{i}").Text));
+        Assert.StartsWith("3. kestrel  0", shown.Widget(Status).Text, StringComparison.Ordinal);
+        // Kept for the eye: the panel as the window draws it, once the font holds the names' letters.
+        game.WaitFrames(30);
         Tools.Run("import", $"-window {game.Window} png:{Path.Combine(Results(), "boards-window.png")}");
 
         // The first place, watched as R's best game is, and Escape comes back to the boards.

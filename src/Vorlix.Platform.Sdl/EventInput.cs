@@ -24,6 +24,12 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
     /// <summary>The south face button jumps: the first pad for player 0 (W), the second for player 1 (Up).</summary>
     private static readonly Key[] PadJumpKeys = [Key.W, Key.Up];
 
+    private static readonly SDL_GamepadButton[] PadButtons =
+    [
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT,
+    ];
+
     private readonly KeyHolders keys = new();
     private readonly List<ulong> pressTimes = [];
     private bool textOn;
@@ -155,12 +161,7 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
         {
             return;
         }
-        var key = (SDL_GamepadButton)b.button switch
-        {
-            SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => PadJumpKeys[slot],
-            SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => Key.Return,
-            _ => Key.None,
-        };
+        var key = PadKey(slot, (SDL_GamepadButton)b.button);
         if (key == Key.None)
         {
             return;
@@ -179,12 +180,30 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
         }
     }
 
+    /// <summary>
+    /// The game's key for a pad's button: south jumps, Start is Enter; east is B (the boards), the
+    /// D-pad and west move through them.
+    /// </summary>
+    private static Key PadKey(int slot, SDL_GamepadButton button) => button switch
+    {
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => PadJumpKeys[slot],
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => Key.Return,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => Key.B,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => Key.PadWest,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP => Key.PadUp,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN => Key.PadDown,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT => Key.PadLeft,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT => Key.PadRight,
+        _ => Key.None,
+    };
+
     /// <summary>A pad that went away lets go of what it held.</summary>
     private void ReleasePad(int slot, InputState input)
     {
-        foreach (var (button, key) in new[] { ((int)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, PadJumpKeys[slot]), ((int)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, Key.Return) })
+        foreach (var button in PadButtons)
         {
-            if (keys.Release(PadSource + (slot * 256) + button, key))
+            var key = PadKey(slot, button);
+            if (keys.Release(PadSource + (slot * 256) + (int)button, key))
             {
                 input.KeyUp(key);
             }

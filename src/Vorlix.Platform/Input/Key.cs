@@ -36,4 +36,11 @@ public enum Key
     RightAlt = 307,
     LeftAlt = 308,
     Menu = 319,
+
+    // A pad's buttons that move through menus (the boards) and nothing in play reads.
+    PadUp = 400,
+    PadDown = 401,
+    PadLeft = 402,
+    PadRight = 403,
+    PadWest = 404,
 }

@@ -23,7 +23,7 @@ public enum BoardState
 /// The boards, from the start panel (its Boards button, or B): this week's and the all-time
 /// board's first ten entries and the player's own with its neighbours, each a verified game that
 /// can be watched or raced. Left and Right change the board, Up and Down the entry, Enter
-/// watches, Space races, Escape or B goes back; every request has a deadline, so the panel
+/// watches, Space races, Escape or B goes back (a pad: the D-pad, Start, west, east); every request has a deadline, so the panel
 /// always says what it is doing and never waits for ever. It only reads the service: nothing of
 /// play changes here but which ghost the next one-player game races.
 /// </summary>
@@ -88,15 +88,15 @@ public sealed partial class BoardPanel : Behaviour
             Close();
             return;
         }
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadLeft) || input.GetKeyDown(Key.PadRight))
         {
             ShowBoard(Period == BoardQueries.ThisWeek ? BoardQueries.AllTime : BoardQueries.ThisWeek);
         }
-        if (input.GetKeyDown(Key.Down) && shown.Count > 0)
+        if ((input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) && shown.Count > 0)
         {
             Choose((Chosen + 1) % shown.Count);
         }
-        if (input.GetKeyDown(Key.Up) && shown.Count > 0)
+        if ((input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) && shown.Count > 0)
         {
             Choose((Chosen + shown.Count - 1) % shown.Count);
         }
@@ -104,7 +104,7 @@ public sealed partial class BoardPanel : Behaviour
         {
             Take(race: false);
         }
-        if (input.GetKeyDown(Key.Space))
+        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadWest))
         {
             Take(race: true);
         }

@@ -106,6 +106,30 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
     }
 
     [Fact]
+    public void A_pad_goes_through_the_boards_as_the_keys_do()
+    {
+        // East is B, the D-pad moves, west races, Start (Enter) watches.
+        using var game = Open();
+        var panel = Panel(game);
+        Assert.True(panel.IsOpen);
+        Assert.True(game.Await(() => panel.State == BoardState.Shown, 10, atPlayersPace: true));
+        var own = panel.Chosen;
+        game.Host.TapKey(Key.PadUp);
+        Assert.Equal(own - 1, panel.Chosen);
+        game.Host.TapKey(Key.PadDown);
+        game.Host.TapKey(Key.PadDown);
+        Assert.Equal(0, panel.Chosen);
+        game.Host.TapKey(Key.PadWest);
+        Assert.True(game.Await(() => panel.ghost.race is not null, 10, atPlayersPace: true));
+        Assert.Equal(panel.Shown[0].Player, panel.ghost.race!.Player);
+        game.Host.TapKey(Key.PadLeft);
+        Assert.Equal(BoardQueries.AllTime, panel.Period);
+        game.Host.TapKey(Key.B);
+        Assert.False(panel.IsOpen);
+        Assert.True(game.Gm.pnlStart.ActiveSelf);
+    }
+
+    [Fact]
     public async Task Watch_downloads_the_chosen_run_proves_it_and_hands_it_over_to_be_shown()
     {
         var watched = new List<Recording>();

@@ -6,5 +6,6 @@ namespace Vorlix;
 /// </summary>
 public sealed record RaceGhost(GhostTrack Track, string Player, int Score)
 {
-    public string Label => $"{BoardView.Shorten(Player)}  {Util.GetCommaText(Score)}";
+    /// <summary>Made once: it is drawn every frame of the race.</summary>
+    public string Label { get; } = $"{BoardView.Shorten(Player)}  {Util.GetCommaText(Score)}";
 }

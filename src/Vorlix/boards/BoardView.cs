@@ -19,6 +19,7 @@ public sealed class BoardView
     private const float NearTop = RowTop + (TopRows * RowStep) + 6f;
     private static readonly Color RowColor = new(1f, 1f, 1f, 0.08f);
     private static readonly Color ChosenColor = new(0.98f, 0.56f, 0.18f, 0.55f);
+    private static readonly Color MarkColor = new(0.55f, 0.9f, 0.6f, 1f);
 
     public required SceneObject Panel { get; init; }
     public required Button Open { get; init; }
@@ -48,7 +49,7 @@ public sealed class BoardView
                 UiKit.Label(scene, row.Owner, $"txtBoardRank{i}", "", UiKit.TopLeft, new Vector2(8, 0), new Vector2(70, RowStep - 2), 22, TextAlign.Right),
                 UiKit.Label(scene, row.Owner, $"txtBoardName{i}", "", UiKit.TopLeft, new Vector2(92, 0), new Vector2(270, RowStep - 2), 22, TextAlign.Left),
                 UiKit.Label(scene, row.Owner, $"txtBoardScore{i}", "", UiKit.TopLeft, new Vector2(360, 0), new Vector2(110, RowStep - 2), 22, TextAlign.Right),
-                UiKit.Label(scene, row.Owner, $"txtBoardMark{i}", Verified, UiKit.TopLeft, new Vector2(482, 0), new Vector2(72, RowStep - 2), 16, TextAlign.Left, UiKit.Sea));
+                UiKit.Label(scene, row.Owner, $"txtBoardMark{i}", Verified, UiKit.TopLeft, new Vector2(482, 0), new Vector2(72, RowStep - 2), 16, TextAlign.Left, MarkColor));
             row.Owner.SetActive(false);
         }
         var near = UiKit.Label(scene, panel, "txtBoardNear", "", UiKit.TopCentre, new Vector2(0, NearTop), new Vector2(560, RowStep), 20);

@@ -18,6 +18,9 @@ public sealed class WeekUploadTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("vorlix-week-").FullName;
     private readonly SetClock clock = new(DateTimeOffset.UtcNow.AddDays(-7));
 
+    /// <summary>When the last game played was left, on its host's clock.</summary>
+    private double leftAt;
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private string Replays => Path.Combine(folder, "replays");
@@ -103,8 +106,6 @@ public sealed class WeekUploadTests : IDisposable
         game.Recorder.Shelf!.Flush().Wait();
         return ended;
     }
-
-    private double leftAt;
 
     private int PlayAndLeave(Game game, string name, int score)
     {

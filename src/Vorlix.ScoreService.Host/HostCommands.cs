@@ -88,6 +88,11 @@ public static class HostCommands
             return HostCommand.ExitFailed;
         }
         await using var storage = await StorageFactory.OpenAsync(database, HostParts.Backends, new StorageSettings(Durability.Full, TimeSpan.FromSeconds(10), TimeProvider.System), stop).ConfigureAwait(false);
+        // Off the boards first: should that fail, the player's row is untouched and the command can be run again.
+        using (var boards = await Boards.BoardStorage.OpenAsync(storage, stop).ConfigureAwait(false))
+        {
+            await boards.RemovePlayerAsync(id, stop).ConfigureAwait(false);
+        }
         if (!await change(storage, id).ConfigureAwait(false))
         {
             error.WriteLine($"Vorlix.ScoreService: no player '{id}' in {storage.Description}");

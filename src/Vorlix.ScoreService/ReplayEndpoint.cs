@@ -87,7 +87,7 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         if (boards is not null)
         {
             // Counted before: the all-time board only, so an old game cannot enter a later week.
-            await boards.KeepAsync(userId, verdict.Score, body, weekToo: claim == ClaimOutcome.Counted, context.RequestAborted).ConfigureAwait(false);
+            await boards.KeepAsync(userId, verdict.Score, body, weekToo: claim == ClaimOutcome.Counted, context.RequestAborted, verdict.Pickups).ConfigureAwait(false);
         }
         return Endpoints.Text(verdict.Score.ToString(CultureInfo.InvariantCulture));
     }

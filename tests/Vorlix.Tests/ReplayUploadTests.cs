@@ -10,7 +10,7 @@ public sealed class ReplayUploadTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     // The demo bot's rule for a tap, pressed from outside: true once asked, so it fits a RunUntil condition.
-    private static bool TapBelowTheGap(Game game)
+    internal static bool TapBelowTheGap(Game game)
     {
         if (game.Gm.player0 is { ActiveSelf: true } player && Player0.instance is { } p0
             && player.Position.Y < (DemoBot.NextGapCentre(player.Position.X) ?? 1.0f) && p0.rb.Velocity.Y < 0f)
@@ -82,7 +82,11 @@ public sealed class ReplayUploadTests : IDisposable
         }
         var played = await File.ReadAllBytesAsync(best);
         var content = ReplayContainer.Unpack(played, Recording.FormatVersion, GameRules.Version);
-        await File.WriteAllBytesAsync(best, ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "2.0.0+newer", content));
+        // The game is this week's best as well: both copies are of the newer rules.
+        var week = Path.Combine(replays, $"best-week-{GameWeek.Of(DateTimeOffset.UtcNow)}.vrx");
+        var newer = ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "2.0.0+newer", content);
+        await File.WriteAllBytesAsync(best, newer);
+        await File.WriteAllBytesAsync(week, newer);
 
         using var server = ServiceProcess.Start(Path.Combine(folder, "scores.db"), "--verified-only");
         using var http = new HttpClient();
@@ -92,6 +96,7 @@ public sealed class ReplayUploadTests : IDisposable
             {
                 // The service now plays the game's rules.
                 await File.WriteAllBytesAsync(best, played);
+                await File.WriteAllBytesAsync(week, played);
             }
             using var game = new Game(options: new GameSceneOptions { ScoreService = Task.FromResult(server.Address), Replays = new ReplayShelf(replays, new MemoryLog()) });
             game.Gm.inputName.Text = "rules";

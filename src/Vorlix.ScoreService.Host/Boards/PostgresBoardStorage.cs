@@ -41,6 +41,12 @@ internal sealed class PostgresBoardStorage : IBoardStorage
         return await BoardWrites.RecordAsync(connection, game, token).ConfigureAwait(false);
     }, ct);
 
+    public Task<int> RemovePlayerAsync(string userId, CancellationToken ct) => RunAsync(IsolationLevel.ReadCommitted, async (connection, token) =>
+    {
+        await BoardSql.ExecuteAsync(connection, PlayerLock, token, ("user", userId)).ConfigureAwait(false);
+        return await BoardRemovals.RemovePlayerAsync(connection, userId, token).ConfigureAwait(false);
+    }, ct);
+
     // The first page is one statement; a later one walks the counts in a snapshot with its entries.
     public Task<BoardPage> PageAsync(string period, int offset, int limit, CancellationToken ct) => offset == 0 && limit > 0
         ? RunAsync(null, (connection, token) => BoardReads.TopAsync(connection, period, limit, token), ct)

@@ -7,7 +7,8 @@ internal sealed partial class BoardKeeper(IBoardStorage boards, TimeProvider clo
 {
     public IBoardStorage Boards => boards;
 
-    public async Task KeepAsync(string userId, int score, byte[] recording, bool weekToo, CancellationToken ct)
+    /// <summary>Keeps a verified game; <paramref name="pickups"/> are the items its verification saw taken, marked on its run.</summary>
+    public async Task KeepAsync(string userId, int score, byte[] recording, bool weekToo, CancellationToken ct, IReadOnlyList<Pickup>? pickups = null)
     {
         double seconds;
         string rules;
@@ -15,6 +16,7 @@ internal sealed partial class BoardKeeper(IBoardStorage boards, TimeProvider clo
         try
         {
             (seconds, rules, outline) = RunOutline.Read(recording);
+            outline = RunOutline.WithMarks(outline, pickups ?? []);
         }
         catch (Platform.ReplayFormatException e)
         {

@@ -16,6 +16,13 @@ public interface IBoardStorage : IDisposable
     /// </summary>
     Task<IReadOnlyList<string>> RecordAsync(BoardGame game, CancellationToken ct);
 
+    /// <summary>
+    /// Takes the player off every board (the operator's reset or delete): their entries go, the
+    /// ranks below close up, and recordings no entry shows any more are dropped. Returns how many
+    /// entries there were.
+    /// </summary>
+    Task<int> RemovePlayerAsync(string userId, CancellationToken ct);
+
     /// <summary>Entries from place <paramref name="offset"/> + 1 on, best first.</summary>
     Task<BoardPage> PageAsync(string period, int offset, int limit, CancellationToken ct);
 

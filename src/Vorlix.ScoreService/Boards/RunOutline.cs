@@ -6,9 +6,10 @@ namespace Vorlix.ScoreService.Boards;
 /// The shape of a run for the board page, read once from a verified recording's ghost track: the
 /// flyer's height at <see cref="Columns"/> even steps of the game clock, each one letter of
 /// <see cref="Levels"/> (lowest first), so a row's drawing costs the page no decoding. The end of
-/// the run is the last letter.
+/// the run is the last letter. The items taken may follow, after <see cref="MarksStart"/> (see
+/// <see cref="WithMarks"/>); an outline kept before items were marked has none and draws as it did.
 /// </summary>
-public static class RunOutline
+public static partial class RunOutline
 {
     public const int Columns = 96;
 
@@ -55,5 +56,7 @@ public static class RunOutline
 
     /// <summary>Each letter's height from 0 (lowest) to 1; letters that are not levels read as 0.</summary>
     public static IEnumerable<double> Heights(string outline) =>
-        outline.Select(c => Math.Max(0, Levels.IndexOf(c, StringComparison.Ordinal)) / (double)(Levels.Length - 1));
+        Track(outline).Select(c => Math.Max(0, Levels.IndexOf(c, StringComparison.Ordinal)) / (double)(Levels.Length - 1));
+
+    private static string Track(string outline) => outline.IndexOf(MarksStart, StringComparison.Ordinal) is var at and >= 0 ? outline[..at] : outline;
 }

@@ -44,6 +44,10 @@ internal sealed class SqliteBoardStorage : IBoardStorage
         return entered;
     }
 
+    public async Task<int> RemovePlayerAsync(string userId, CancellationToken ct) =>
+        await _writer.WriteAsync(connection => BoardRemovals.RemovePlayerAsync(connection, userId, CancellationToken.None).GetAwaiter().GetResult(), ct)
+            .ConfigureAwait(false);
+
     public Task<BoardPage> PageAsync(string period, int offset, int limit, CancellationToken ct) =>
         Read(connection => BoardReads.PageAsync(connection, period, offset, limit, CancellationToken.None));
 

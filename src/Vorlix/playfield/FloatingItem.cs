@@ -62,6 +62,7 @@ public abstract class FloatingItem : Behaviour
         if (tag == "Player" || tag == "Player2")
         {
             Owner.SetActive(false);
+            GameRecorder.instance?.NotePickup(Owner.Tag, tag == "Player2");
             OnPickedUp();
         }
     }

@@ -16,6 +16,7 @@ public sealed class GameRecorder : Behaviour, IFrameListener
     private readonly FrameTape tape = new();
     private readonly GhostTrack ghost = new();
     private readonly List<byte> growth = [];
+    private readonly List<Pickup> pickups = [];
     private uint[] hashes = new uint[1024];
     private int hashCount;
     private float lastFrameSeconds;
@@ -46,6 +47,24 @@ public sealed class GameRecorder : Behaviour, IFrameListener
     public uint LastFinalHash { get; private set; }
 
     public ReadOnlySpan<uint> SecondHashes => hashes.AsSpan(0, hashCount);
+
+    /// <summary>
+    /// The items taken in the game running or last ended, in order; watched only, never part of
+    /// the recording or its state (a verification reports them from the game it plays again).
+    /// </summary>
+    public IReadOnlyList<Pickup> Pickups => pickups;
+
+    /// <summary>More than a person takes in the longest game: a forged recording cannot make the list grow without end.</summary>
+    public const int MaxPickups = 20_000;
+
+    /// <summary>An item of <paramref name="itemTag"/> was taken by the first flyer, or the second.</summary>
+    internal void NotePickup(string itemTag, bool secondFlyer)
+    {
+        if (IsRecording && pickups.Count < MaxPickups && Pickup.KindOf(itemTag) is { } kind)
+        {
+            pickups.Add(new Pickup(GameManager.instance!.sw.ElapsedMilliseconds / 1000.0, kind, secondFlyer ? 2 : 1));
+        }
+    }
 
     /// <summary>Pool places in the order the pools grew past their first fill.</summary>
     internal IReadOnlyList<byte> Growth => growth;
@@ -108,6 +127,7 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             }
         }
         hashCount = 0;
+        pickups.Clear();
         hashedSeconds = 0;
         nextSampleMs = 0;
         LastEnd = null;

@@ -9,7 +9,7 @@ namespace Vorlix;
 /// longest game, since their scores count won games). Every file is written atomically, on a
 /// worker so the frame that ends a game does not wait for the disk; <see cref="Flush"/> waits.
 /// </summary>
-public sealed class ReplayShelf
+public sealed partial class ReplayShelf
 {
     public const int KeptGames = 20;
     public const string Extension = ".vrx";
@@ -28,7 +28,11 @@ public sealed class ReplayShelf
         this.log = log;
         this.clock = clock ?? TimeProvider.System;
         // The best games are read once, off the thread that opens the window.
-        writes = Task.Run(LoadBest);
+        writes = Task.Run(() =>
+        {
+            LoadBest();
+            LoadWeekBest();
+        });
     }
 
     public string Folder { get; }
@@ -55,9 +59,19 @@ public sealed class ReplayShelf
     public void Keep(byte[] file, GameMode mode, int score, double seconds, bool mayBeBest = true)
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"game-{clock.GetUtcNow():yyyyMMdd-HHmmss-fff}-{sequence++:D4}{Extension}");
+        var week = GameWeek.Of(clock.GetUtcNow());
         lock (gate)
         {
-            writes = writes.ContinueWith(_ => Write(file, name, mode, score, seconds, mayBeBest), TaskScheduler.Default);
+            writes = writes.ContinueWith(
+                _ =>
+                {
+                    Write(file, name, mode, score, seconds, mayBeBest);
+                    if (mayBeBest && mode != GameMode.TwoPlayers)
+                    {
+                        WriteWeekBest(file, week, score);
+                    }
+                },
+                TaskScheduler.Default);
         }
     }
 
@@ -93,10 +107,9 @@ public sealed class ReplayShelf
         {
             return null;
         }
-        var mode = (landscape?.Score ?? -1) > (portrait?.Score ?? -1) ? GameMode.OnePlayerLandscape : GameMode.OnePlayerPortrait;
         try
         {
-            var file = File.ReadAllBytes(BestPath(mode));
+            var file = File.ReadAllBytes(BestPath(AllTimeBestMode(portrait, landscape)));
             var sent = File.Exists(SentPath) ? File.ReadAllText(SentPath).Trim() : "";
             // The demo bot's games are nobody's score: the service refuses them, so they are never sent.
             return sent == Fingerprint(file) || PlayedByTheBot(file) ? null : file;
@@ -107,6 +120,10 @@ public sealed class ReplayShelf
             return null;
         }
     }
+
+    /// <summary>Which one-player best the exit sends: the higher score, portrait on a tie.</summary>
+    private static GameMode AllTimeBestMode((int Score, double Seconds)? portrait, (int Score, double Seconds)? landscape) =>
+        (landscape?.Score ?? -1) > (portrait?.Score ?? -1) ? GameMode.OnePlayerLandscape : GameMode.OnePlayerPortrait;
 
     /// <summary>
     /// A recording this game cannot read (another rules version, or damaged) is still sent: the

@@ -54,6 +54,10 @@ public sealed record ReplayVerdict
 
     public bool Matches => Outcome == ReplayOutcome.Matches;
 
+    /// <summary>The items taken in the game as it was played again, in order; empty unless it matches.</summary>
+    [JsonIgnore]
+    public IReadOnlyList<Pickup> Pickups { get; init; } = [];
+
     public int? FirstDifferentSecond { get; init; }
 
     /// <summary>Why it does not match or cannot be read; null when it matches.</summary>

@@ -119,7 +119,7 @@ public static class ReplayVerifier
         var same = recorder.LastEnd == recording.End && recorder.LastFinalHash == recording.FinalHash
             && gm.iScore == recording.Score && gm.iScore2 == recording.Score2;
         return same
-            ? claim with { Outcome = ReplayOutcome.Matches }
+            ? claim with { Outcome = ReplayOutcome.Matches, Pickups = [.. recorder.Pickups] }
             : claim with { FirstDifferentSecond = common + 1, Problem = "the end differs" };
     }
 

@@ -38,6 +38,15 @@ public sealed class BoardPageBrowserTests
         var rows = ThisWeek.Length * 2 + 1;
         Assert.Equal(rows, await page.Locator("svg.run polyline").CountAsync());
         Assert.Equal(rows, await page.Locator("svg.run circle.end").CountAsync());
+        // Each item taken is a titled mark on its run (both boards show this week's runs); the old-timer's run has none and still draws.
+        var taken = ItemGame.Played.Value.Taken;
+        var marks = page.Locator("svg.run .mark");
+        Assert.Equal(ThisWeek.Length * 2 * taken.Count, await marks.CountAsync());
+        Assert.Equal(
+            taken.Select(p => $"{p.Kind.ToString().ToLowerInvariant()} at {p.Seconds:0.0} s"),
+            await page.Locator("#week tr").Nth(1).Locator("svg.run .mark > title").AllTextContentsAsync());
+        var oldtimer = page.Locator("#all tr", new PageLocatorOptions { HasText = "oldtimer" }).Locator("svg.run");
+        Assert.Equal((1, 0), (await oldtimer.Locator("polyline").CountAsync(), await oldtimer.Locator(".mark").CountAsync()));
         Assert.Equal(rows, await page.Locator("a[href^='/game_vorlix/recordings/'][download]").CountAsync());
 
         // The browser took the font (its checker refuses a malformed one) and draws the Hangul name with it.
@@ -89,9 +98,13 @@ public sealed class BoardPageBrowserTests
         var database = TestDatabase.Create(Backend.Sqlite);
         try
         {
-            var outline = Vorlix.ScoreService.Boards.RunOutline.Of(Recording.Decode(ReplaySaveTests.TrueGame.Value.File).Ghost);
+            // This week's runs carry the items a real verification saw taken; the old-timer's was kept before items were marked.
+            var plain = Vorlix.ScoreService.Boards.RunOutline.Of(Recording.Decode(ReplaySaveTests.TrueGame.Value.File).Ghost);
+            var (withItems, _) = ItemGame.Played.Value;
+            var outline = Vorlix.ScoreService.Boards.RunOutline.WithMarks(
+                Vorlix.ScoreService.Boards.RunOutline.Of(Recording.Decode(withItems).Ghost), ReplayVerifier.Verify(withItems).Pickups);
             var games = ThisWeek.Select((w, i) => Game(w.Name, w.Score, Friday.AddMinutes(i)) with { Outline = outline })
-                .Prepend(Game("oldtimer", 900, Friday.AddDays(-7)) with { Outline = outline });
+                .Prepend(Game("oldtimer", 900, Friday.AddDays(-7)) with { Outline = plain });
             await KeepAsync(database, games);
             return new Seeded(await TestService.StartAsync(database, o => o with { Clock = new FakeTimeProvider(Friday.AddHours(1)) }), database);
         }

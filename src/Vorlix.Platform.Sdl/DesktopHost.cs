@@ -130,7 +130,9 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         textures.UploadFinished();
+        MarkFirst("first pictures uploaded");
         widgets!.Prepare(scene.Ui);
+        MarkFirst("widgets prepared");
         font.Refresh();
         MarkFirst("font ready");
         paths!.Straight(scene, now, paused);

@@ -7,7 +7,8 @@ using static SDL.SDL3;
 // "scene": content like the game's in play, drawn the straightforward way: a 720x1280 canvas,
 // a full-canvas background, 30 textured quads on the move and 10 texts, scaled into the window.
 // Escape leaves, as in the game. VORLIX_BENCH_FIRST_SWAP names a file that gets the monotonic
-// clock (ns) once the first frame is presented, as the game writes it.
+// clock (ns) once the first frame is presented, as the game writes it; VORLIX_BENCH_MARKS one for
+// the marks along the way ("ns name" lines), as the game writes its own.
 return Bare.Run(args.Length > 0 && args[0] == "scene");
 
 internal static unsafe class Bare
@@ -19,17 +20,23 @@ internal static unsafe class Bare
     private const int Quads = 30;
     private const int Texts = 10;
 
+    private static readonly List<(long Ns, string Name)> Marks = [];
+
     public static int Run(bool scene)
     {
+        Mark("main");
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             Console.Error.WriteLine($"bare: {SDL_GetError()}");
             return 1;
         }
+        Mark("video started");
         var window = SDL_CreateWindow("Bare", WindowWidth, WindowHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        Mark("window made");
         var renderer = SDL_CreateRenderer(window, (byte*)null);
         SDL_SetRenderVSync(renderer, 1);
+        Mark("window open");
         var sky = scene ? Gradient(renderer, 768, 1024) : null;
         var sprite = scene ? Checked(renderer, 128, 128, 16) : null;
         var canvas = scene ? SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, CanvasWidth, CanvasHeight) : null;
@@ -68,6 +75,7 @@ internal static unsafe class Bare
             if (first)
             {
                 first = false;
+                Mark("first frame presented");
                 Stamp();
             }
             next += period;
@@ -120,12 +128,19 @@ internal static unsafe class Bare
         SDL_RenderTexture(renderer, canvas, null, &whole);
     }
 
+    private static long Now() => (long)(Stopwatch.GetTimestamp() * (1_000_000_000.0 / Stopwatch.Frequency));
+
+    private static void Mark(string name) => Marks.Add((Now(), name));
+
     private static void Stamp()
     {
         if (Environment.GetEnvironmentVariable("VORLIX_BENCH_FIRST_SWAP") is { Length: > 0 } path)
         {
-            var ns = Stopwatch.GetTimestamp() * (1_000_000_000.0 / Stopwatch.Frequency);
-            File.WriteAllText(path, ((long)ns).ToString(CultureInfo.InvariantCulture) + "\n");
+            File.WriteAllText(path, Now().ToString(CultureInfo.InvariantCulture) + "\n");
+        }
+        if (Environment.GetEnvironmentVariable("VORLIX_BENCH_MARKS") is { Length: > 0 } marks)
+        {
+            File.WriteAllLines(marks, Marks.Select(m => $"{m.Ns.ToString(CultureInfo.InvariantCulture)} {m.Name}"));
         }
     }
 

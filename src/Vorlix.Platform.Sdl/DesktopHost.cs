@@ -81,7 +81,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         var (w, h) = WindowLayout.WindowSize(Screen.Orientation);
         Startup.Mark("window opening");
-        window = SdlWindow.Open(title, w, h);
+        window = SdlWindow.Open(title, w, h, Startup.Mark);
         Startup.Mark("window open");
         var refresh = window.RefreshRate;
         pacer.SetRate(refresh > 0 ? refresh : 60f);
@@ -130,7 +130,9 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         textures.UploadFinished();
+        MarkFirst("first pictures uploaded");
         widgets!.Prepare(scene.Ui);
+        MarkFirst("widgets prepared");
         font.Refresh();
         MarkFirst("font ready");
         paths!.Straight(scene, now, paused);

@@ -31,7 +31,7 @@ internal sealed class FontAtlas : IDisposable
     private readonly SortedSet<int> codepoints = [];
     private readonly Task<TrueTypeFile?> file;
     private readonly Dictionary<int, int> indexOf = [];
-    private Task<GlyphAtlas?>? pending;
+    private Task<Built?>? pending;
     private bool dirty = true;
     private bool outlineAsked;
 
@@ -138,17 +138,25 @@ internal sealed class FontAtlas : IDisposable
         pending = Task.Run(() => Rasterise(file.Result, set, outline));
     }
 
-    private static GlyphAtlas? Rasterise(TrueTypeFile? ttf, int[] set, bool outline) =>
-        ttf is null ? null : GlyphAtlas.Build(ttf, set, GlyphSizePixels, GlyphPaddingPixels, outline ? Outline : null);
-
-    private unsafe void Install(GlyphAtlas? atlas)
+    private static Built? Rasterise(TrueTypeFile? ttf, int[] set, bool outline)
     {
-        if (atlas is null || Renderer is null)
+        if (ttf is null)
+        {
+            return null;
+        }
+        var atlas = GlyphAtlas.Build(ttf, set, GlyphSizePixels, GlyphPaddingPixels, outline ? Outline : null);
+        return new Built(atlas, Texels(atlas, atlas.Texels), atlas.OutlineTexels is { } outlined ? Texels(atlas, outlined) : null);
+    }
+
+    private unsafe void Install(Built? built)
+    {
+        if (built is null || Renderer is null)
         {
             return;
         }
-        var levels = Upload(atlas, atlas.Texels);
-        var outlines = atlas.OutlineTexels is { } outlined ? Upload(atlas, outlined) : [];
+        var atlas = built.Atlas;
+        var levels = Upload(atlas, built.Levels);
+        var outlines = built.OutlineLevels is { } outlined ? Upload(atlas, outlined) : [];
         Unload();
         Levels = levels;
         OutlineLevels = outlines;
@@ -168,25 +176,42 @@ internal sealed class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>Each kept level as white texels premultiplied by the coverage.</summary>
-    private unsafe GpuTexture[] Upload(GlyphAtlas atlas, byte[] greyAlpha)
+    /// <summary>
+    /// Each kept level as white texels premultiplied by the coverage, one after the other; made on
+    /// the worker, so the window's thread only hands them to the renderer.
+    /// </summary>
+    private static byte[] Texels(GlyphAtlas atlas, byte[] greyAlpha)
+    {
+        var count = Math.Min(MaxLevels, atlas.Levels);
+        var texels = 0;
+        for (int level = 0, w = atlas.Width, h = atlas.Height; level < count; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            texels += w * h;
+        }
+        var rgba = new byte[texels * 4];
+        for (var i = 0; i < texels; i++)
+        {
+            var a = greyAlpha[(2 * i) + 1];
+            rgba[4 * i] = rgba[(4 * i) + 1] = rgba[(4 * i) + 2] = rgba[(4 * i) + 3] = a;
+        }
+        return rgba;
+    }
+
+    private unsafe GpuTexture[] Upload(GlyphAtlas atlas, byte[] rgba)
     {
         var count = Math.Min(MaxLevels, atlas.Levels);
         var result = new GpuTexture[count];
         var at = 0;
-        var rgba = new byte[atlas.Width * atlas.Height * 4];
         for (int level = 0, w = atlas.Width, h = atlas.Height; level < count; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
-            for (var i = 0; i < w * h; i++)
-            {
-                var a = greyAlpha[at + (2 * i) + 1];
-                rgba[4 * i] = rgba[(4 * i) + 1] = rgba[(4 * i) + 2] = rgba[(4 * i) + 3] = a;
-            }
-            at += w * h * 2;
-            result[level] = GpuTexture.FromRgba(Renderer, w, h, rgba.AsSpan(0, w * h * 4));
+            result[level] = GpuTexture.FromRgba(Renderer, w, h, rgba.AsSpan(at, w * h * 4));
+            at += w * h * 4;
         }
         return result;
     }
+
+    /// <summary>An atlas with its levels' texels ready for the renderer.</summary>
+    private sealed record Built(GlyphAtlas Atlas, byte[] Levels, byte[]? OutlineLevels);
 
     private void Unload()
     {

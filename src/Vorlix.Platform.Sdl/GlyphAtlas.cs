@@ -14,6 +14,13 @@ internal sealed class GlyphAtlas
     private const int BytesPerTexel = 2;
     private const int MinSidePixels = 64;
 
+    /// <summary>
+    /// The height is the rows used, rounded up to this: the levels drawn from (see
+    /// <see cref="FontAtlas"/>) halve it exactly, so their texels are those a power-of-two height
+    /// gives, without the empty rows below the last glyph.
+    /// </summary>
+    public const int HeightStep = 8;
+
     private GlyphAtlas(int width, int height, int levels, byte[] texels, byte[]? outlineTexels, GlyphBitmap[] glyphs, AtlasRect[] rects)
     {
         OutlineTexels = outlineTexels;
@@ -51,11 +58,7 @@ internal sealed class GlyphAtlas
             width *= 2;
         }
         var rects = Pack(glyphs, width, padding, out var usedHeight);
-        var height = MinSidePixels;
-        while (height < usedHeight)
-        {
-            height *= 2;
-        }
+        var height = Math.Max(MinSidePixels, (usedHeight + HeightStep - 1) / HeightStep * HeightStep);
         var alpha = Place(glyphs, rects, width, height);
         var (texels, levels) = PaintLevels(alpha, width, height);
         var outlineTexels = outline is { } o ? PaintLevels(o.Apply(alpha, width, height), width, height).Texels : null;

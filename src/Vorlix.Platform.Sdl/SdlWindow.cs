@@ -25,7 +25,7 @@ internal sealed unsafe class SdlWindow : IDisposable
     public SDL_Renderer* Renderer { get; private set; }
 
     /// <summary>Opens a resizable window of <paramref name="width"/> by <paramref name="height"/> points, at the display's full pixel density.</summary>
-    public static SdlWindow Open(string title, int width, int height)
+    public static SdlWindow Open(string title, int width, int height, Action<string>? mark = null)
     {
         // The launcher answers SIGINT and SIGTERM with the game's own way out.
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
@@ -35,6 +35,7 @@ internal sealed unsafe class SdlWindow : IDisposable
         {
             throw new WindowUnavailableException(SDL_GetError() ?? "");
         }
+        mark?.Invoke("video started");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         var window = SDL_CreateWindow(title, width, height, flags);
         if (window is null)
@@ -43,6 +44,7 @@ internal sealed unsafe class SdlWindow : IDisposable
             SDL_Quit();
             throw new WindowUnavailableException(reason);
         }
+        mark?.Invoke("window made");
         var renderer = SDL_CreateRenderer(window, (byte*)null);
         if (renderer is null)
         {

@@ -20,6 +20,18 @@ public sealed class StartupTimeline
         }
     }
 
+    /// <summary>Each mark on the monotonic clock in nanoseconds, as bench/compare reads launches and the bare app's marks.</summary>
+    public IReadOnlyList<(string Name, long Ns)> OnMonotonicClock()
+    {
+        lock (marks)
+        {
+            return marks
+                .OrderBy(m => m.At)
+                .Select(m => (m.Name, (long)(m.At * (1_000_000_000.0 / Stopwatch.Frequency))))
+                .ToList();
+        }
+    }
+
     /// <summary>Each mark in milliseconds since the process started, in the order they were made.</summary>
     public IReadOnlyList<(string Name, double Ms)> SinceProcessStart()
     {

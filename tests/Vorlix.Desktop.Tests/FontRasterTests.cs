@@ -95,6 +95,9 @@ public class FontRasterTests
                 Assert.True(apart, $"glyphs {i} and {j} touch within their padding");
             }
         }
+        // No empty rows below the glyphs beyond what keeps the drawn levels exact halves.
+        var used = rects.Max(r => r.Y + r.Height + Padding);
+        Assert.True(atlas.Height % GlyphAtlas.HeightStep == 0 && atlas.Height - GlyphAtlas.HeightStep < used, $"{atlas.Height} rows for {used} used");
         var levels = 1 + (int)Math.Log2(Math.Max(atlas.Width, atlas.Height));
         Assert.Equal(levels, atlas.Levels);
         long texels = 0;

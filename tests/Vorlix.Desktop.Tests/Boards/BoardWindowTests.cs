@@ -1,4 +1,5 @@
 using Vorlix.ScoreService;
+using Vorlix.Tests.Boards;
 
 namespace Vorlix.Desktop.Tests.Boards;
 

@@ -9,7 +9,7 @@ namespace Vorlix.Tests.Boards;
 /// </summary>
 public sealed class BoardEntryFaultTests
 {
-    private static readonly Lazy<byte[]> TrueRun = new(() => BoardGames.Record(seed: 61, "amber", seconds: 6));
+    private static readonly Lazy<byte[]> TrueRun = new(() => PlayedGames.Record(seed: 61, "amber", seconds: 6));
 
     public enum Run
     {

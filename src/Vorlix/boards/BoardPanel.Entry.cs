@@ -26,10 +26,10 @@ public sealed partial class BoardPanel
         }
         busy = true;
         Say($"Downloading the run of {row.Player}...");
-        StartRoutine(race ? RaceRun(row, generation) : WatchRun(row, generation));
+        StartRoutine(TakeRun(row, generation, race));
     }
 
-    private IEnumerator<Wait> WatchRun(BoardRow row, int asked)
+    private IEnumerator<Wait> TakeRun(BoardRow row, int asked, bool race)
     {
         FetchResult? got = null;
         StartRoutine(BoardFetch.Get(Scene, mysql_manager.instance?.baseAddress, row.Recording, r => got = r));
@@ -41,8 +41,22 @@ public sealed partial class BoardPanel
         {
             yield break;
         }
+        if (race)
+        {
+            busy = false;
+            Race(row, got.Bytes);
+            yield break;
+        }
+        var watch = WatchRun(row, asked, got.Bytes);
+        while (watch.MoveNext())
+        {
+            yield return watch.Current;
+        }
+    }
+
+    private IEnumerator<Wait> WatchRun(BoardRow row, int asked, byte[] bytes)
+    {
         Say($"Checking the run of {row.Player}...");
-        var bytes = got.Bytes;
         // As long as the service gives a recording, and more: the player's machine may be slower.
         var budget = TimeSpan.FromSeconds(2 + (row.Seconds * 0.02));
         var check = Task.Run(() => ReplayVerifier.Verify(bytes, budget));
@@ -71,34 +85,23 @@ public sealed partial class BoardPanel
         }
     }
 
-    private IEnumerator<Wait> RaceRun(BoardRow row, int asked)
+    private void Race(BoardRow row, byte[] bytes)
     {
-        FetchResult? got = null;
-        StartRoutine(BoardFetch.Get(Scene, mysql_manager.instance?.baseAddress, row.Recording, r => got = r));
-        while (got is null)
-        {
-            yield return Wait.NextFrame;
-        }
-        if (!Downloaded(got, asked))
-        {
-            yield break;
-        }
-        busy = false;
         GhostTrack track;
         try
         {
             // Any rules: a ghost is only where the flyer was, as an old best is still raced.
-            track = Recording.ReadSummary(got.Bytes).Ghost;
+            track = Recording.ReadSummary(bytes).Ghost;
         }
         catch (ReplayFormatException e)
         {
             Say("This run cannot be raced: " + e.Message);
-            yield break;
+            return;
         }
         if (track.Count == 0)
         {
             Say("This run has no flyer to race.");
-            yield break;
+            return;
         }
         ghost.race = new RaceGhost(track, row.Player, row.Score);
         Say($"Next one-player game races {row.Player}  {Util.GetCommaText(row.Score)}");

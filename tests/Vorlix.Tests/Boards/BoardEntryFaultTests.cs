@@ -62,7 +62,9 @@ public sealed class BoardEntryFaultTests
         var panel = BoardPanel.Of(game.Scene)!;
         Assert.True(game.Await(() => panel.State == BoardState.Shown, 10, atPlayersPace: true));
         game.Host.TapKey(race ? Key.Space : Key.Return);
-        Assert.True(game.Await(() => panel.view.Status.Text.StartsWith(said, StringComparison.Ordinal), 15, atPlayersPace: run == Run.NeverArrives), panel.view.Status.Text);
+        // At a player's pace: the download's deadline is in game time, and a busy machine's real
+        // server must not lose the race against frames stepped faster than a player's.
+        Assert.True(game.Await(() => panel.view.Status.Text.StartsWith(said, StringComparison.Ordinal), 15, atPlayersPace: true), panel.view.Status.Text);
         game.Run(0.5);
         Assert.Empty(watched);
         Assert.Null(panel.ghost.race);

@@ -39,7 +39,10 @@ public class ExitWaitTests
         // The answers are read on the frame after they land: every one had landed before the quit.
         var expected = how == "exit key" ? new[] { "jumsu_save.php", "login_yn.php" } : ["login_yn.php"];
         Assert.Equal(expected, service.Answered.Order());
-        Assert.True(game.Host.Now - pressed <= GameManager.QuitLimitSeconds + Game.Frame, "the quit came after the 3 s cap");
+        // Frames apart from the cap at the most: the key is read on the next frame, which starts the
+        // exit, and the quit comes on the first frame at or past its limit. Answers that land just
+        // before the limit (a busy machine) make the quit come that late.
+        Assert.True(game.Host.Now - pressed <= GameManager.QuitLimitSeconds + (3 * Game.Frame), "the quit came after the 3 s cap");
     }
 
     /// <summary>Frames as the window runs them, one per 1/60 s of real time: web answers take real time.</summary>

@@ -73,8 +73,9 @@ public sealed class BoardEntryFaultTests
             Assert.Contains($"not {score}", panel.view.Status.Text, StringComparison.Ordinal);
         }
         // Nothing is left under way: the panel takes the next choice.
+        // (Its answer may already be in: the canned server answers within the tap's frames.)
         game.Host.TapKey(Key.Right);
-        Assert.Equal(BoardState.Loading, panel.State);
+        Assert.Equal(BoardQueries.AllTime, panel.Period);
     }
 
     [Theory]

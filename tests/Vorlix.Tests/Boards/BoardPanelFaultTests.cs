@@ -33,9 +33,10 @@ public sealed class BoardPanelFaultTests : IDisposable
         Assert.False(panel.view.Race.IsShown);
         Assert.DoesNotContain(panel.view.Rows, r => r.Row.IsShown);
 
-        // Another board is asked for again, and Escape goes back whatever is on its way.
+        // Another board is asked for again (a refused or odd answer may already be in by the end of
+        // the tap), and Escape goes back whatever is on its way.
         game.Host.TapKey(Key.Right);
-        Assert.Equal(BoardState.Loading, panel.State);
+        Assert.Equal(BoardQueries.AllTime, panel.Period);
         game.Host.TapKey(Key.Escape);
         Assert.False(panel.IsOpen);
         Assert.True(game.Gm.pnlStart.ActiveSelf);

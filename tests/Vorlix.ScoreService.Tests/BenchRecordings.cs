@@ -4,7 +4,7 @@ using Vorlix.Platform.Headless;
 namespace Vorlix.ScoreService.Tests;
 
 /// <summary>
-/// The recordings the attack benchmarks post (src/Vorlix.ScoreService.Host/bench/attack-*.sh):
+/// The recordings the attack benchmarks post (bench/service/attack-*.sh):
 /// written only when VORLIX_BENCH_RECORDINGS names a folder.
 /// </summary>
 public sealed class BenchRecordings

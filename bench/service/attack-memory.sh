@@ -2,7 +2,7 @@
 # Each kind in a fresh service: resident memory idle (verifiers warm) and after 30 posts of it.
 # usage: attack-memory.sh   (needs curl)
 set -uo pipefail
-cd "$(dirname "$0")/../../.."
+cd "$(dirname "$0")/../.."
 rec="${VORLIX_BENCH_RECORDINGS:-/tmp/vorlix-bench-recordings}"
 dotnet build src/Vorlix.ScoreService.Host -c Release -v q -nologo >/dev/null
 if [ ! -f "$rec/long.vrx" ]; then

@@ -2,7 +2,7 @@
 # list and save p99 with and without three client addresses posting recorded games at the default limits.
 # usage: attack-p99.sh [RECORDING [SERVICE OPTIONS...]]   (default: a genuine 138 s game; needs wrk and curl)
 set -uo pipefail
-cd "$(dirname "$0")/../../.."
+cd "$(dirname "$0")/../.."
 rec="${VORLIX_BENCH_RECORDINGS:-/tmp/vorlix-bench-recordings}"
 dotnet build src/Vorlix.ScoreService.Host -c Release -v q -nologo >/dev/null
 if [ ! -f "$rec/long.vrx" ]; then
@@ -21,7 +21,7 @@ curl -s -o /dev/null "http://127.0.0.1:$port/game_vorlix/jumsu_save.php?USER_ID=
 load() { wrk -t4 -c64 -d10s --latency "$@" | grep -E 'Requests/sec|^ +(50|99)%|Non-2xx'; }
 measure() {
   echo "-- list"; load "http://127.0.0.1:$port/game_vorlix/jumsu_list.php?USER_ID=p7"
-  echo "-- save"; load -s src/Vorlix.ScoreService.Host/bench/save-xff.lua "http://127.0.0.1:$port"
+  echo "-- save"; load -s bench/service/save-xff.lua "http://127.0.0.1:$port"
 }
 echo "== no attack"; measure
 for a in 2 3 4; do

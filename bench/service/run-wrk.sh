@@ -4,7 +4,7 @@
 # PostgreSQL URL is given, over PostgreSQL; then saves with --durability full on SQLite.
 # usage: run-wrk.sh [postgres://user@host:port/database]   (needs wrk: apt-get install wrk)
 set -euo pipefail
-cd "$(dirname "$0")/../../.."
+cd "$(dirname "$0")/../.."
 postgres="${1:-}"
 dotnet build src/Vorlix.ScoreService.Host -c Release -v q -nologo >/dev/null
 dll=src/Vorlix.ScoreService.Host/bin/Release/net10.0/Vorlix.ScoreService.Host.dll
@@ -19,7 +19,7 @@ run() {
   dotnet "$dll" --urls "http://127.0.0.1:$port" --writes-per-second 0 --log-level Warning --bench-constant "$@" >"$work/$name.log" 2>&1 &
   pid=$!
   for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/healthz" >/dev/null && break; sleep 0.1; done
-  echo "== $name: save"; load -s src/Vorlix.ScoreService.Host/bench/save.lua "http://127.0.0.1:$port"
+  echo "== $name: save"; load -s bench/service/save.lua "http://127.0.0.1:$port"
   echo "== $name: constant"; load "http://127.0.0.1:$port/bench/constant"
   echo "== $name: list"; load "http://127.0.0.1:$port$list"
   kill "$pid"; wait "$pid" || true
@@ -34,4 +34,4 @@ rm -f "$work"/full.db*
 dotnet "$dll" --urls "http://127.0.0.1:$port" --writes-per-second 0 --log-level Warning --durability full --db "$work/full.db" >"$work/full.log" 2>&1 &
 pid=$!
 for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/healthz" >/dev/null && break; sleep 0.1; done
-echo "== sqlite --durability full: save"; load -s src/Vorlix.ScoreService.Host/bench/save.lua "http://127.0.0.1:$port"
+echo "== sqlite --durability full: save"; load -s bench/service/save.lua "http://127.0.0.1:$port"

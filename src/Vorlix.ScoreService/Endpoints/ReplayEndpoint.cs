@@ -18,23 +18,31 @@ namespace Vorlix.ScoreService;
 /// does not verify, one that names another player, one already counted for another player, or a
 /// two-player game is 422; nothing is stored for any of them. A recording already counted for this
 /// player is answered as before and counted once. Every verifier busy is 503 with Retry-After,
-/// and so is a verifier that gave no verdict (logged: it is the service's fault).
+/// and so is a verifier that gave no verdict (logged: it is the service's fault), and a recording
+/// whose share of the verifiers' memory is not free now (<see cref="VerificationMemory"/>).
+/// Recordings and their verification time are limited per client and block (429).
 /// </summary>
-internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log, Boards.BoardKeeper? boards = null)
+internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log, Boards.BoardKeeper? boards = null, VerificationMemory? memory = null)
 {
     public const string Path = "/game_vorlix/replay_save.php";
     public const int MaxBodyBytes = 256 * 1024;
+    public const string MemorySpokenFor = "the verifiers' memory is spoken for";
+    public const string VerificationTimeSpent = "this address has spent its verification time for now; try again later";
 
     private readonly NewPlayerLimit _newPlayers = new(storage, limits, metrics);
 
     public void Map(IEndpointRouteBuilder routes) =>
-        routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.RecordingsPolicy);
+        routes.MapPost(Path, ResultHandler.Of(Save));
 
     private async Task<IResult> Save(HttpContext context)
     {
         if (QueryInput.ReadUserId(context.Request, out var userId) is { } error)
         {
             return Refuse(StatusCodes.Status400BadRequest, error);
+        }
+        if (await RefuseOverLimitAsync(context).ConfigureAwait(false) is { } limited)
+        {
+            return limited;
         }
         if (context.Request.ContentLength > MaxBodyBytes)
         {
@@ -49,6 +57,11 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         {
             return tooMany;
         }
+        using var held = memory?.TryHold(body);
+        if (memory is not null && held is null)
+        {
+            return Unavailable(context, MemorySpokenFor);
+        }
         ReplayVerdict? verdict;
         try
         {
@@ -58,6 +71,11 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         {
             LogFailed(log, e.Message);
             return Unavailable(context, "the recording could not be verified now");
+        }
+        finally
+        {
+            held?.Dispose();
+            limits.Verification?.Charge(ClientLimits.ClientAddress(context), VerifierThreads.CostOf(body));
         }
         if (verdict is null)
         {
@@ -90,6 +108,25 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
             await boards.KeepAsync(userId, verdict.Score, body, weekToo: claim == ClaimOutcome.Counted, context.RequestAborted, verdict.Pickups).ConfigureAwait(false);
         }
         return Endpoints.Text(verdict.Score.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Null within the limits; else the 429 already written.</summary>
+    private async Task<IResult?> RefuseOverLimitAsync(HttpContext context)
+    {
+        using var lease = limits.TryRecording(context);
+        if (lease is not null)
+        {
+            metrics.Rejected(ServiceMetrics.RateLimitRule);
+            await ClientLimits.TooMany(context.Response, lease).ConfigureAwait(false);
+            return Results.Empty;
+        }
+        if (limits.Verification?.RefuseFor(ClientLimits.ClientAddress(context)) is { } wait)
+        {
+            metrics.Rejected(ServiceMetrics.RateLimitRule);
+            await ClientLimits.TooMany(context.Response, wait, VerificationTimeSpent).ConfigureAwait(false);
+            return Results.Empty;
+        }
+        return null;
     }
 
     /// <summary>

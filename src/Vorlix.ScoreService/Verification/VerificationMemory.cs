@@ -1,0 +1,137 @@
+using System.Runtime;
+using Vorlix.Platform;
+
+namespace Vorlix.ScoreService;
+
+/// <summary>
+/// Memory for the verifications in flight (running and waiting): each recording's share is held
+/// from the moment it is admitted until its verdict, and one whose share would take the total past
+/// the budget is refused at once (503 with Retry-After) however many verifier threads are free.
+/// A share is known before anything is unpacked: a run of the game (<see cref="RunBytes"/>) plus
+/// <see cref="BytesPerContentByte"/> for every byte of content the header declares (the content,
+/// the frames and events read from it, and the tape the replay records again), so a recording
+/// that claims a long game waits for room while short games go on beside it. Once nothing has been
+/// held for <see cref="TrimAfter"/>, the heap is compacted and handed back to the system, so the
+/// process returns to its idle size after a flood rather than keeping its peak.
+/// </summary>
+internal sealed class VerificationMemory : IDisposable
+{
+    public const long RunBytes = 2 << 20;
+    public const int BytesPerContentByte = 20;
+
+    public static readonly TimeSpan TrimAfter = TimeSpan.FromSeconds(1);
+
+    private readonly Lock _lock = new();
+    private readonly ITimer _trim;
+    private long _held;
+    private bool _heldSinceTrim;
+
+    /// <param name="budget">bytes all verifications in flight may hold together</param>
+    /// <param name="clock">times the compaction after a flood</param>
+    public VerificationMemory(long budget, TimeProvider clock)
+    {
+        Budget = budget;
+        _trim = clock.CreateTimer(_ => Trim(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    public long Budget { get; }
+
+    public long Held
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _held;
+            }
+        }
+    }
+
+    /// <summary>Heap compactions after a flood, for tests and the log.</summary>
+    public int Trims { get; private set; }
+
+    /// <summary>
+    /// What verifying the file may hold: a readable header's declared content, or only a run's
+    /// worth for a file whose header cannot be read (it is refused before its content is touched).
+    /// A share over the whole budget is the budget: such a recording waits until it runs alone.
+    /// </summary>
+    public long ShareOf(ReadOnlySpan<byte> file) => Math.Min(Budget, RunBytes + (BytesPerContentByte * (long)DeclaredContent(file)));
+
+    /// <summary>The share held until the returned hold is disposed; null when it does not fit now.</summary>
+    public IDisposable? TryHold(ReadOnlySpan<byte> file)
+    {
+        var share = ShareOf(file);
+        lock (_lock)
+        {
+            if (_held + share > Budget)
+            {
+                return null;
+            }
+            _held += share;
+            _heldSinceTrim = true;
+            _trim.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        }
+        return new Hold(this, share);
+    }
+
+    public void Dispose() => _trim.Dispose();
+
+    private void Release(long share)
+    {
+        lock (_lock)
+        {
+            _held -= share;
+            if (_held == 0)
+            {
+                _trim.Change(TrimAfter, Timeout.InfiniteTimeSpan);
+            }
+        }
+    }
+
+    private void Trim()
+    {
+        lock (_lock)
+        {
+            if (_held != 0 || !_heldSinceTrim)
+            {
+                return;
+            }
+            _heldSinceTrim = false;
+        }
+        // Collected where the verifications' arrays died, compacted, and the emptied segments given back.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Trims++;
+    }
+
+    /// <summary>The content length a recording's header declares, 0 when it cannot be read so far.</summary>
+    private static int DeclaredContent(ReadOnlySpan<byte> file)
+    {
+        try
+        {
+            ReplayContainer.Peek(file, Recording.FormatVersion);
+            var r = new ByteReader(file[4..]);
+            r.Count(int.MaxValue);
+            r.Count(int.MaxValue);
+            r.Text();
+            return r.Count(ReplayContainer.MaxContentBytes);
+        }
+        catch (ReplayFormatException)
+        {
+            return 0;
+        }
+    }
+
+    private sealed class Hold(VerificationMemory owner, long share) : IDisposable
+    {
+        private int _released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) == 0)
+            {
+                owner.Release(share);
+            }
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Vorlix.Platform;
+
+namespace Vorlix.ScoreService;
+
+/// <summary>
+/// What makes verifying games a background job beside the readers: by default fewer verifier
+/// threads than cores, each at the lowest scheduling priority the system gives without
+/// privileges (on Linux nice 19, which a request thread preempts at once), and the processor
+/// time each verification took noted against its recording, for the client's allowance.
+/// </summary>
+internal static partial class VerifierThreads
+{
+    private const int PrioProcess = 0;
+    private const int LowestNice = 19;
+
+    private static readonly ConditionalWeakTable<byte[], StrongBox<TimeSpan>> Costs = new();
+
+    [ThreadStatic]
+    private static bool lowered;
+
+    /// <summary>
+    /// Three quarters of the cores, at least one: a quarter stays for the requests whatever the
+    /// verifiers are given, even where a priority means nothing.
+    /// </summary>
+    public static int DefaultCount(int cores) => Math.Max(1, cores * 3 / 4);
+
+    /// <summary>The judge as a verifier thread runs it: at low priority, its processor time noted.</summary>
+    public static Func<byte[], ReplayVerdict> Wrap(Func<byte[], ReplayVerdict> judge) => file =>
+    {
+        LowerCurrentThread();
+        var clock = ThreadCpuTime.StartClock();
+        try
+        {
+            return judge(file);
+        }
+        finally
+        {
+            Costs.AddOrUpdate(file, new StrongBox<TimeSpan>(clock()));
+        }
+    };
+
+    /// <summary>The processor time the verification of this very array took (zero before it is done).</summary>
+    public static TimeSpan CostOf(byte[] file) => Costs.TryGetValue(file, out var cost) ? cost.Value : TimeSpan.Zero;
+
+    /// <summary>Lowers the calling thread's priority once; a system that refuses leaves it as it was.</summary>
+    public static void LowerCurrentThread()
+    {
+        if (lowered)
+        {
+            return;
+        }
+        lowered = true;
+        if (OperatingSystem.IsLinux())
+        {
+            // A thread is a task of its own to Linux's scheduler: its id sets its nice alone.
+            _ = setpriority(PrioProcess, gettid(), LowestNice);
+        }
+        else
+        {
+            Thread.CurrentThread.Priority = ThreadPriority.Lowest;
+        }
+    }
+
+    /// <summary>The calling thread's nice on Linux, for tests; null elsewhere.</summary>
+    public static int? CurrentNice() => OperatingSystem.IsLinux() ? getpriority(PrioProcess, gettid()) : null;
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int setpriority(int which, int who, int prio);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int getpriority(int which, int who);
+
+    [LibraryImport("libc")]
+    private static partial int gettid();
+}

@@ -7,16 +7,16 @@ namespace Vorlix.ScoreService;
 /// Memory for the verifications in flight (running and waiting): each recording's share is held
 /// from the moment it is admitted until its verdict, and one whose share would take the total past
 /// the budget is refused at once (503 with Retry-After) however many verifier threads are free.
-/// A share is known before anything is unpacked: a run of the game (<see cref="RunBytes"/>) plus
-/// <see cref="BytesPerContentByte"/> for every byte of content the header declares (the content,
-/// the frames and events read from it, and the tape the replay records again), so a recording
-/// that claims a long game waits for room while short games go on beside it. Once nothing has been
+/// A share is known before anything is unpacked: the file plus <see cref="BytesPerContentByte"/>
+/// for every byte of content the header declares (the content, the frames and events read from
+/// it, and the tape the replay records again), so a recording that claims a long game waits for
+/// room while short games go on beside it. What a run of the game itself holds whatever it plays
+/// is bounded by the number of verifier threads, not here. Once nothing has been
 /// held for <see cref="TrimAfter"/>, the heap is compacted and handed back to the system, so the
 /// process returns to its idle size after a flood rather than keeping its peak.
 /// </summary>
 internal sealed class VerificationMemory : IDisposable
 {
-    public const long RunBytes = 2 << 20;
     public const int BytesPerContentByte = 20;
 
     public static readonly TimeSpan TrimAfter = TimeSpan.FromSeconds(1);
@@ -51,11 +51,11 @@ internal sealed class VerificationMemory : IDisposable
     public int Trims { get; private set; }
 
     /// <summary>
-    /// What verifying the file may hold: a readable header's declared content, or only a run's
-    /// worth for a file whose header cannot be read (it is refused before its content is touched).
-    /// A share over the whole budget is the budget: such a recording waits until it runs alone.
+    /// What verifying the file may hold: the file and what its readable header declares, or the
+    /// file alone when its header cannot be read (it is refused before its content is touched).
+    /// A share over the whole budget is the budget: such a recording is admitted only alone.
     /// </summary>
-    public long ShareOf(ReadOnlySpan<byte> file) => Math.Min(Budget, RunBytes + (BytesPerContentByte * (long)DeclaredContent(file)));
+    public long ShareOf(ReadOnlySpan<byte> file) => Math.Min(Budget, file.Length + (BytesPerContentByte * (long)DeclaredContent(file)));
 
     /// <summary>The share held until the returned hold is disposed; null when it does not fit now.</summary>
     public IDisposable? TryHold(ReadOnlySpan<byte> file)

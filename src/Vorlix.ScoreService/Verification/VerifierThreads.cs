@@ -5,8 +5,8 @@ using Vorlix.Platform;
 namespace Vorlix.ScoreService;
 
 /// <summary>
-/// What makes verifying games a background job beside the readers: by default fewer verifier
-/// threads than cores, each at the lowest scheduling priority the system gives without
+/// What makes verifying games a background job beside the readers: by default half as many
+/// verifier threads as cores, each at the lowest scheduling priority the system gives without
 /// privileges (on Linux nice 19, which a request thread preempts at once), and the processor
 /// time each verification took noted against its recording, for the client's allowance.
 /// </summary>
@@ -17,14 +17,24 @@ internal static partial class VerifierThreads
 
     private static readonly ConditionalWeakTable<byte[], StrongBox<TimeSpan>> Costs = new();
 
+    // A thread starts at the priority of the thread that made it: the collector's background
+    // thread, made at the first background collection, must not be made by a lowered verifier, or
+    // every request would wait on a collection at the lowest priority.
+    private static readonly Lazy<bool> CollectorStarted = new(() =>
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        return true;
+    });
+
     [ThreadStatic]
     private static bool lowered;
 
     /// <summary>
-    /// Three quarters of the cores, at least one: a quarter stays for the requests whatever the
-    /// verifiers are given, even where a priority means nothing.
+    /// Half the cores, at least one. Half stay for the requests whatever priority the system
+    /// gives, and the verifiers share the process's heap: every collection their allocations
+    /// cause stops the request threads too, so fewer verifiers mean fewer and shorter stops.
     /// </summary>
-    public static int DefaultCount(int cores) => Math.Max(1, cores * 3 / 4);
+    public static int DefaultCount(int cores) => Math.Max(1, cores / 2);
 
     /// <summary>The judge as a verifier thread runs it: at low priority, its processor time noted.</summary>
     public static Func<byte[], ReplayVerdict> Wrap(Func<byte[], ReplayVerdict> judge) => file =>
@@ -52,6 +62,7 @@ internal static partial class VerifierThreads
             return;
         }
         lowered = true;
+        _ = CollectorStarted.Value;
         if (OperatingSystem.IsLinux())
         {
             // A thread is a task of its own to Linux's scheduler: its id sets its nice alone.

@@ -123,7 +123,10 @@ public sealed class ReplayUploadTests : IDisposable
         }
     }
 
-    /// <summary>Which answers judge a sent game (it is not sent again) and which leave it for the next exit.</summary>
+    /// <summary>
+    /// Which answers judge a sent game (it is not sent again) and which leave it for the next exit:
+    /// an older service's answers, which give no code, read by their status and words.
+    /// </summary>
     [Theory]
     [InlineData(200, "7", true)]
     [InlineData(422, "the recording does not verify: the state differs", true)]
@@ -134,5 +137,36 @@ public sealed class ReplayUploadTests : IDisposable
     [InlineData(503, "every verifier is busy", false)]
     [InlineData(0, "", false)]
     public void Only_an_answer_about_the_game_itself_judges_it(int status, string answer, bool judged) =>
-        Assert.Equal(judged, RecordingRefusal.Judged(status, answer));
+        Assert.Equal(judged, RecordingRefusal.Judged(status, null, answer));
+
+    /// <summary>
+    /// A service that gives codes is read by them, never by its words: every code it can send,
+    /// with the words made to mislead (a not-judged 503 worded as a refusal, a refusal worded as
+    /// other rules).
+    /// </summary>
+    [Theory]
+    [InlineData(400, RecordingRefusal.BadInput, true)]
+    [InlineData(400, RecordingRefusal.TooLarge, true)]
+    [InlineData(400, RecordingRefusal.Unreadable, true)]
+    [InlineData(400, RecordingRefusal.OtherRules, false)]
+    [InlineData(422, RecordingRefusal.Differs, true)]
+    [InlineData(422, RecordingRefusal.GhostDiffers, true)]
+    [InlineData(422, RecordingRefusal.Demo, true)]
+    [InlineData(422, RecordingRefusal.TwoPlayers, true)]
+    [InlineData(422, RecordingRefusal.WrongPlayer, true)]
+    [InlineData(422, RecordingRefusal.CountedForAnother, true)]
+    [InlineData(400, RecordingRefusal.LookAlike, true)]
+    [InlineData(429, RecordingRefusal.TooMany, false)]
+    [InlineData(503, RecordingRefusal.NotJudged, false)]
+    [InlineData(503, RecordingRefusal.Unavailable, false)]
+    [InlineData(404, RecordingRefusal.NotFound, false)]
+    [InlineData(400, RecordingRefusal.WrongHost, false)]
+    [InlineData(405, RecordingRefusal.WrongMethod, false)]
+    [InlineData(422, "a-code-of-a-later-service", false)]
+    public void A_coded_answer_is_read_by_its_code(int status, string code, bool judged)
+    {
+        const string misleading = "the recording does not verify: recorded under rules version 9";
+        Assert.Equal(judged, RecordingRefusal.Judged(status, code, misleading));
+        Assert.Equal(code == RecordingRefusal.OtherRules, RecordingRefusal.ForOtherRules(status, code, misleading));
+    }
 }

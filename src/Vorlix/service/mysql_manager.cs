@@ -125,6 +125,10 @@ public sealed class mysql_manager : Behaviour
             {
                 Scene.Log.Debug("the score service plays other rules; the best game is sent again at the next exit: " + request.Text);
             }
+            else if (request.RefusalCode == RecordingRefusal.NotJudged)
+            {
+                Scene.Log.Debug("the score service could not judge the game now; it is sent again at the next exit: " + request.Text);
+            }
         }
         finally
         {

@@ -42,7 +42,8 @@ public sealed class VerificationAdmissionTests
         {
             Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
             Assert.NotNull(refused.Headers.RetryAfter);
-            Assert.Equal(ReplayEndpoint.MemorySpokenFor, await refused.Content.ReadAsStringAsync());
+            Assert.Contains(ReplayEndpoint.MemorySpokenFor, await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+            Assert.Equal(RecordingRefusal.NotJudged, refused.Headers.GetValues(RecordingRefusal.Header).Single());
         }
         // A file whose header declares nothing holds only its own bytes: it fits beside.
         using (var small = await ReplaySaveTests.PostAsync(service, "가나다", "VRXR\u0002"u8.ToArray()))
@@ -69,7 +70,22 @@ public sealed class VerificationAdmissionTests
     [Fact]
     public async Task A_clients_verification_time_runs_out_its_blocks_neighbours_keep_theirs_and_it_comes_back()
     {
-        var file = ReplaySaveTests.TrueGame.Value.File;
+        // A score the game does not reach: never counted, so every post of it is verified again.
+        var game = Recording.Decode(ReplaySaveTests.TrueGame.Value.File);
+        var file = new Recording
+        {
+            Seed = game.Seed,
+            StartedUnixMs = game.StartedUnixMs,
+            Start = game.Start,
+            State = game.State,
+            Frames = game.Frames,
+            Ghost = game.Ghost,
+            End = game.End,
+            Score = game.Score + 1,
+            Score2 = game.Score2,
+            SecondHashes = game.SecondHashes,
+            FinalHash = game.FinalHash,
+        }.Encode();
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var service = await TestService.StartAsync(clock: clock, tune: o => o with
         {
@@ -88,13 +104,13 @@ public sealed class VerificationAdmissionTests
         });
 
         var answers = new List<HttpResponseMessage>();
-        while (answers.Count < 3 && answers.All(a => a.StatusCode == HttpStatusCode.OK))
+        while (answers.Count < 3 && answers.All(a => a.StatusCode == HttpStatusCode.UnprocessableEntity))
         {
             answers.Add(await BlockLimitTests.PostFromAsync(service, "2001:db8:9:101::1", file));
         }
 
         // Two verifications spend more than the allowance, so the third post at the latest is refused.
-        Assert.Equal(HttpStatusCode.OK, answers[0].StatusCode);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, answers[0].StatusCode);
         var refused = answers[^1];
         Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
         Assert.InRange(refused.Headers.RetryAfter?.Delta ?? TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(30));
@@ -102,12 +118,12 @@ public sealed class VerificationAdmissionTests
         // Another /64 of the same /56 has its own allowance and the /56 four clients' worth.
         using (var neighbour = await BlockLimitTests.PostFromAsync(service, "2001:db8:9:102::1", file))
         {
-            Assert.Equal(HttpStatusCode.OK, neighbour.StatusCode);
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, neighbour.StatusCode);
         }
 
         clock.Advance(refused.Headers.RetryAfter!.Delta!.Value);
         using var later = await BlockLimitTests.PostFromAsync(service, "2001:db8:9:101::1", file);
-        Assert.Equal(HttpStatusCode.OK, later.StatusCode);
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, later.StatusCode);
         answers.ForEach(a => a.Dispose());
     }
 

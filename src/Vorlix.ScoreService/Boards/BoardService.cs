@@ -16,6 +16,6 @@ internal static class BoardService
         var made = new MadePages(boards);
         new BoardEndpoints(boards, options.Clock, metrics, made).Map(app);
         new BoardSite(boards, options.Clock, made).Map(app);
-        return new BoardKeeper(boards, options.Clock, log);
+        return new BoardKeeper(boards, options.Clock);
     }
 }

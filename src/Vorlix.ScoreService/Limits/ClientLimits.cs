@@ -107,10 +107,8 @@ internal sealed class ClientLimits : IDisposable
 
     public static Task TooMany(HttpResponse response, TimeSpan wait, string text = "too many requests from this address; try again later")
     {
-        response.StatusCode = StatusCodes.Status429TooManyRequests;
         response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-        response.ContentType = "text/plain; charset=utf-8";
-        return response.WriteAsync(text);
+        return Refusal.WriteAsync(response, StatusCodes.Status429TooManyRequests, RecordingRefusal.TooMany, text);
     }
 
     public void Dispose()

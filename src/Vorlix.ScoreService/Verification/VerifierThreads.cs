@@ -15,7 +15,7 @@ internal static partial class VerifierThreads
     private const int PrioProcess = 0;
     private const int LowestNice = 19;
 
-    private static readonly ConditionalWeakTable<byte[], StrongBox<TimeSpan>> Costs = new();
+    private static readonly ConditionalWeakTable<ReplayClaim, StrongBox<TimeSpan>> Costs = new();
 
     // A thread starts at the priority of the thread that made it: the collector's background
     // thread, made at the first background collection, must not be made by a lowered verifier, or
@@ -37,22 +37,22 @@ internal static partial class VerifierThreads
     public static int DefaultCount(int cores) => Math.Max(1, cores / 2);
 
     /// <summary>The judge as a verifier thread runs it: at low priority, its processor time noted.</summary>
-    public static Func<byte[], ReplayVerdict> Wrap(Func<byte[], ReplayVerdict> judge) => file =>
+    public static Func<ReplayClaim, ReplayVerdict> Wrap(Func<ReplayClaim, ReplayVerdict> judge) => claim =>
     {
         LowerCurrentThread();
         var clock = ThreadCpuTime.StartClock();
         try
         {
-            return judge(file);
+            return judge(claim);
         }
         finally
         {
-            Costs.AddOrUpdate(file, new StrongBox<TimeSpan>(clock()));
+            Costs.AddOrUpdate(claim, new StrongBox<TimeSpan>(clock()));
         }
     };
 
-    /// <summary>The processor time the verification of this very array took (zero before it is done).</summary>
-    public static TimeSpan CostOf(byte[] file) => Costs.TryGetValue(file, out var cost) ? cost.Value : TimeSpan.Zero;
+    /// <summary>The processor time the verification of this very claim took (zero before it is done).</summary>
+    public static TimeSpan CostOf(ReplayClaim claim) => Costs.TryGetValue(claim, out var cost) ? cost.Value : TimeSpan.Zero;
 
     /// <summary>Lowers the calling thread's priority once; a system that refuses leaves it as it was.</summary>
     public static void LowerCurrentThread()

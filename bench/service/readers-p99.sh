@@ -3,15 +3,20 @@
 # interleaved (idle, flood, idle, flood, ...) so a machine shared with other work is seen in both:
 # the list, the save (each from a client address of its own, through --trust-proxy), the top 20
 # as JSON and the page at / (one verified game on the boards), each with wrk -t2 -c32 -d8s. The
-# flood is 20 connections (fewer than the verifiers and their queue hold, so none is refused)
-# posting a genuine 139 s game as fast as they are answered (limits off,
-# so only the verifiers' queue and memory refuse). Verifications per second come from the
-# service's own metrics (answers 200 of the replay endpoint) over each flood run.
+# flood is twice the verifier count less two connections (the verifiers (half the cores) and
+# their queue (as many) hold them all, so none is refused and no refusals flood the service)
+# posting a genuine 139 s game as fast as they are answered (limits off, so only the verifiers'
+# queue and memory refuse), under another player's name: played again in full and refused 422
+# at the end, so it is never counted and every post costs a whole verification. Verifications
+# per second come from the service's own metrics (its 422 answers) over each flood run.
 # usage: readers-p99.sh [ROUNDS [postgres://user@host:port/database [SERVICE OPTIONS...]]]   (needs wrk, curl)
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 rec="${VORLIX_BENCH_RECORDINGS:-/tmp/vorlix-bench-recordings}"
 rounds="${1:-2}"; postgres="${2:-}"
+verifiers=$(( $(nproc) / 2 )); args=("${@:3}")
+for i in "${!args[@]}"; do [ "${args[$i]}" = --verifiers ] && verifiers="${args[$((i + 1))]}"; done
+flood_connections=$(( verifiers * 2 - 2 )); [ "$flood_connections" -lt 1 ] && flood_connections=1
 dotnet build src/Vorlix.ScoreService.Host -c Release -v q -nologo >/dev/null
 if [ ! -f "$rec/long.vrx" ]; then
   VORLIX_BENCH_RECORDINGS="$rec" dotnet test tests/Vorlix.ScoreService.Tests --filter "FullyQualifiedName~BenchRecordings" -v q >/dev/null
@@ -21,7 +26,7 @@ work=$(mktemp -d); port=5194; base="http://127.0.0.1:$port"
 trap 'kill $flood $pid 2>/dev/null; rm -rf "$work"' EXIT
 flood=""
 load() { wrk -t2 -c32 -d8s --latency "$@" | awk '/Requests\/sec/ {r=$2} /^ +99%/ {p=$2} /Non-2xx/ {n=$NF} END {printf "%s req/s, p99 %s%s", r, p, (n ? ", non-2xx " n : "")}'; }
-verified() { curl -s "$base/metrics" | awk '/^http_requests_received_total/ && /code="200"/ && /replay_save/ {s+=$NF} END {print s+0}'; }
+verified() { curl -s "$base/metrics" | awk '/^http_requests_received_total/ && /code="422"/ && /replay_save/ {s+=$NF} END {print s+0}'; }
 measure() {
   echo "  list: $(load "$base/game_vorlix/jumsu_list.php?USER_ID=p7")"
   echo "  save: $(load -s bench/service/save-xff.lua "$base")"
@@ -42,7 +47,7 @@ run() {
   curl -s -o /dev/null -X POST --data-binary "@$rec/true.vrx" "$base/game_vorlix/replay_save.php?USER_ID=%EA%B0%80%EB%82%98%EB%8B%A4"
   for r in $(seq "$rounds"); do
     echo "== $name, round $r: idle"; measure
-    wrk -t2 -c20 -d600s -s bench/service/post-recording.lua "$base" -- "$rec/long.vrx" "%EA%B8%B4%EA%B2%8C%EC%9E%84" >/dev/null 2>&1 &
+    wrk -t2 -c"$flood_connections" -d600s -s bench/service/post-recording.lua "$base" -- "$rec/long.vrx" "someone-else" >/dev/null 2>&1 &
     flood=$!
     sleep 3
     local before; before=$(verified); local started; started=$(date +%s.%N)

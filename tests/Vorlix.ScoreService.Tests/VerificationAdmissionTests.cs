@@ -16,7 +16,7 @@ public sealed class VerificationAdmissionTests
     public async Task A_recording_whose_memory_share_is_not_free_is_refused_503_while_smaller_ones_go_on()
     {
         var file = ReplaySaveTests.TrueGame.Value.File;
-        var share = new VerificationMemory(long.MaxValue, TimeProvider.System).ShareOf(file);
+        var share = file.Length + new VerificationMemory(long.MaxValue, TimeProvider.System).ShareOf(file);
         using var hold = new ManualResetEventSlim();
         using var entered = new SemaphoreSlim(0);
         var first = 0;
@@ -46,6 +46,7 @@ public sealed class VerificationAdmissionTests
             Assert.Equal(RecordingRefusal.NotJudged, refused.Headers.GetValues(RecordingRefusal.Header).Single());
         }
         // A file whose header declares nothing holds only its own bytes: it fits beside.
+        Assert.True(share / 2 > 5, "the small file must fit in what is left");
         using (var small = await ReplaySaveTests.PostAsync(service, "가나다", "VRXR\u0002"u8.ToArray()))
         {
             Assert.Equal(HttpStatusCode.BadRequest, small.StatusCode);
@@ -62,7 +63,7 @@ public sealed class VerificationAdmissionTests
             Assert.Equal(HttpStatusCode.OK, again.StatusCode);
         }
         var huge = HostileRecordings.Make("a game past two hours");
-        Assert.True(new VerificationMemory(long.MaxValue, TimeProvider.System).ShareOf(huge) > share * 3 / 2);
+        Assert.True(new VerificationMemory(long.MaxValue, TimeProvider.System).ShareOf(huge) > share * 3 / 2, "the long game should claim more than the whole budget");
         using var alone = await ReplaySaveTests.PostAsync(service, "가나다", huge);
         Assert.Equal(HttpStatusCode.BadRequest, alone.StatusCode);
     }

@@ -93,7 +93,7 @@ internal static class BoardSchema
         """
         CREATE TABLE board_changes (n bigint NOT NULL);
         INSERT INTO board_changes (n) VALUES (0);
-        CREATE FUNCTION board_entries_changed() RETURNS trigger LANGUAGE plpgsql AS
+        CREATE OR REPLACE FUNCTION board_entries_changed() RETURNS trigger LANGUAGE plpgsql AS
             'BEGIN UPDATE board_changes SET n = n + 1; RETURN NULL; END';
         CREATE TRIGGER board_entries_changed AFTER INSERT OR UPDATE OR DELETE ON board_entries
             FOR EACH STATEMENT EXECUTE FUNCTION board_entries_changed();

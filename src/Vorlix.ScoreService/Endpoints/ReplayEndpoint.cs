@@ -53,6 +53,11 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         {
             return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.TooLarge, "the recording is over 256 KiB");
         }
+        using var held = memory?.TryHold(context.Request.ContentLength ?? MaxBodyBytes);
+        if (memory is not null && held is null)
+        {
+            return NotJudgedForMemory();
+        }
         var body = await ReadAsync(context.Request.Body, context.Request.ContentLength, context.RequestAborted).ConfigureAwait(false);
         if (body is null)
         {
@@ -63,10 +68,9 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
             return tooMany;
         }
         // Held from before the file is unpacked until its verdict.
-        using var held = memory?.TryHold(body);
-        if (memory is not null && held is null)
+        if (held is not null && !held.TryGrow(body))
         {
-            return Refuse(StatusCodes.Status503ServiceUnavailable, RecordingRefusal.NotJudged, "the recording was not judged; send it again later: " + MemorySpokenFor);
+            return NotJudgedForMemory();
         }
         var claim = ReplayClaim.Read(body);
         if (claim.Said.Outcome == ReplayOutcome.Unreadable)
@@ -113,6 +117,9 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         }
         return Counted(await boards.CountAsync(userId, verdict, key, body, context.RequestAborted).ConfigureAwait(false), verdict);
     }
+
+    private Refusal NotJudgedForMemory() =>
+        Refuse(StatusCodes.Status503ServiceUnavailable, RecordingRefusal.NotJudged, "the recording was not judged; send it again later: " + MemorySpokenFor);
 
     /// <summary>Null within the limits; else the 429 already written.</summary>
     private async Task<IResult?> RefuseOverLimitAsync(HttpContext context)

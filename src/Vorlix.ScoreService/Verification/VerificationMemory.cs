@@ -7,8 +7,9 @@ namespace Vorlix.ScoreService;
 /// Memory for the verifications in flight (running and waiting): each recording's share is held
 /// from the moment it is admitted until its verdict, and one whose share would take the total past
 /// the budget is refused at once (503 with Retry-After) however many verifier threads are free.
-/// A share is known before anything is unpacked: the file plus <see cref="BytesPerContentByte"/>
-/// for every byte of content the header declares (the content, the frames and events read from
+/// The body's bytes are held before it is read (its declared length, or the most a post may be),
+/// so many posts at once do not fill the heap with bodies either; then, before anything is
+/// unpacked, <see cref="BytesPerContentByte"/> for every byte of content the header declares (the content, the frames and events read from
 /// it, and the tape the replay records again), so a recording that claims a long game waits for
 /// room while short games go on beside it. What a run of the game itself holds whatever it plays
 /// is bounded by the number of verifier threads, not here. Once nothing has been
@@ -51,27 +52,32 @@ internal sealed class VerificationMemory : IDisposable
     public int Trims { get; private set; }
 
     /// <summary>
-    /// What verifying the file may hold: the file and what its readable header declares, or the
-    /// file alone when its header cannot be read (it is refused before its content is touched).
-    /// A share over the whole budget is the budget: such a recording is admitted only alone.
+    /// What unpacking and verifying the file may hold beside the file itself: what its readable
+    /// header declares, nothing when its header cannot be read (it is refused before its content is
+    /// touched). A hold never grows past the whole budget: such a recording is admitted only alone.
     /// </summary>
-    public long ShareOf(ReadOnlySpan<byte> file) => Math.Min(Budget, file.Length + (BytesPerContentByte * (long)DeclaredContent(file)));
+    public long ShareOf(ReadOnlySpan<byte> file) => Math.Min(Budget, BytesPerContentByte * (long)DeclaredContent(file));
 
-    /// <summary>The share held until the returned hold is disposed; null when it does not fit now.</summary>
-    public IDisposable? TryHold(ReadOnlySpan<byte> file)
+    /// <summary>So many bytes held until the returned hold is disposed; null when they do not fit now.</summary>
+    public Hold? TryHold(long share)
     {
-        var share = ShareOf(file);
+        var hold = new Hold(this);
+        return hold.TryGrow(share) ? hold : null;
+    }
+
+    private bool TryAdd(long share)
+    {
         lock (_lock)
         {
             if (_held + share > Budget)
             {
-                return null;
+                return false;
             }
             _held += share;
             _heldSinceTrim = true;
             _trim.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            return true;
         }
-        return new Hold(this, share);
     }
 
     public void Dispose() => _trim.Dispose();
@@ -122,15 +128,32 @@ internal sealed class VerificationMemory : IDisposable
         }
     }
 
-    private sealed class Hold(VerificationMemory owner, long share) : IDisposable
+    /// <summary>One request's bytes, given back together.</summary>
+    public sealed class Hold(VerificationMemory owner) : IDisposable
     {
+        private long _share;
         private int _released;
+
+        /// <summary>Holds so many more, the whole hold never past the budget; false (nothing more held) when they do not fit now.</summary>
+        public bool TryGrow(long more)
+        {
+            more = Math.Clamp(more, 0, owner.Budget - _share);
+            if (!owner.TryAdd(more))
+            {
+                return false;
+            }
+            _share += more;
+            return true;
+        }
+
+        /// <summary>Holds what unpacking and verifying the file may take besides.</summary>
+        public bool TryGrow(ReadOnlySpan<byte> file) => TryGrow(owner.ShareOf(file));
 
         public void Dispose()
         {
             if (Interlocked.Exchange(ref _released, 1) == 0)
             {
-                owner.Release(share);
+                owner.Release(_share);
             }
         }
     }

@@ -16,6 +16,8 @@ dll=src/Vorlix.ScoreService.Host/bin/Release/net10.0/Vorlix.ScoreService.Host.dl
 port=5192
 url="http://127.0.0.1:$port/game_vorlix/replay_save.php?USER_ID=%EA%B0%80%EB%82%98%EB%8B%A4"
 kinds=(events-flood marks-flood endless-frames a-game-past-two-hours compressed-bomb a-length-claimed-and-not-sent padding idle true long)
+# VORLIX_BENCH_ONLY_ALL=1 runs only the last part, every kind at once.
+[ -n "${VORLIX_BENCH_ONLY_ALL:-}" ] && only_all=1 || only_all=""
 rss() { awk '/VmRSS/ {print $2}' "/proc/$pid/status"; }
 hwm() { awk '/VmHWM/ {print $2}' "/proc/$pid/status"; }
 ratio() { python3 -c "print(f'{$1/$2:.2f}x')"; }
@@ -38,6 +40,7 @@ after() {
   echo "idle $idle kB, peak $(hwm) kB $(ratio "$(hwm)" "$idle"), after 1 s $(ratio "$a1" "$idle"), 3 s $(ratio "$a3" "$idle"), 10 s $(ratio "$a10" "$idle"); answers: $(sort "$work/codes" | uniq -c | awk '{printf "%s x %s ", $2, $1}')"
 }
 for f in "${kinds[@]}"; do
+  [ -n "$only_all" ] && break
   start "${@:3}"
   for _ in $(seq "$rounds"); do post_round "$f"; done
   echo "$f, $at_once at once x $rounds: $(after)"

@@ -13,7 +13,8 @@ namespace Vorlix.ScoreService;
 /// it, and the tape the replay records again), so a recording that claims a long game waits for
 /// room while short games go on beside it. What a run of the game itself holds whatever it plays
 /// is bounded by the number of verifier threads, not here. Once nothing has been
-/// held for <see cref="TrimAfter"/>, the heap is compacted and handed back to the system, so the
+/// held for <see cref="TrimAfter"/>, the heap is compacted and handed back to the system (the C
+/// library's too), so the
 /// process returns to its idle size after a flood rather than keeping its peak.
 /// </summary>
 internal sealed class VerificationMemory : IDisposable
@@ -107,6 +108,7 @@ internal sealed class VerificationMemory : IDisposable
         // Collected where the verifications' arrays died, compacted, and the emptied segments given back.
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         Trims++;
     }
 

@@ -112,12 +112,19 @@ internal sealed class VerificationMemory : IDisposable
         Trims++;
     }
 
-    /// <summary>The content length a recording's header declares, 0 when it cannot be read so far.</summary>
+    /// <summary>
+    /// The content length a recording container's clear header declares (after "VRXR", the format
+    /// and rules versions and the build), 0 when it cannot be read so far: read at the container's
+    /// level, whichever format version is inside, so the service stays out of the game's format.
+    /// </summary>
     private static int DeclaredContent(ReadOnlySpan<byte> file)
     {
+        if (file.Length < 4 || !file[..4].SequenceEqual("VRXR"u8))
+        {
+            return 0;
+        }
         try
         {
-            ReplayContainer.Peek(file, Recording.FormatVersion);
             var r = new ByteReader(file[4..]);
             r.Count(int.MaxValue);
             r.Count(int.MaxValue);

@@ -46,12 +46,18 @@ public sealed class BlockLimitTests
         Assert.Equal(HttpStatusCode.OK, await SaveFromAsync(service, address(31), "new-0"));
     }
 
+    // The limit is asked before the body is read: a body that is no recording is answered 400
+    // at once when the limit lets it through, so the test is as quick as the buckets are slow.
     [Fact]
     public async Task Recordings_from_every_64_of_a_56_share_its_burst()
     {
-        var file = ReplaySaveTests.TrueGame.Value.File;
-        await using var service = await TestService.StartAsync(tune: o => o with { TrustedProxies = ["127.0.0.1"] });
-        var burst = new AbuseLimits().RecordingBurst;
+        var file = "not a recording"u8.ToArray();
+        const int burst = 3;
+        await using var service = await TestService.StartAsync(tune: o => o with
+        {
+            TrustedProxies = ["127.0.0.1"],
+            Limits = new AbuseLimits { RecordingBurst = burst, RecordingsPerMinute = 1 },
+        });
 
         var answers = new List<HttpStatusCode>();
         for (var i = 0; i < 32; i++)
@@ -60,9 +66,9 @@ public sealed class BlockLimitTests
             answers.Add(answer.StatusCode);
         }
 
-        Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, burst * 4).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 32 - (burst * 4))), answers);
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.BadRequest, burst * 4).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 32 - (burst * 4))), answers);
         using var other = await PostFromAsync(service, "2001:db8:5:400::9", file);
-        Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, other.StatusCode);
     }
 
     internal static async Task<HttpStatusCode> SaveFromAsync(TestService service, string client, string userId)

@@ -132,6 +132,7 @@ public sealed class VerificationAdmissionTests
     public async Task Verifier_threads_run_at_the_lowest_priority()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "a thread's nice is Linux's");
+        var ours = VerifierThreads.CurrentNice();
         int? nice = null;
         await using var service = await TestService.StartAsync(tune: o => o with
         {
@@ -146,6 +147,7 @@ public sealed class VerificationAdmissionTests
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         Assert.Equal(19, nice);
-        Assert.Equal(0, VerifierThreads.CurrentNice());
+        // Only the verifier's own thread: the rest of the process keeps its priority.
+        Assert.Equal(ours, VerifierThreads.CurrentNice());
     }
 }

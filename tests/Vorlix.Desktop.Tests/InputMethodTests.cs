@@ -92,7 +92,9 @@ public sealed class InputMethodTests(InputMethodDesktop desktop) : IClassFixture
                 game.Click(new(field.Centre.X, field.Y - 20));
                 break;
             default:
-                game.FocusAway();
+                // openbox gives the focus back at once; the window has lost it all the same.
+                game.FocusAway(sync: false);
+                Thread.Sleep(200);
                 game.Focus();
                 break;
         }

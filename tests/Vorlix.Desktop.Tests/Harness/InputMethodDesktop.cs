@@ -81,16 +81,16 @@ public sealed partial class InputMethodDesktop : IDisposable
         Launch("openbox", "");
         Launch("ibus-daemon", "--xim --replace --panel=disable");
         // The daemon answers once its bus is up; the Hangul engine is chosen for every window.
-        if (!Until(() => Ibus("address") is { Code: 0 } a && a.Output.Trim().Length > 0))
+        if (!TestDesktop.Until(() => Ibus("address") is { Code: 0 } a && a.Output.Trim().Length > 0))
         {
             throw new TimeoutException("ibus-daemon did not come up within 10 s");
         }
         ibusRuns = true;
-        if (!Until(() => Ibus("engine hangul").Code == 0 && Ibus("engine").Output.Trim() == "hangul"))
+        if (!TestDesktop.Until(() => Ibus("engine hangul").Code == 0 && Ibus("engine").Output.Trim() == "hangul"))
         {
             throw new InvalidOperationException("IBus could not switch to its Hangul engine (is ibus-hangul installed?)");
         }
-        if (!Until(WindowManagerRuns))
+        if (!TestDesktop.Until(WindowManagerRuns))
         {
             throw new TimeoutException("openbox did not take the screen within 10 s");
         }
@@ -148,19 +148,6 @@ public sealed partial class InputMethodDesktop : IDisposable
         {
             info.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus;
         }
-    }
-
-    private static bool Until(Func<bool> condition)
-    {
-        for (var i = 0; i < 100; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-            Thread.Sleep(100);
-        }
-        return false;
     }
 
     public void Dispose()

@@ -8,6 +8,17 @@ namespace Vorlix.Tests;
 /// </summary>
 public class NameFieldTests
 {
+    /// <summary>한 typed and committed, 글 being composed, as the window reports IBus's composition.</summary>
+    private static TextInput ComposingInTheField(Game game)
+    {
+        var field = game.Gm.inputName;
+        game.Host.Click(field);
+        game.Host.Type("한");
+        game.Step();
+        field.Composition = "글";
+        return field;
+    }
+
     [Theory]
     [InlineData("Start clicked", true)]
     [InlineData("Start tapped inside one frame", true)]
@@ -16,11 +27,7 @@ public class NameFieldTests
     public void A_syllable_being_composed_is_in_the_name_the_game_is_played_under(string how, bool starts)
     {
         using var game = new Game();
-        var field = game.Gm.inputName;
-        game.Host.Click(field);
-        game.Host.Type("한");
-        game.Step();
-        field.Composition = "글";
+        var field = ComposingInTheField(game);
         var start = game.Scene.Ui.Widgets.OfType<Button>().Single(b => b.Owner.Name == "btnStart");
         switch (how)
         {
@@ -54,11 +61,7 @@ public class NameFieldTests
     public void Back_in_the_field_nothing_stale_is_composed_and_Backspace_takes_the_committed_syllable()
     {
         using var game = new Game();
-        var field = game.Gm.inputName;
-        game.Host.Click(field);
-        game.Host.Type("한");
-        game.Step();
-        field.Composition = "글";
+        var field = ComposingInTheField(game);
         game.Scene.Ui.Focus(null);
         game.Host.Click(field);
         Assert.Equal("", field.Composition);

@@ -35,6 +35,10 @@ public sealed unsafe partial class EventQueueTests
                 case "focusgained":
                     PushWindow(SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED);
                     break;
+                case "later":
+                    // Events are stamped as they are pushed: this puts a hand's pause between two.
+                    Thread.Sleep(60);
+                    break;
                 default:
                     PushKey(kind, arg);
                     break;
@@ -103,6 +107,34 @@ public sealed unsafe partial class EventQueueTests
             // The next syllable is the player's own again, even the same one.
             Frame("edit:ㄱ edit:그 edit:글 edit: commit:글", keep);
             Assert.Equal("한글글", field.Text);
+        }
+        finally
+        {
+            keep.ForEach(Marshal.FreeCoTaskMem);
+        }
+    }
+
+    public static TheoryData<string, string, string> KeysHandedOnWhileComposing => new()
+    {
+        // 한 is committed, 글 is being composed; then one frame; the name then.
+        { "ibus-hangul clears 글 for Alt and commits nothing", "edit: down:LALT", "한글" },
+        { "it clears 글 for Alt and commits it later after all", "edit: down:LALT commit:글", "한글" },
+        { "it commits 글 for Enter before handing Enter on", "edit: commit:글 down:RETURN", "한글" },
+        { "Backspace took the last jamo, Alt pressed a moment later", "edit:ㄱ edit: later down:LALT", "한" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeysHandedOnWhileComposing))]
+    public void A_syllable_the_method_clears_as_it_hands_a_key_on_is_in_the_name_once(string what, string frame, string name)
+    {
+        var (field, _) = NameFieldAndStart();
+        var keep = new List<nint>();
+        try
+        {
+            Frame("edit:ㅎ edit:하 edit:한 edit: commit:한 edit:ㄱ edit:그 edit:글", keep);
+            Frame(frame, keep);
+            Frame("", keep);
+            Assert.True((name, "") == (field.Text, field.Composition), $"{what}: the field holds '{field.Text}' composing '{field.Composition}'");
         }
         finally
         {

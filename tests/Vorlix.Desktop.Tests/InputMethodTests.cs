@@ -129,7 +129,7 @@ public sealed class InputMethodTests(InputMethodDesktop desktop) : IClassFixture
     }
 
     [SkippableFact]
-    public void Alt_Enter_after_typing_goes_fullscreen_and_starts_no_game()
+    public void Alt_Enter_after_typing_goes_fullscreen_keeps_the_syllable_and_starts_no_game()
     {
         using var game = Start();
         TypeHangul(game);
@@ -139,7 +139,8 @@ public sealed class InputMethodTests(InputMethodDesktop desktop) : IClassFixture
         Assert.True(WaitForSize(game, s => s == screen), $"Alt+Enter should fill the {screen} screen; the window is {game.WindowSize()}");
         var state = game.WaitFrames(10);
         Assert.False(state.Playing, "Alt+Enter is the window's: no game starts");
-        Assert.StartsWith("한", state.Widget("inputName").Text, StringComparison.Ordinal);
+        // ibus-hangul clears 글 for the Alt without committing it: the game keeps it.
+        Assert.Equal(("한글", ""), (state.Widget("inputName").Text, state.Widget("inputName").Composition));
         Leave(game);
     }
 

@@ -7,9 +7,10 @@ namespace Vorlix.Platform.Sdl;
 /// The name field's side of an input method. Text input runs while a field has the keyboard, and
 /// what the method composes is shown in that field. A syllable still pending when the field or
 /// the window is left is committed into the text by the game itself: the methods differ there
-/// (IBus commits it when the window loses the focus; both drop it once text input stops). Should
-/// the method commit that same text afterwards all the same, it is dropped, so the syllable is in
-/// the name once.
+/// (IBus commits it when the window loses the focus; both drop it once text input stops), and so
+/// is one the method clears without a commit just as it hands a key on (ibus-hangul for Alt).
+/// Should the method commit that same text afterwards all the same, it is dropped, so the
+/// syllable is in the name once.
 /// </summary>
 internal sealed unsafe class Composing
 {
@@ -17,6 +18,16 @@ internal sealed unsafe class Composing
     private bool textOn;
     private string pending = "";
     private string committedForMethod = "";
+
+    /// <summary>A composition the method cleared without committing it, and when (SDL's ns clock).</summary>
+    private string cleared = "";
+    private ulong clearedAt;
+
+    /// <summary>
+    /// How soon after clearing the method hands on the key it cleared for: 0.05 ms measured with
+    /// ibus-hangul; no hand presses a key that soon after the Backspace that clears the last jamo.
+    /// </summary>
+    private const ulong ClearedForKeyWithinNs = 10_000_000;
     private SDL_Rect area;
 
     /// <summary>Runs text input for <paramref name="focused"/>, or stops it once no field has the keyboard.</summary>
@@ -39,13 +50,14 @@ internal sealed unsafe class Composing
         }
     }
 
-    /// <summary>The method's composition changed; an empty text means it has none now.</summary>
-    public void Edited(string text)
+    /// <summary>The method's composition changed at <paramref name="time"/>; an empty text means it has none now.</summary>
+    public void Edited(string text, ulong time)
     {
         if (text.Length > 0)
         {
             committedForMethod = "";
         }
+        (cleared, clearedAt) = text.Length == 0 && pending.Length > 0 ? (pending, time) : ("", 0UL);
         pending = text;
         typingIn?.Composition = text;
     }
@@ -56,12 +68,28 @@ internal sealed unsafe class Composing
         var ours = committedForMethod;
         committedForMethod = "";
         pending = "";
+        cleared = "";
         typingIn?.Composition = "";
         return text != ours;
     }
 
     /// <summary>The window lost the focus: what is pending goes into the field now.</summary>
     public void WindowLeft() => CommitPending();
+
+    /// <summary>
+    /// The method handed on a key pressed at <paramref name="time"/>: a composition it cleared for
+    /// that key without committing it goes into the field.
+    /// </summary>
+    public void KeyHandedOn(ulong time)
+    {
+        if (cleared.Length > 0 && typingIn is not null && time >= clearedAt && time - clearedAt < ClearedForKeyWithinNs)
+        {
+            typingIn.Composition = cleared;
+            typingIn.CommitComposition();
+            committedForMethod = cleared;
+        }
+        cleared = "";
+    }
 
     /// <summary>
     /// What the method still had pending is in the field's text from now on, put there by the

@@ -77,6 +77,9 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio, Des
                     host.FocusGained = true;
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                    composing.KeyHandedOn(e.key.timestamp);
+                    OnKey(e.key, input, focused is not null, ref host);
+                    break;
                 case SDL_EventType.SDL_EVENT_KEY_UP:
                     OnKey(e.key, input, focused is not null, ref host);
                     break;
@@ -87,7 +90,7 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio, Des
                     }
                     break;
                 case SDL_EventType.SDL_EVENT_TEXT_EDITING:
-                    composing.Edited(Marshal.PtrToStringUTF8((nint)e.edit.text) ?? "");
+                    composing.Edited(Marshal.PtrToStringUTF8((nint)e.edit.text) ?? "", e.edit.timestamp);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                     input.PointerMove(box.ToCanvas(new Vector2(e.motion.x, e.motion.y) * density));

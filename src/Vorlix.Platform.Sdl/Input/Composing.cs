@@ -16,6 +16,7 @@ internal sealed unsafe class Composing
 {
     private TextInput? typingIn;
     private bool textOn;
+    private SDL_Rect area;
     private string pending = "";
     private string committedForMethod = "";
 
@@ -28,7 +29,6 @@ internal sealed unsafe class Composing
     /// ibus-hangul; no hand presses a key that soon after the Backspace that clears the last jamo.
     /// </summary>
     private const ulong ClearedForKeyWithinNs = 10_000_000;
-    private SDL_Rect area;
 
     /// <summary>Runs text input for <paramref name="focused"/>, or stops it once no field has the keyboard.</summary>
     public void Follow(SDL_Window* window, TextInput? focused)

@@ -133,7 +133,14 @@ public sealed class GameRecorder : Behaviour, IFrameListener
         LastEnd = null;
         IsRecording = true;
         Scene.StartOver(seed);
-        CameraShake.StopShake();
+        if (Playback is null)
+        {
+            CameraShake.OutliveGame();
+        }
+        else
+        {
+            CameraShake.StopShake();
+        }
     }
 
     /// <summary>The game was torn down, or left: the recording ends here, with the scores it had.</summary>

@@ -83,28 +83,29 @@ public sealed partial class BoardPanel : Behaviour
             }
             return;
         }
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.B))
+        // The boards' own keys are read as pressed: they keep their meaning however play is bound.
+        if (PanelKeys.Back(input) || input.GetKeyDown(Key.B))
         {
             Close();
             return;
         }
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadLeft) || input.GetKeyDown(Key.PadRight))
+        if (PanelKeys.Left(input) || PanelKeys.Right(input))
         {
             ShowBoard(Period == BoardQueries.ThisWeek ? BoardQueries.AllTime : BoardQueries.ThisWeek);
         }
-        if ((input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) && shown.Count > 0)
+        if (PanelKeys.Down(input) && shown.Count > 0)
         {
             Choose((Chosen + 1) % shown.Count);
         }
-        if ((input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) && shown.Count > 0)
+        if (PanelKeys.Up(input) && shown.Count > 0)
         {
             Choose((Chosen + shown.Count - 1) % shown.Count);
         }
-        if (input.GetKeyDown(Key.Return))
+        if (input.PressedKeyDown(Key.Return) || input.PressedKeyDown(Key.Pad1Start) || input.PressedKeyDown(Key.Pad2Start))
         {
             Take(race: false);
         }
-        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadWest))
+        if (input.PressedKeyDown(Key.Space) || input.PressedKeyDown(Key.PadWest))
         {
             Take(race: true);
         }

@@ -153,5 +153,6 @@ public static class GameScene
             scene.CreateObject("DemoBot").AddComponent<DemoBot>();
         }
         BoardScene.Add(scene, gm, ghost, options.WatchRecording);
+        OptionsScene.Add(scene, gm, sound.GetComponent<AudioSource>()!, music.GetComponent<AudioSource>()!, start, exit);
     }
 }

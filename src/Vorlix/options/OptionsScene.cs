@@ -1,0 +1,30 @@
+using System.Numerics;
+using Vorlix.Platform;
+
+namespace Vorlix;
+
+/// <summary>
+/// Adds the options panel and the start panel's keyboard and pad focus to a game scene, after
+/// everything else: every earlier widget keeps its place in the list a recorded game's held
+/// presses name, and these draw on top.
+/// </summary>
+internal static class OptionsScene
+{
+    public static void Add(Scene scene, GameManager gm, AudioSource effects, AudioSource music, Button start, Button exit)
+    {
+        var open = UiKit.Button(scene, gm.pnlStart, "btnOptions", "Options", UiKit.TopRight, new Vector2(-30, 608), new Vector2(150, 46), UiKit.Sea);
+        open.FontSize = 26;
+        var canvas = scene.CreateObject("OptionsCanvas");
+        var view = OptionsView.Build(scene, canvas, open);
+        var panel = scene.CreateObject(OptionsPanel.Name).AddComponent<OptionsPanel>();
+        (panel.gm, panel.view, panel.effects, panel.music) = (gm, view, effects, music);
+        panel.musicLevel = music.Volume;
+        panel.ring = FocusRing.Build(scene, "ringOptions");
+
+        var focus = scene.CreateObject("StartPanelFocus").AddComponent<StartPanelFocus>();
+        var boards = gm.pnlStart.FindChild("btnBoards")!.GetComponent<Button>()!;
+        focus.gm = gm;
+        focus.rows = [gm.inputName, gm.Toggle_Sound, gm.Toggle_DualPlay, gm.Toggle_direction, start, boards, exit, open];
+        focus.ring = FocusRing.Build(scene, "ringStart");
+    }
+}

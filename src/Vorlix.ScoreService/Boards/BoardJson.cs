@@ -40,7 +40,11 @@ internal static class BoardJson
         Entries(w, around.Entries);
     });
 
-    public static byte[] Error(string reason) => Write(w => w.WriteString("error", reason));
+    public static byte[] Error(string reason, string code) => Write(w =>
+    {
+        w.WriteString("error", reason);
+        w.WriteString("code", code);
+    });
 
     /// <summary>Where an entry's recording is served.</summary>
     public static string RecordingPath(long recordingId) =>

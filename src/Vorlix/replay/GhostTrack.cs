@@ -23,6 +23,9 @@ public sealed class GhostTrack
         ys = new short[xs.Length];
     }
 
+    /// <summary>A track of no samples, for a game with no run to show.</summary>
+    public static GhostTrack Empty { get; } = new(1);
+
     public int Count { get; private set; }
 
     public double Seconds => Count * SampleMilliseconds / 1000.0;
@@ -56,6 +59,31 @@ public sealed class GhostTrack
         }
         var t = (float)(f - i);
         return Vector2.Lerp(Point(i), Point(i + 1), t);
+    }
+
+    /// <summary>The first sample where the two tracks part (one ending first included), or null when they are the same.</summary>
+    public int? FirstDifference(GhostTrack other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        var common = Math.Min(Count, other.Count);
+        for (var i = 0; i < common; i++)
+        {
+            if (xs[i] != other.xs[i] || ys[i] != other.ys[i])
+            {
+                return i;
+            }
+        }
+        return Count == other.Count ? null : common;
+    }
+
+    /// <summary>A copy of the samples so far, to keep once the track goes on being written.</summary>
+    public GhostTrack Copy()
+    {
+        var copy = new GhostTrack(Count);
+        Array.Copy(xs, copy.xs, Count);
+        Array.Copy(ys, copy.ys, Count);
+        copy.Count = Count;
+        return copy;
     }
 
     public void Write(ByteWriter w)

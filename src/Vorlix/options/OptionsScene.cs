@@ -4,7 +4,7 @@ using Vorlix.Platform;
 namespace Vorlix;
 
 /// <summary>
-/// Adds the options panel and the start panel's keyboard and pad focus to a game scene, after
+/// Adds the options panel, the daily run's button and key, and the start panel's keyboard and pad focus to a game scene, after
 /// everything else: every earlier widget keeps its place in the list a recorded game's held
 /// presses name, and these draw on top.
 /// </summary>
@@ -14,6 +14,11 @@ internal static class OptionsScene
     {
         var open = UiKit.Button(scene, gm.pnlStart, "btnOptions", "Options", UiKit.TopRight, new Vector2(-30, 608), new Vector2(150, 46), UiKit.Sea);
         open.FontSize = 26;
+        var daily = UiKit.Button(scene, gm.pnlStart, "btnDaily", "Daily", UiKit.TopLeft, new Vector2(20, 540), new Vector2(130, 46), UiKit.Sea);
+        daily.FontSize = 26;
+        daily.Clicked += gm.btnDaily;
+        daily.Owner.SetActive(scene.Objects.First(o => o.Name == "GameRecorder").GetComponent<GameRecorder>()!.Today is not null);
+        scene.CreateObject("DailyKey").AddComponent<DailyKey>().gm = gm;
         var canvas = scene.CreateObject("OptionsCanvas");
         var view = OptionsView.Build(scene, canvas, open);
         var panel = scene.CreateObject(OptionsPanel.Name).AddComponent<OptionsPanel>();
@@ -24,7 +29,7 @@ internal static class OptionsScene
         var focus = scene.CreateObject("StartPanelFocus").AddComponent<StartPanelFocus>();
         var boards = gm.pnlStart.FindChild("btnBoards")!.GetComponent<Button>()!;
         focus.gm = gm;
-        focus.rows = [gm.inputName, gm.Toggle_Sound, gm.Toggle_DualPlay, gm.Toggle_direction, start, boards, exit, open];
+        focus.rows = [gm.inputName, gm.Toggle_Sound, gm.Toggle_DualPlay, gm.Toggle_direction, daily, start, boards, exit, open];
         focus.ring = FocusRing.Build(scene, "ringStart");
     }
 }

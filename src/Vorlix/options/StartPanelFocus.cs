@@ -46,7 +46,17 @@ public sealed class StartPanelFocus : Behaviour
         if (step != 0)
         {
             Scene.Ui.Focus(null);
-            Chosen = Chosen < 0 ? (step > 0 ? 0 : rows.Length - 1) : (Chosen + rows.Length + step) % rows.Length;
+            var at = Chosen < 0 ? (step > 0 ? -1 : 0) : Chosen;
+            // A widget this scene hides (no daily run without a clock) is passed over.
+            for (var tries = 0; tries < rows.Length; tries++)
+            {
+                at = (at + rows.Length + step) % rows.Length;
+                if (rows[at].IsShown)
+                {
+                    break;
+                }
+            }
+            Chosen = at;
             return;
         }
         if (Chosen < 0 || input.KeyboardCaptured || !PanelKeys.Activate(input))

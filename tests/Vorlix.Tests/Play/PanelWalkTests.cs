@@ -48,7 +48,7 @@ public class PanelWalkTests
         Assert.True(game.Gm.Toggle_direction.IsOn);
         game.Host.TapKey(walk.Works);
 
-        Go(game, focus, walk.Down, 5);
+        Go(game, focus, walk.Down, 6);
         game.Host.TapKey(walk.Works);
         Assert.True(boards.IsOpen);
         game.Host.TapKey(walk.Right);
@@ -58,7 +58,7 @@ public class PanelWalkTests
         Assert.True(game.Gm.pnlStart.ActiveSelf);
         Assert.False(game.Host.Application.QuitRequested);
 
-        Go(game, focus, walk.Down, 7);
+        Go(game, focus, walk.Down, 8);
         game.Host.TapKey(walk.Works);
         Assert.True(options.IsOpen);
         Assert.False(ring.ActiveSelf, "the start panel's ring goes with it");

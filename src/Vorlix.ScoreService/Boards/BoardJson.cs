@@ -18,6 +18,7 @@ internal static class BoardJson
     public static byte[] Page(BoardPage page, int offset, int limit) => Write(w =>
     {
         w.WriteString("period", page.Period);
+        DaySeed(w, page.Period);
         w.WriteNumber("total", page.Total);
         w.WriteNumber("offset", offset);
         w.WriteNumber("limit", limit);
@@ -27,6 +28,7 @@ internal static class BoardJson
     public static byte[] Around(BoardAround around, string userId) => Write(w =>
     {
         w.WriteString("period", around.Period);
+        DaySeed(w, around.Period);
         w.WriteNumber("total", around.Total);
         w.WriteString("player", userId);
         if (around.Player is { } own)
@@ -45,6 +47,15 @@ internal static class BoardJson
         w.WriteString("error", reason);
         w.WriteString("code", code);
     });
+
+    /// <summary>A day's board names the seed every player of that day plays, as the game reaches it from the date.</summary>
+    private static void DaySeed(Utf8JsonWriter w, string period)
+    {
+        if (DailyRun.TryParse(period, out var day) && period.Length == 10)
+        {
+            w.WriteNumber("seed", DailyRun.SeedOf(day));
+        }
+    }
 
     /// <summary>Where an entry's recording is served.</summary>
     public static string RecordingPath(long recordingId) =>

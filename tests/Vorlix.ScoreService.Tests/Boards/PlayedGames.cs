@@ -14,7 +14,12 @@ internal static class PlayedGames
 {
     private static readonly ConcurrentDictionary<(int, string), Lazy<byte[]>> Made = new();
 
-    public static byte[] Record(int seed, string name) => Made.GetOrAdd((seed, name), k => new(() => Play(k.Item1, k.Item2))).Value;
+    public static byte[] Record(int seed, string name) => Made.GetOrAdd((seed, name), k => new(() => Play(k.Item1, k.Item2, daily: null))).Value;
+
+    /// <summary>The daily game of <paramref name="day"/>, started with D on a scene whose clock says that day.</summary>
+    public static byte[] RecordDaily(DateOnly day, string name) => Daily.GetOrAdd((day, name), k => new(() => Play(1, k.Item2, k.Item1))).Value;
+
+    private static readonly ConcurrentDictionary<(DateOnly, string), Lazy<byte[]>> Daily = new();
 
     /// <summary>The same content packed again under another build's name: other bytes, the same game.</summary>
     public static byte[] Repacked(byte[] file) =>
@@ -54,17 +59,17 @@ internal static class PlayedGames
     public static IEnumerable<System.Numerics.Vector2> Points(GhostTrack track) =>
         Enumerable.Range(0, track.Count).Select(i => track.At(i * GhostTrack.SampleMilliseconds / 1000.0)!.Value);
 
-    private static byte[] Play(int seed, string name)
+    private static byte[] Play(int seed, string name, DateOnly? daily)
     {
         // The game's runs are per thread: one recording at a time.
         lock (ReplaySaveTests.TrueGame)
         {
-            using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions()));
+            using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions { Today = daily is { } day ? () => day : null }));
             host.Step();
             var gm = GameManager.instance!;
             var recorder = GameRecorder.instance!;
             gm.inputName.Text = name;
-            host.TapKey(Key.Return);
+            host.TapKey(daily is null ? Key.Return : Key.D);
             host.RunUntil(() => recorder.IsRecording, 5);
             var tap = new System.Numerics.Vector2(host.Scene.Ui.CanvasSize.X / 2f, host.Scene.Ui.CanvasSize.Y * 0.55f);
             host.RunUntil(

@@ -85,6 +85,7 @@ public sealed class KeyBindings
         Key.PadUp or Key.PadDown or Key.PadLeft or Key.PadRight or Key.PadWest => "moves through the panels",
         Key.G => "shows the ghost",
         Key.R => "watches the best game",
+        Key.D => "starts the daily run",
         _ => null,
     };
 

@@ -94,6 +94,21 @@ public sealed class RefusalCodeTests
         Assert.False(answer.Headers.Contains(RecordingRefusal.Header));
     }
 
+    /// <summary>A stranger's build text that would retitle and clear a terminal is answered escaped.</summary>
+    [Fact]
+    public async Task A_recordings_text_reaches_the_answer_with_its_control_characters_escaped()
+    {
+        await using var service = await TestService.StartAsync(tune: o => o with { Limits = null });
+        var hostile = ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "1.0\u001b]0;owned\u0007\u001b[2J\r\nverified OK\u009b", [1, 2, 3]);
+
+        using var answer = await Post(service, Replay("가나다"), hostile);
+
+        Assert.Equal((HttpStatusCode.BadRequest, RecordingRefusal.OtherRules), (answer.StatusCode, answer.Headers.GetValues(RecordingRefusal.Header).Single()));
+        var text = await answer.Content.ReadAsStringAsync();
+        Assert.DoesNotContain(text, char.IsControl);
+        Assert.Contains(@"(build 1.0\u001b]0;owned\u0007\u001b[2J\u000d\u000averified OK\u009b)", text, StringComparison.Ordinal);
+    }
+
     private static string Replay(string userId) => GameUrls.Build("replay_save.php", "USER_ID", userId);
 
     private static byte[] OtherRules() => ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "9.9.9+later",

@@ -12,6 +12,9 @@ public sealed partial class BoardPanel
     /// <summary>An action under way: another waits for it to end.</summary>
     private bool busy;
 
+    /// <summary>What checking a run may cost: the service's rule (<see cref="ReplayClaim.Budget"/>); tests give less.</summary>
+    internal Func<ReplayClaim, TimeSpan> CheckBudget { get; set; } = claim => claim.Budget;
+
     private void Take(bool race)
     {
         if (busy || State != BoardState.Shown || Chosen >= shown.Count || (!race && WatchAsked is null))
@@ -57,7 +60,8 @@ public sealed partial class BoardPanel
     {
         Say($"Checking the run of {row.Player}...");
         var claim = ReplayClaim.Read(bytes);
-        var check = Task.Run(() => claim.Verify(claim.Budget));
+        var budget = CheckBudget(claim);
+        var check = Task.Run(() => claim.Verify(budget));
         while (!check.IsCompleted)
         {
             yield return Wait.NextFrame;

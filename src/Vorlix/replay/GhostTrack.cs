@@ -23,9 +23,6 @@ public sealed class GhostTrack
         ys = new short[xs.Length];
     }
 
-    /// <summary>A track of no samples, for a game with no run to show.</summary>
-    public static GhostTrack Empty { get; } = new(1);
-
     public int Count { get; private set; }
 
     public double Seconds => Count * SampleMilliseconds / 1000.0;

@@ -81,7 +81,7 @@ public sealed record ReplayVerdict
 
     /// <summary>Where the first flyer was as the game was played again (the recording's own track, proven sample by sample); empty unless it matches.</summary>
     [JsonIgnore]
-    public GhostTrack Run { get; init; } = GhostTrack.Empty;
+    public GhostTrack Run { get; init; } = new(1);
 
     public int? FirstDifferentSecond { get; init; }
 

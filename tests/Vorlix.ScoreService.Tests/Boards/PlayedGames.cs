@@ -14,16 +14,38 @@ internal static class PlayedGames
 {
     private static readonly ConcurrentDictionary<(int, string), Lazy<byte[]>> Made = new();
 
-    public static byte[] Record(int seed, string name) => Made.GetOrAdd((seed, name), k => new(() => Play(k.Item1, k.Item2, daily: null))).Value;
+    public static byte[] Record(int seed, string name) => Made.GetOrAdd((seed, name), k => new(() => Play(k.Item1, k.Item2))).Value;
 
     /// <summary>The daily game of <paramref name="day"/>, started with D on a scene whose clock says that day.</summary>
-    public static byte[] RecordDaily(DateOnly day, string name) => Daily.GetOrAdd((day, name), k => new(() => Play(1, k.Item2, k.Item1))).Value;
+    public static byte[] RecordDaily(DateOnly day, string name) =>
+        Daily.GetOrAdd((day, name), k => new(() => Play(1, k.Item2, gm => gm.iScore >= 1 || gm.sw.ElapsedSeconds > 12, 30, k.Item1).File)).Value;
 
     private static readonly ConcurrentDictionary<(DateOnly, string), Lazy<byte[]>> Daily = new();
 
-    /// <summary>The same content packed again under another build's name: other bytes, the same game.</summary>
-    public static byte[] Repacked(byte[] file) =>
-        ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version, "9.9.9+repacked", ReplayContainer.Unpack(file, Recording.FormatVersion, GameRules.Version));
+    /// <summary>
+    /// The same content compressed again, at Brotli's fastest level rather than the game's
+    /// smallest, under another build's name: other bytes throughout, the same game.
+    /// </summary>
+    public static byte[] Repacked(byte[] file)
+    {
+        var content = ReplayContainer.Unpack(file, Recording.FormatVersion, GameRules.Version);
+        var head = new ByteWriter(64);
+        head.VarUInt(Recording.FormatVersion);
+        head.VarUInt(GameRules.Version);
+        head.Text("9.9.9+repacked");
+        head.VarUInt((ulong)content.Length);
+        head.UInt32(ReplayContainer.Fnv1a(content));
+        using var output = new MemoryStream();
+        output.Write("VRXR"u8);
+        output.Write(head.Written);
+        using (var brotli = new System.IO.Compression.BrotliStream(output, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            brotli.Write(content);
+        }
+        var repacked = output.ToArray();
+        Assert.NotEqual(file.AsSpan(file.Length / 2).ToArray(), repacked.AsSpan(repacked.Length / 2).ToArray());
+        return repacked;
+    }
 
     /// <summary>The recording with its ghost track replaced: everything the game is stays as played.</summary>
     public static byte[] WithGhost(byte[] file, Func<GhostTrack, GhostTrack> ghost)
@@ -59,7 +81,14 @@ internal static class PlayedGames
     public static IEnumerable<System.Numerics.Vector2> Points(GhostTrack track) =>
         Enumerable.Range(0, track.Count).Select(i => track.At(i * GhostTrack.SampleMilliseconds / 1000.0)!.Value);
 
-    private static byte[] Play(int seed, string name, DateOnly? daily)
+    private static byte[] Play(int seed, string name) =>
+        Play(seed, name, gm => gm.iScore >= 1 || gm.sw.ElapsedSeconds > 12, 30).File;
+
+    /// <summary>
+    /// A game played towards each gap under <paramref name="name"/> until <paramref name="done"/>, then left; with the items it took.
+    /// With <paramref name="daily"/>, that day's daily game, started by D.
+    /// </summary>
+    public static (byte[] File, IReadOnlyList<Pickup> Taken) Play(int seed, string name, Func<GameManager, bool> done, double limitSeconds, DateOnly? daily = null)
     {
         // The game's runs are per thread: one recording at a time.
         lock (ReplaySaveTests.TrueGame)
@@ -81,12 +110,12 @@ internal static class PlayedGames
                         host.PointerDown(tap);
                         host.PointerUp(tap);
                     }
-                    return !recorder.IsRecording || gm.iScore >= 1 || gm.sw.ElapsedSeconds > 12;
+                    return !recorder.IsRecording || done(gm);
                 },
-                30);
+                limitSeconds);
             host.Input.KeyDown(Key.Escape);
             host.Step();
-            return recorder.LastFile!;
+            return (recorder.LastFile!, recorder.Pickups.ToList());
         }
     }
 }

@@ -18,7 +18,9 @@ internal static class OptionsScene
         daily.FontSize = 26;
         daily.Clicked += gm.btnDaily;
         daily.Owner.SetActive(scene.Objects.First(o => o.Name == "GameRecorder").GetComponent<GameRecorder>()!.Today is not null);
-        scene.CreateObject("DailyKey").AddComponent<DailyKey>().gm = gm;
+        // As B and R, not while the name field has the keyboard (D is a letter of a name), nor away from the start panel;
+        // bound to the button, D starts the game while the frame's input reaches the widgets, as Enter does.
+        scene.Ui.BindKey(Key.D, daily);
         var canvas = scene.CreateObject("OptionsCanvas");
         var view = OptionsView.Build(scene, canvas, open);
         var panel = scene.CreateObject(OptionsPanel.Name).AddComponent<OptionsPanel>();
@@ -31,5 +33,6 @@ internal static class OptionsScene
         focus.gm = gm;
         focus.rows = [gm.inputName, gm.Toggle_Sound, gm.Toggle_DualPlay, gm.Toggle_direction, daily, start, boards, exit, open];
         focus.ring = FocusRing.Build(scene, "ringStart");
+        focus.starters = [(start, Key.Return), (daily, Key.D)];
     }
 }

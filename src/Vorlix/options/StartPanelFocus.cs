@@ -13,6 +13,13 @@ public sealed class StartPanelFocus : Behaviour
     public FocusRing ring = null!;
     public Widget[] rows = null!;
 
+    /// <summary>
+    /// Buttons that start a game, with the key bound to each: worked from here they press that key
+    /// in the next frame, so the game starts while the frame's input reaches the widgets, as with
+    /// Enter, and its recording begins at that press.
+    /// </summary>
+    public (Button Button, Key Key)[] starters = null!;
+
     /// <summary>The chosen widget's place in <see cref="rows"/>; -1 before a key has chosen one.</summary>
     public int Chosen { get; private set; } = -1;
 
@@ -70,6 +77,10 @@ public sealed class StartPanelFocus : Behaviour
                 break;
             case Toggle t:
                 t.IsOn = !t.IsOn;
+                break;
+            case Button b when starters.FirstOrDefault(s => s.Button == b).Key is var key && key != Key.None:
+                input.Post(new InputEvent(InputEventKind.KeyDown, key, input.PointerPosition));
+                input.Post(new InputEvent(InputEventKind.KeyUp, key, input.PointerPosition));
                 break;
             case Button b:
                 b.Click();

@@ -104,4 +104,25 @@ public class PanelWalkTests
         Assert.True(game.Gm.isGameStart);
         Assert.Equal("Kim O", game.Gm.inputName.Text);
     }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(4, true)]
+    public void A_game_started_from_a_chosen_button_is_recorded_from_its_press_and_verifies(int row, bool daily)
+    {
+        using var game = new Game(options: new GameSceneOptions { Today = () => new DateOnly(2027, 1, 4) });
+        var focus = game.Scene.Objects.First(o => o.Name == "StartPanelFocus").GetComponent<StartPanelFocus>()!;
+        Go(game, focus, Key.Down, row);
+        game.Host.TapKey(Key.Space);
+        game.Step();
+        Assert.True(game.Gm.isGameStart);
+        game.Run(2);
+        game.Host.Input.KeyDown(Key.Escape);
+        game.Step();
+
+        var recording = Recording.Decode(game.Recorder.LastFile!);
+        Assert.Equal(StartPoint.DuringInput, recording.Start);
+        Assert.Equal(daily, recording.Daily is not null);
+        Assert.Equal(ReplayOutcome.Matches, ReplayVerifier.Verify(game.Recorder.LastFile!).Outcome);
+    }
 }

@@ -25,12 +25,10 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio, Des
     /// <summary>A pad's buttons are told apart from keyboard keys by this offset.</summary>
     private const int PadSource = 1 << 16;
 
-    /// <summary>The south face button jumps: the first pad for player 0 (W), the second for player 1 (Up).</summary>
-    private static readonly Key[] PadJumpKeys = [Key.W, Key.Up];
-
     private static readonly SDL_GamepadButton[] PadButtons =
     [
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT,
     ];
 
@@ -128,7 +126,7 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio, Des
                     break;
                 case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
-                    PadButton(e.gbutton, input);
+                    PadButton(e.gbutton, input, ref host);
                     break;
             }
         }
@@ -169,9 +167,10 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio, Des
             host.ToggleFullscreen = true;
             return;
         }
-        host.ToggleFullscreen |= key == Key.F11;
-        host.TogglePause |= key == Key.P && !typing;
-        host.ExitKey |= key is Key.Escape or Key.Home or Key.Menu;
+        // As the player bound them: the keys the window acts on are the game's full screen, pause and exit keys.
+        host.ToggleFullscreen |= input.BoundTo(key) == Key.F11;
+        host.TogglePause |= input.BoundTo(key) == Key.P && !typing;
+        host.ExitKey |= input.BoundTo(key) is Key.Escape or Key.Home or Key.Menu;
         if (keys.Press(source, key))
         {
             input.KeyDown(key);
@@ -190,7 +189,7 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio, Des
         ((mod | SDL_GetModState()) & SDL_Keymod.SDL_KMOD_ALT) != 0
         || keys.Holds((int)SDL_Scancode.SDL_SCANCODE_LALT) || keys.Holds((int)SDL_Scancode.SDL_SCANCODE_RALT);
 
-    private void PadButton(SDL_GamepadButtonEvent b, InputState input)
+    private void PadButton(SDL_GamepadButtonEvent b, InputState input, ref HostEvents host)
     {
         var slot = pads.SlotOf(b.which);
         if (slot < 0)
@@ -207,6 +206,8 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio, Des
         {
             if (b.down)
             {
+                host.ToggleFullscreen |= input.BoundTo(key) == Key.F11;
+                host.TogglePause |= input.BoundTo(key) == Key.P;
                 input.KeyDown(key);
             }
             else
@@ -217,14 +218,18 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio, Des
     }
 
     /// <summary>
-    /// The game's key for a pad's button: south jumps, Start is Enter; east is B (the boards), the
-    /// D-pad and west move through them.
+    /// A pad's button as pressed (the game's bindings make it a key of play: south jumps, Start is
+    /// Enter, east the boards by default); the D-pad and west move through the boards whatever is bound.
     /// </summary>
     private static Key PadKey(int slot, SDL_GamepadButton button) => button switch
     {
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => PadJumpKeys[slot],
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => Key.Return,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => Key.B,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => slot == 0 ? Key.Pad1South : Key.Pad2South,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => slot == 0 ? Key.Pad1Start : Key.Pad2Start,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => slot == 0 ? Key.Pad1East : Key.Pad2East,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => slot == 0 ? Key.Pad1North : Key.Pad2North,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => slot == 0 ? Key.Pad1Back : Key.Pad2Back,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER => slot == 0 ? Key.Pad1LeftShoulder : Key.Pad2LeftShoulder,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER => slot == 0 ? Key.Pad1RightShoulder : Key.Pad2RightShoulder,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => Key.PadWest,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP => Key.PadUp,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN => Key.PadDown,

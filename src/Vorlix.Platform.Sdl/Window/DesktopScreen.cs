@@ -10,11 +10,35 @@ namespace Vorlix.Platform.Sdl;
 public sealed class DesktopScreen : IScreen
 {
     private ScreenOrientation orientation = ScreenOrientation.Portrait;
+    private SdlWindow? window;
+    private bool fullScreenAsked;
 
     /// <summary>The orientation the window was last shaped for.</summary>
     private ScreenOrientation shapedFor = ScreenOrientation.Portrait;
 
-    internal SdlWindow? Window { get; set; }
+    internal SdlWindow? Window
+    {
+        get => window;
+        set
+        {
+            window = value;
+            if (fullScreenAsked)
+            {
+                window?.SetFullscreen(true);
+            }
+        }
+    }
+
+    /// <summary>The window as it is (F11 and Alt+Enter change it too); asked before it opens, it opens filling the display.</summary>
+    public bool FullScreen
+    {
+        get => window?.IsFullscreen ?? fullScreenAsked;
+        set
+        {
+            fullScreenAsked = value;
+            window?.SetFullscreen(value);
+        }
+    }
 
     public ScreenOrientation Orientation
     {

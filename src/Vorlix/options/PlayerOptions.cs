@@ -30,6 +30,20 @@ public sealed class PlayerOptions
     /// <summary>The running scene's player asked for reduced motion: no flashing, no shaken picture.</summary>
     public static bool SteadyPicture => GameRun.Current.Options is { ReducedMotion: true };
 
+    /// <summary>Settings of their own for a scene that shows a recording: only how <paramref name="player"/> sees and hears, copied.</summary>
+    public static MemorySettings SeenAs(ISettingsStore? player)
+    {
+        var seen = new MemorySettings();
+        if (player is not null)
+        {
+            foreach (var key in new[] { "SoundYN", MusicVolumeKey, EffectsVolumeKey, ReducedMotionKey })
+            {
+                seen.SetString(key, player.GetString(key));
+            }
+        }
+        return seen;
+    }
+
     public void Load(ISettingsStore settings, ILog log)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -65,6 +79,7 @@ public sealed class PlayerOptions
         var text = settings.GetString(key);
         if (text.Length == 0)
         {
+            NotText(settings, log, key, DefaultVolume.ToString(CultureInfo.InvariantCulture));
             return DefaultVolume;
         }
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v <= 100 && v % VolumeStep == 0)
@@ -78,7 +93,12 @@ public sealed class PlayerOptions
     private static bool ReadYes(ISettingsStore settings, ILog log, string key)
     {
         var text = settings.GetString(key);
-        if (text.Length == 0 || text == "N")
+        if (text.Length == 0)
+        {
+            NotText(settings, log, key, "N");
+            return false;
+        }
+        if (text == "N")
         {
             return false;
         }
@@ -87,6 +107,17 @@ public sealed class PlayerOptions
             return true;
         }
         log.Warn($"settings: {key} is \"{Shown(text)}\", not Y or N; using N");
+        return false;
+    }
+
+    /// <summary>A value kept as a number where the game writes text (a file edited by hand): said once, and the default taken.</summary>
+    private static bool NotText(ISettingsStore settings, ILog log, string key, string fallback)
+    {
+        if (settings.GetInt(key) is var n && n != 0)
+        {
+            log.Warn($"settings: {key} is {n.ToString(CultureInfo.InvariantCulture)}, not a text; using {fallback}");
+            return true;
+        }
         return false;
     }
 

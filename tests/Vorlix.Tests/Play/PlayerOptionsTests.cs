@@ -43,7 +43,9 @@ public sealed class PlayerOptionsTests : IDisposable
         return panel.view.Status.Text;
     }
 
-    private static AudioSource Source(Game game, string name) => game.Scene.Objects.First(o => o.Name == name).GetComponent<AudioSource>()!;
+    private static AudioSource Source(Game game, string name) => Source(game.Scene, name);
+
+    private static AudioSource Source(Scene scene, string name) => scene.Objects.First(o => o.Name == name).GetComponent<AudioSource>()!;
 
     [Theory]
     [InlineData(3, 0, 70, 100)]
@@ -314,6 +316,18 @@ public sealed class PlayerOptionsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("MusicVolume")]
+    [InlineData("ReducedMotionYN")]
+    public void A_number_where_the_game_keeps_text_falls_back_with_one_line(string key)
+    {
+        var settings = new MemorySettings();
+        settings.SetInt(key, 70);
+        using var game = new Game(settings);
+        Assert.Equal((100, false), (Panel(game).options.MusicVolume, Panel(game).options.ReducedMotion));
+        Assert.Single(game.Host.Log.Lines, l => l.StartsWith("settings: " + key + " is 70, not a text", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("MusicVolume", "loud")]
     [InlineData("MusicVolume", "55")]
     [InlineData("EffectsVolume", "110")]
@@ -385,5 +399,34 @@ public sealed class PlayerOptionsTests : IDisposable
         Assert.Equal(plainHashes, hashes);
         var verdict = ReplayVerifier.Verify(file);
         Assert.Equal(ReplayOutcome.Matches, verdict.Outcome);
+    }
+
+    [Fact]
+    public void A_recording_watched_in_the_window_is_seen_and_heard_with_the_players_options_and_writes_none_of_its_settings()
+    {
+        byte[] file;
+        using (var game = new Game(seed: 4))
+        {
+            (file, _) = PlayTaps(game, Key.Return, Key.Space);
+        }
+        var player = new MemorySettings();
+        player.SetString(PlayerOptions.ReducedMotionKey, "Y");
+        player.SetString(PlayerOptions.MusicVolumeKey, "40");
+        player.SetInt("iTopScore", 0);
+        var before = player.Values.ToDictionary();
+
+        var run = ReplayRun.Create(Recording.Decode(file), ReplayServices.Shown(new SilentAudioDevice(), new HeadlessScreen(), new MemoryLog(), player));
+        using (run.Scene.Enter())
+        {
+            run.Prepare();
+            while (!run.Finished)
+            {
+                run.StepNext();
+                Assert.True(run.Scene.MainCamera!.DrawsAtRest);
+            }
+            Assert.Equal(0.4f * 0.6f, Source(run.Scene, "BackgroundMusic").Volume, 5);
+        }
+
+        Assert.Equal(before, player.Values.ToDictionary());
     }
 }

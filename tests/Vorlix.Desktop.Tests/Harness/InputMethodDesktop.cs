@@ -17,6 +17,7 @@ public sealed partial class InputMethodDesktop : IDisposable
     private readonly string home = Paths.NewTempDir();
     private string bus = "";
     private bool ibusRuns;
+    private bool stopped;
 
     /// <summary>Why the desktop could not be set up; null once it runs.</summary>
     public string? Missing { get; private set; }
@@ -33,6 +34,8 @@ public sealed partial class InputMethodDesktop : IDisposable
             Missing = "no virtual screen for the window tests: Xvfb is not installed or did not start";
             return;
         }
+        // A test run that ends without disposing its fixtures still takes these down with it.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
         try
         {
             Start();
@@ -152,6 +155,11 @@ public sealed partial class InputMethodDesktop : IDisposable
 
     public void Dispose()
     {
+        if (stopped)
+        {
+            return;
+        }
+        stopped = true;
         // IBus first, asked to leave with its engines; then the window manager and the bus.
         if (ibusRuns)
         {

@@ -36,7 +36,7 @@ namespace Vorlix.Platform;
 /// <item>iterate a hash set or dictionary where the order reaches play: lists, in the order
 /// things were made;</item>
 /// <item>keep state in a static: what a scene's behaviours share lives in its
-/// <see cref="Scene.RunState"/>, so each scene starts from its own first values;</item>
+/// <see cref="Scene.RunState{T}"/>, so each scene starts from its own first values;</item>
 /// <item>turn absolute times into floats: times are doubles summed from float frame lengths, exact
 /// for hours, and compared by difference, so a game at minute 40 of a run times its waits as one
 /// at second 2 does;</item>

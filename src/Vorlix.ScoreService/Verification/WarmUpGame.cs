@@ -17,6 +17,7 @@ internal static class WarmUpGame
     {
         using var host = new HeadlessHost(seed: 1, build: s => GameScene.Create(s, new GameSceneOptions()));
         host.Step();
+        using var inHost = host.Enter();
         GameManager.instance!.btnStart();
         for (var frame = 0; frame < 120; frame++)
         {

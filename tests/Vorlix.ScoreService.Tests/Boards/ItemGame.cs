@@ -17,6 +17,7 @@ internal static class ItemGame
         {
             using var host = new HeadlessHost(seed: 1, build: s => GameScene.Create(s, new GameSceneOptions()));
             host.Step();
+            using var inHost = host.Enter();
             var gm = GameManager.instance!;
             var recorder = GameRecorder.instance!;
             gm.inputName.Text = Player;

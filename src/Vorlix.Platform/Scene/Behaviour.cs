@@ -24,7 +24,8 @@ namespace Vorlix.Platform;
 /// <para>
 /// A game is recorded as its seed, its options and its frames (each frame's length and input
 /// events), and is played again, drawn as a ghost and verified by running those frames again
-/// headless. So that the same frames always reach the same state, a behaviour may not:
+/// headless. So that the same frames always reach the same state, a behaviour may not (the build
+/// refuses the clocks, unseeded random numbers and the thread pool: src/Determinism):
 /// </para>
 /// <list type="bullet">
 /// <item>read the wall clock, a stopwatch or the process's time: only <see cref="Time"/> and

@@ -59,7 +59,9 @@ public sealed partial class BoardPanel
         Say($"Checking the run of {row.Player}...");
         // As long as the service gives a recording, and more: the player's machine may be slower.
         var budget = TimeSpan.FromSeconds(2 + (row.Seconds * 0.02));
+#pragma warning disable RS0030 // The downloaded run is verified in a scene of its own off this thread; only the panel waits for its verdict.
         var check = Task.Run(() => ReplayVerifier.Verify(bytes, budget));
+#pragma warning restore RS0030
         while (!check.IsCompleted)
         {
             yield return Wait.NextFrame;

@@ -39,8 +39,10 @@ public static class ReplayVerifier
         ArgumentNullException.ThrowIfNull(recording);
         if (clock is null)
         {
+#pragma warning disable RS0030 // The verification's budget, counted outside the game it plays again.
             var wall = Stopwatch.StartNew();
             clock = () => wall.Elapsed;
+#pragma warning restore RS0030
         }
         var claim = Claim(recording);
         if (recording.State.Problem() is { } problem)

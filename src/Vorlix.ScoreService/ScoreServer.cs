@@ -116,6 +116,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
                 app.UseForwardedHeaders(proxies);
             }
             app.UseRequestLog(log, refusals);
+            app.UseNoSniff();
             app.UseHostCheck(allowedHosts, metrics);
             app.UseStatusCodePages(RequestPipeline.WriteBareRefusal);
             metrics.UseRequestMetrics(app);

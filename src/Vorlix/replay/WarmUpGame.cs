@@ -1,11 +1,11 @@
 using Vorlix.Platform;
 using Vorlix.Platform.Headless;
 
-namespace Vorlix.ScoreService;
+namespace Vorlix;
 
 /// <summary>
-/// A game of two seconds the verifiers play at start-up, recorded by this very build: Start,
-/// a few jumps, Escape. Made once, the first time a verifier asks.
+/// A game of two seconds a verifier plays before its first real recording, recorded by this very
+/// build: Start, a few jumps, Escape. Made once, the first time it is asked for.
 /// </summary>
 internal static class WarmUpGame
 {

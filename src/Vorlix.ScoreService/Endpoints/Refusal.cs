@@ -13,10 +13,6 @@ namespace Vorlix.ScoreService;
 /// </summary>
 internal sealed class Refusal(int status, string code, string text, bool json = false) : IResult
 {
-    public int Status => status;
-
-    public string Code => code;
-
     public Task ExecuteAsync(HttpContext httpContext)
     {
         ArgumentNullException.ThrowIfNull(httpContext);

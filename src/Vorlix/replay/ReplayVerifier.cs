@@ -4,8 +4,9 @@ namespace Vorlix;
 
 /// <summary>
 /// Proves a recording by simulating it again, headless, as fast as the machine allows: it
-/// matches when the replay ends the way the recording says, at its last frame, with its scores
-/// and with the same state hash at every second. Each verification is a run of its own, so
+/// matches when the replay ends the way the recording says, at its last frame, with its scores,
+/// with the same state hash at every second and with its ghost track, sample for sample, the
+/// run the replay's first flyer made. Each verification is a run of its own, so
 /// verifications on several threads of one process do not meet; it keeps nothing once its
 /// verdict is given. Whatever a file holds, the answer is a verdict, never an exception.
 /// </summary>

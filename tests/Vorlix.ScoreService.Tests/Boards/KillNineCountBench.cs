@@ -2,8 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using Vorlix.Platform;
-using Vorlix.Platform.Headless;
 using Xunit.Abstractions;
 
 namespace Vorlix.ScoreService.Tests.Boards;
@@ -105,28 +103,12 @@ public sealed class KillNineCountBench(ITestOutputHelper output)
         Assert.Equal((count, count, count, count), (onAllTime, onWeeks, claims, counted));
     }
 
-    /// <summary>Start, a jump every third of a second for two seconds, Escape: a genuine game that is quick to make and to verify.</summary>
+    // The game's runs are per thread: one recording at a time.
     private static byte[] ShortGame(int seed, string name)
     {
         lock (ReplaySaveTests.TrueGame)
         {
-            using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions()));
-            host.Step();
-            using var inHost = host.Enter();
-            GameManager.instance!.inputName.Text = name;
-            GameManager.instance!.btnStart();
-            for (var frame = 0; frame < 120; frame++)
-            {
-                if (frame % 20 == 0)
-                {
-                    host.Input.KeyDown(Key.Space);
-                }
-                host.Step();
-                host.Input.KeyUp(Key.Space);
-            }
-            host.Input.KeyDown(Key.Escape);
-            host.Step();
-            return GameRecorder.instance!.LastFile!;
+            return WarmUpGame.Record(seed, name);
         }
     }
 }

@@ -75,7 +75,11 @@ internal static class PlayedGames
     public static IEnumerable<System.Numerics.Vector2> Points(GhostTrack track) =>
         Enumerable.Range(0, track.Count).Select(i => track.At(i * GhostTrack.SampleMilliseconds / 1000.0)!.Value);
 
-    private static byte[] Play(int seed, string name)
+    private static byte[] Play(int seed, string name) =>
+        Play(seed, name, gm => gm.iScore >= 1 || gm.sw.ElapsedSeconds > 12, 30).File;
+
+    /// <summary>A game played towards each gap under <paramref name="name"/> until <paramref name="done"/>, then left; with the items it took.</summary>
+    public static (byte[] File, IReadOnlyList<Pickup> Taken) Play(int seed, string name, Func<GameManager, bool> done, double limitSeconds)
     {
         // The game's runs are per thread: one recording at a time.
         lock (ReplaySaveTests.TrueGame)
@@ -98,12 +102,12 @@ internal static class PlayedGames
                         host.PointerDown(tap);
                         host.PointerUp(tap);
                     }
-                    return !recorder.IsRecording || gm.iScore >= 1 || gm.sw.ElapsedSeconds > 12;
+                    return !recorder.IsRecording || done(gm);
                 },
-                30);
+                limitSeconds);
             host.Input.KeyDown(Key.Escape);
             host.Step();
-            return recorder.LastFile!;
+            return (recorder.LastFile!, recorder.Pickups.ToList());
         }
     }
 }

@@ -77,7 +77,7 @@ public sealed partial class BannedCallsTests
     private static (int Code, string Output) Build(string folder)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet, ["build", "-nologo", "-v", "q", "-p:UseSharedCompilation=false"])
+        var info = new ProcessStartInfo(dotnet, ["build", "-nologo", "-v", "q", "-nodeReuse:false", "-p:UseSharedCompilation=false"])
         {
             WorkingDirectory = folder,
             RedirectStandardOutput = true,

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Vorlix.Content;
+using Vorlix.Content.Tests;
 
 namespace Vorlix.Desktop.Tests;
 

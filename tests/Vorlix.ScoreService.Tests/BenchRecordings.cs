@@ -41,6 +41,7 @@ public sealed class BenchRecordings
         }.Encode());
         using var host = new HeadlessHost(seed: 7, build: s => GameScene.Create(s, new GameSceneOptions()));
         host.Step();
+        using var inHost = host.Enter();
         var gm = GameManager.instance!;
         var recorder = GameRecorder.instance!;
         gm.inputName.Text = "긴게임";

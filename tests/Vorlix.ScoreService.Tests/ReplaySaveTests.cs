@@ -156,6 +156,7 @@ public sealed class ReplaySaveTests
         {
             using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions()));
             host.Step();
+            using var inHost = host.Enter();
             var gm = GameManager.instance!;
             var recorder = GameRecorder.instance!;
             gm.inputName.Text = name;
@@ -193,6 +194,7 @@ public sealed class ReplaySaveTests
         {
             using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true }));
             host.Step();
+            using var inHost = host.Enter();
             var recorder = GameRecorder.instance!;
             host.RunUntil(() => recorder.IsRecording, 5);
             host.RunUntil(() => GameManager.instance!.iScore >= 1 || host.Now > 10, 20);

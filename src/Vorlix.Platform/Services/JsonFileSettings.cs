@@ -69,7 +69,9 @@ public sealed class JsonFileSettings : ISettingsStore
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+#pragma warning disable RS0030 // The name of a damaged file set aside says when; nothing in play reads it.
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+#pragma warning restore RS0030
             try
             {
                 File.Move(path, aside, overwrite: true);

@@ -11,6 +11,7 @@ internal static class Recordings
     {
         using var host = new HeadlessHost(seed: 3, build: s => GameScene.Create(s));
         host.Step();
+        using var inHost = host.Enter();
         GameManager.instance!.btnStart();
         var rng = new Random(3);
         while (GameRecorder.instance!.LastFile is null)
@@ -30,6 +31,7 @@ internal static class Recordings
     {
         using var host = new HeadlessHost(seed: 4, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true }));
         host.Step();
+        using var inHost = host.Enter();
         var gm = GameManager.instance!;
         host.RunUntil(() => gm.iScore >= score, 60);
         host.Input.KeyDown(Key.Escape);

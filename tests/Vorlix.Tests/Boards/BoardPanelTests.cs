@@ -84,6 +84,7 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
     public void The_Boards_button_opens_them_Back_closes_them_and_B_typed_in_the_name_is_a_letter()
     {
         using var game = new Game(options: new GameSceneOptions { ScoreService = Task.FromResult(service.Address) });
+        using var inGame = game.Enter();
         var panel = Panel(game);
         game.Scene.Ui.Focus(game.Gm.inputName);
         game.Host.Type("b");

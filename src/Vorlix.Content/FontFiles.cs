@@ -3,6 +3,20 @@ namespace Vorlix.Content;
 /// <summary>Fonts shipped as files beside this assembly (the font licence forbids renaming modified copies, so they stay byte-for-byte as released).</summary>
 public static class FontFiles
 {
-    public static string NanumGothicPath { get; } =
-        Path.Combine(AppContext.BaseDirectory, "Fonts", "NanumGothic.ttf");
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "Fonts");
+
+    public static string NanumGothicPath { get; } = Path.Combine(Folder, "NanumGothic.ttf");
+
+    /// <summary>
+    /// Where a character Nanum Gothic lacks is looked for, in order: Latin Extended, Greek and
+    /// the rest of Europe's letters; Arabic; Hebrew; then symbols and emoji, as monochrome
+    /// outlines drawn in the text's colour. A name field can hold any of these.
+    /// </summary>
+    public static IReadOnlyList<string> FallbackPaths { get; } =
+    [
+        Path.Combine(Folder, "NotoSans-Regular.ttf"),
+        Path.Combine(Folder, "NotoSansArabic-Regular.ttf"),
+        Path.Combine(Folder, "NotoSansHebrew-Regular.ttf"),
+        Path.Combine(Folder, "Symbola.ttf"),
+    ];
 }

@@ -66,14 +66,26 @@ public sealed class NameTextTests : IDisposable
 
     [Theory]
     [InlineData("שלום", 'ם', 'ש')]
+    [InlineData("1. שלום  100 (on this board)", '1', ')')]
     [InlineData("Ali עמי", 'A', 'ע')]
     [InlineData("עמי 42", '4', 'ע')]
-    [InlineData("עמי Bo", 'B', 'ע')]
+    [InlineData("עמי Bo", 'י', 'o')]
     public void Right_to_left_letters_are_laid_out_in_visual_order(string text, char leftmost, char rightmost)
     {
         var glyphs = Layout(text);
         Assert.Equal(chain.Resolve(leftmost), glyphs[0].Key);
         Assert.Equal(chain.Resolve(rightmost), glyphs[^1].Key);
+    }
+
+    [Theory]
+    [InlineData("1. שלום  907 (on this board)")]
+    [InlineData("1. مرحبا  907 (on this board)")]
+    public void A_score_after_a_right_to_left_name_on_an_english_line_stays_after_it(string line)
+    {
+        var keys = Layout(line).Select(g => g.Key).ToList();
+        var score = keys.IndexOf(chain.Resolve('9'));
+        Assert.True(score > keys.FindLastIndex(k => FontChain.FaceOf(k) is Arabic or Hebrew), "the score should stand right of the name");
+        Assert.Equal([chain.Resolve('9'), chain.Resolve('0'), chain.Resolve('7')], keys.Skip(score).Take(3));
     }
 
     [Fact]
@@ -87,15 +99,19 @@ public sealed class NameTextTests : IDisposable
         Assert.All(glyphs, g => Assert.False(g.Spaced && g != glyphs[^1], "joined letters take no letter spacing between them"));
     }
 
-    [Fact]
-    public void A_combining_mark_sits_on_its_base_and_takes_no_width()
+    [Theory]
+    [InlineData("Zoe\u0308")]
+    [InlineData("Zoz\u0301")]
+    public void A_combining_mark_sits_on_its_base_and_takes_no_width(string name)
     {
-        var plain = Layout("Zoe");
-        var marked = Layout("Zoe\u0308");
+        var plain = Layout(name[..3]);
+        var marked = Layout(name);
         // Composed into one glyph, or the mark drawn over the e with no advance of its own.
         Assert.InRange(marked.Length, 3, 4);
         Assert.All(marked.Skip(3), mark => Assert.InRange(mark.Advance, 0f, 1f));
         Assert.Equal(plain.Sum(g => g.Advance), marked.Sum(g => g.Advance), 3f);
+        // Shaped with its base in one font: a mark alone in a run of its own would stand beside it.
+        Assert.All(marked.Skip(2), g => Assert.Equal(FontChain.FaceOf(marked[2].Key), FontChain.FaceOf(g.Key)));
     }
 
     [Fact]

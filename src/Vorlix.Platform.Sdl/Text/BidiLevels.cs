@@ -5,8 +5,9 @@ namespace Vorlix.Platform.Sdl;
 
 /// <summary>
 /// Embedding levels for one line of text, as the Unicode bidirectional algorithm gives them for
-/// what a name holds (no explicit embeddings): the line takes the direction of its first strong
-/// character; right-to-left letters get an odd level, left-to-right letters and numbers inside
+/// what a name holds (no explicit embeddings). The line runs right to left only when it holds no
+/// left-to-right letter: the game's own texts are English, and a line such as "1. (a name)  100"
+/// keeps its order around a Hebrew or Arabic name. Right-to-left letters get an odd level, left-to-right letters and numbers inside
 /// them an even one above it; neutrals between two letters of one direction take it, others the
 /// line's; marks take their base's. Reordering then reverses each run at or above a level.
 /// </summary>
@@ -29,26 +30,25 @@ internal static class BidiLevels
     public static byte[] Resolve(ReadOnlySpan<int> text)
     {
         var kinds = new Kind[text.Length];
-        var line = Kind.Left;
-        var lineFound = false;
         for (var i = 0; i < text.Length; i++)
         {
             kinds[i] = KindOf(text[i]);
-            if (!lineFound && kinds[i] is Kind.Left or Kind.Right)
-            {
-                (line, lineFound) = (kinds[i], true);
-            }
         }
+        var line = kinds.Contains(Kind.Right) && !kinds.Contains(Kind.Left) ? Kind.Right : Kind.Left;
         var lineLevel = line == Kind.Right ? 1 : 0;
         // Numbers after right-to-left letters count as right-to-left for the neutrals around them.
+        // In a left-to-right line, a number set apart by a space keeps the line's order: the score
+        // after a Hebrew name stays after it.
         var strong = new Kind[text.Length];
         var last = line;
+        var apart = false;
         for (var i = 0; i < text.Length; i++)
         {
+            apart = kinds[i] is Kind.Left or Kind.Right ? false : apart || text[i] == ' ';
             strong[i] = kinds[i] switch
             {
                 Kind.Left or Kind.Right => last = kinds[i],
-                Kind.Number => last == Kind.Right ? Kind.Right : Kind.Left,
+                Kind.Number => last == Kind.Right && !(apart && line == Kind.Left) ? Kind.Right : Kind.Left,
                 _ => Kind.Neutral,
             };
         }
@@ -62,7 +62,7 @@ internal static class BidiLevels
                 direction = before == After(strong, i, line) ? before : line;
             }
             var level = direction == Kind.Right ? 1 : lineLevel * 2;
-            if (kinds[i] == Kind.Number && direction == Kind.Right)
+            if (kinds[i] == Kind.Number && strong[i] == Kind.Right)
             {
                 level = 2;
             }

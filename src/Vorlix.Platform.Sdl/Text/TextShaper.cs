@@ -97,10 +97,28 @@ internal sealed class TextShaper(FontChain chain, int pixelHeight) : IDisposable
                 faces[i] = faces[i - 1];
                 continue;
             }
+            if (attached && BothIn(codepoints[i - 1], c) is { } both)
+            {
+                // The base's font lacks the mark: both move to a font that has the two, so the mark is placed on it.
+                faces[i - 1] = faces[i] = both;
+                continue;
+            }
             var key = chain.Resolve(c);
             faces[i] = key == FontChain.BoxKey ? (IsSelector(c) && i > 0 ? faces[i - 1] : -1) : FontChain.FaceOf(key);
         }
         return faces;
+    }
+
+    private int? BothIn(int baseCharacter, int mark)
+    {
+        for (var f = 0; f < chain.Count; f++)
+        {
+            if (chain.Face(f) is { } face && face.GlyphIndex(baseCharacter) > 0 && face.GlyphIndex(mark) > 0)
+            {
+                return f;
+            }
+        }
+        return null;
     }
 
     private static bool IsSelector(int c) => c is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF) or 0x200D;

@@ -10,9 +10,9 @@ internal sealed record GlyphBitmap(int Key, int Width, int Height, byte[] Covera
 /// <summary>
 /// One TrueType font read through stb_truetype, over a memory map of its file (see
 /// <see cref="MappedFile"/>): the character map, metrics and outlines stay in the file's own
-/// pages. Glyphs are rasterised as raylib's loader did with the same library (scaled by the line
-/// height from ascent to descent, whole-pixel boxes), so text measures and sits as the layout was
-/// tuned with. Managed only: safe on a worker thread, one thread at a time.
+/// pages. Glyphs are scaled by the line height from ascent to descent and rounded to whole-pixel
+/// boxes, so text measures and sits as it always has in this game. Managed only: safe on a worker
+/// thread, one thread at a time.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {

@@ -8,8 +8,8 @@ public static class FontFiles
     public static string NanumGothicPath { get; } = Path.Combine(Folder, "NanumGothic.ttf");
 
     /// <summary>
-    /// Where a character Nanum Gothic lacks is looked for, in order: Latin Extended, Greek and
-    /// the rest of Europe's letters; Arabic; Hebrew; then symbols and emoji, as monochrome
+    /// Where a character Nanum Gothic lacks is looked for, in order: Latin Extended (Vietnamese
+    /// too), Greek and combining marks; Arabic; Hebrew; then symbols and emoji, as monochrome
     /// outlines drawn in the text's colour. A name field can hold any of these.
     /// </summary>
     public static IReadOnlyList<string> FallbackPaths { get; } =

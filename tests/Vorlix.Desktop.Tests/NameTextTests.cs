@@ -127,6 +127,22 @@ public sealed class NameTextTests : IDisposable
         Assert.Equal(1, fresh.OpenedFallbacks);
     }
 
+    [SkippableFact]
+    public void A_script_no_shipped_font_has_comes_from_a_system_font_where_the_system_has_one()
+    {
+        // Armenian: in none of the shipped fonts; DejaVu Sans, on most Linux systems, has it.
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/fc-list"), "fontconfig is not installed");
+        var system = Tools.Run("fc-list", ":charset=0531 file");
+        Skip.If(system.Code != 0 || system.Output.Trim().Length == 0, "no system font with Armenian letters (fontconfig's fc-list finds none)");
+        var glyphs = Layout("Արամ");
+        Assert.All(glyphs, g => Assert.True(g.Key != FontChain.BoxKey && FontChain.FaceOf(g.Key) > Symbols, $"glyph {g.Key} is not a system font's"));
+        Assert.All(glyphs, g => Assert.True(Ink(g.Key) > 0));
+        Assert.Equal(1, chain.SystemFaces);
+        // Without the system's fonts, a box.
+        using var shippedOnly = new FontChain(FontFace.Open(FontFiles.NanumGothicPath), FontFiles.FallbackPaths, systemFonts: false);
+        Assert.Equal(FontChain.BoxKey, shippedOnly.Resolve('Ա'));
+    }
+
     private ShapedGlyph[] Layout(string text) =>
         TextShaper.NeedsShaping(text.EnumerateRunes().Select(r => r.Value).ToArray())
             ? shaper.Shape(text)

@@ -163,8 +163,10 @@ internal sealed class FontAtlas : IDisposable
         dirty = false;
         var set = new int[codepoints.Count];
         codepoints.CopyTo(set);
-        var texts = shapedTexts.ToArray();
         var outline = outlineAsked;
+        // As with the outlines, the first atlas goes without shaping (the shaper's library loads in
+        // the next one): until then such a text is drawn a glyph per character.
+        var texts = outline ? shapedTexts.ToArray() : [];
         pending = Task.Run(() => Rasterise(file.Result, set, texts, outline));
     }
 

@@ -75,6 +75,9 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>The glyph for <paramref name="codepoint"/>, 0 when the font has none.</summary>
     public int GlyphIndex(int codepoint) => stbtt_FindGlyphIndex(info, codepoint);
 
+    /// <summary>Whether <paramref name="glyph"/> has an outline to draw (a colour-bitmap font's have none).</summary>
+    public bool HasOutline(int glyph) => glyph > 0 && stbtt_IsGlyphEmpty(info, glyph) == 0;
+
     /// <summary>Font units to atlas pixels for text drawn <paramref name="pixelHeight"/> high.</summary>
     public float Scale(int pixelHeight) => stbtt_ScaleForPixelHeight(info, pixelHeight);
 

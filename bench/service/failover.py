@@ -123,15 +123,18 @@ stop = threading.Event()
 games, _ = mixload.load_games(recordings)
 players = [f"전환{i}" for i in range(200)]
 mix = mixload.Mix(port, tally, players, games, [], stop, seed=7)
-mix.run(savers=8, readers=4, genuine=1, hostile=0, genuine_pause=0.5)
+# The games' claims spread over every round.
+mix.run(savers=8, readers=4, genuine=1, hostile=0, genuine_pause=max(0.2, rounds * (between + 4) / max(1, len(games))))
 
 results = []
+kills = []
 try:
     for round_ in range(rounds):
         time.sleep(between)
         acknowledged_before = sum(v[1] for v in tally.saves.values())
         kill_machine(primary)
         killed = time.monotonic()
+        kills.append(killed)
         # The operator's tool notices and decides: a pause with no primary at all.
         time.sleep(2)
         tally.set_mark()
@@ -167,6 +170,7 @@ report = {
     "transport_errors": dict(mix.transport_errors),
     "acknowledged_saves": sum(v[1] for v in tally.saves.values()),
     "claims": len(tally.claims),
+    "claims_after_the_first_kill": sum(1 for _, at in tally.claims.values() if kills and at > kills[0]),
     "missing": missing,
 }
 service.terminate()

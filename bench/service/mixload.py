@@ -36,7 +36,7 @@ class Tally:
         self.faults = collections.Counter()
         self.latencies = collections.defaultdict(list)  # (minute, kind) -> ms
         self.saves = {}  # player -> [sent, acknowledged, best]
-        self.claims = {}  # player -> score acknowledged by replay_save
+        self.claims = {}  # player -> (score, when first acknowledged by replay_save)
         self.start = time.monotonic()
         self.first_ack_after = None
         self.mark = None
@@ -184,14 +184,21 @@ class Mix:
                 client = self.client(rng)
 
     def genuine(self, n, pause):
+        """Each game in turn (its first acknowledgement is its claim and board entry), then again."""
         rng = random.Random(self.seed * 3000 + n)
+        order = list(self.games)
+        rng.shuffle(order)
+        k = 0
         while not self.stop.is_set():
-            player, body, score = rng.choice(self.games)
+            player, body, score = order[k % len(order)]
+            k += 1
             client = self.client(rng)
             status, _, _ = self.timed("genuine", client, "POST", replay_path(player), body)
             if status == 200:
                 with self.tally.lock:
-                    self.tally.claims[player] = score
+                    self.tally.claims.setdefault(player, (score, time.monotonic()))
+            elif status in (429, 503):
+                k -= 1
             self.stop.wait(pause)
 
     def hostile_poster(self, n, pause):
@@ -247,7 +254,7 @@ def check_writes(port, tally):
         play_count, top = int(fields[5]), int(fields[2])
         if not acknowledged <= play_count or top < best:
             missing.append(f"{player}: play count {play_count} (acknowledged {acknowledged}, sent {sent}), best {top} (acknowledged {best})")
-    for player, score in sorted(tally.claims.items()):
+    for player, (score, _) in sorted(tally.claims.items()):
         status, data, _ = retry(client, f"/game_vorlix/boards/all/around?USER_ID={quote(player)}")
         entries = json.loads(data).get("entries", []) if status == 200 else []
         if not any(e.get("player") == player and e.get("score") >= score for e in entries):

@@ -21,7 +21,7 @@ public sealed class BenchRecordings
         }
         File.WriteAllBytes(Path.Combine(dir, "true.vrx"), ReplaySaveTests.TrueGame.Value.File);
         // Games of their own for the soak and failover loads: each counts once, for its player.
-        for (int i = 0, seed = 100; i < 12 && seed < 200; seed++)
+        for (int i = 0, seed = 100; i < 60 && seed < 400; seed++)
         {
             var player = $"벤치{i}";
             var (file, score) = ReplaySaveTests.Play(player, seed);

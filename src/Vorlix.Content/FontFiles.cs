@@ -1,9 +1,9 @@
 namespace Vorlix.Content;
 
-/// <summary>Fonts shipped as files beside this assembly (the font licence forbids renaming modified copies, so they stay byte-for-byte as released).</summary>
+/// <summary>Fonts shipped as files with the game, in <see cref="ShippedFiles.Folder"/> (the font licence forbids renaming modified copies, so they stay byte-for-byte as released).</summary>
 public static class FontFiles
 {
-    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "Fonts");
+    private static readonly string Folder = Path.Combine(ShippedFiles.Folder, "Fonts");
 
     public static string NanumGothicPath { get; } = Path.Combine(Folder, "NanumGothic.ttf");
 

@@ -74,12 +74,6 @@ internal sealed class FontAtlas : IDisposable
 
     public int CodepointCount => codepoints.Count;
 
-    /// <summary>Fallback fonts opened so far: none while every text is in the main font.</summary>
-    public int OpenedFallbacks => file.IsCompletedSuccessfully && pending is null ? file.Result?.OpenedFallbacks ?? 0 : -1;
-
-    /// <summary>Texts shaped as a whole rather than drawn one glyph per character.</summary>
-    public int ShapedTextCount => shapedTexts.Count;
-
     public void Note(string text)
     {
         foreach (var rune in text.EnumerateRunes())

@@ -156,53 +156,41 @@ internal sealed class TextPainter(FontAtlas font, TextCache cache, Painter paint
 
     private void Run(GpuTexture[] levels, ReadOnlySpan<int> codepoints, PlacedGlyph[]? glyphs, Vector2 at, float size, Rgba color)
     {
+        var level = font.LevelFor(size);
+        var pen = new Pen(levels[level], 1f / (1 << level), size / FontAtlas.GlyphSizePixels, color.Premultiplied());
+        var x = at.X;
         if (glyphs is not null)
         {
-            RunShaped(levels, glyphs, at, size, color);
+            foreach (var p in glyphs)
+            {
+                Quad(pen, p.Index, x + (p.OffsetX * pen.Scale), at.Y + (p.OffsetY * pen.Scale));
+                x += (p.Advance * pen.Scale) + (p.Spaced ? size * SpacingPerSize : 0f);
+            }
             return;
         }
-        var level = font.LevelFor(size);
-        var texture = levels[level];
-        var shrink = 1f / (1 << level);
-        var scale = size / FontAtlas.GlyphSizePixels;
-        var pad = FontAtlas.GlyphPaddingPixels;
-        var tint = color.Premultiplied();
-        var x = at.X;
         foreach (var c in codepoints)
         {
             var i = font.Find(c);
-            var g = font.Glyphs[i];
-            var r = font.Rects[i];
             if (c != ' ' && c != '\t')
             {
-                var source = new RectF((r.X - pad) * shrink, (r.Y - pad) * shrink, (r.Width + (2 * pad)) * shrink, (r.Height + (2 * pad)) * shrink);
-                var dest = new RectF(x + ((g.OffsetX - pad) * scale), at.Y + ((g.OffsetY - pad) * scale), (r.Width + (2 * pad)) * scale, (r.Height + (2 * pad)) * scale);
-                painter.Texture(texture, source, dest, Vector2.Zero, 0f, tint, Blending.Over);
+                Quad(pen, i, x, at.Y);
             }
-            x += (Advance(i) * scale) + (size * SpacingPerSize);
+            x += (Advance(i) * pen.Scale) + (size * SpacingPerSize);
         }
     }
 
-    private void RunShaped(GpuTexture[] levels, PlacedGlyph[] glyphs, Vector2 at, float size, Rgba color)
+    /// <summary>Glyph <paramref name="index"/> with its padding, its pen at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    private void Quad(Pen pen, int index, float x, float y)
     {
-        var level = font.LevelFor(size);
-        var texture = levels[level];
-        var shrink = 1f / (1 << level);
-        var scale = size / FontAtlas.GlyphSizePixels;
+        var g = font.Glyphs[index];
+        var r = font.Rects[index];
         var pad = FontAtlas.GlyphPaddingPixels;
-        var tint = color.Premultiplied();
-        var x = at.X;
-        foreach (var p in glyphs)
-        {
-            var g = font.Glyphs[p.Index];
-            var r = font.Rects[p.Index];
-            if (g.Coverage.Length > 0)
-            {
-                var source = new RectF((r.X - pad) * shrink, (r.Y - pad) * shrink, (r.Width + (2 * pad)) * shrink, (r.Height + (2 * pad)) * shrink);
-                var dest = new RectF(x + ((p.OffsetX + g.OffsetX - pad) * scale), at.Y + ((p.OffsetY + g.OffsetY - pad) * scale), (r.Width + (2 * pad)) * scale, (r.Height + (2 * pad)) * scale);
-                painter.Texture(texture, source, dest, Vector2.Zero, 0f, tint, Blending.Over);
-            }
-            x += (p.Advance * scale) + (p.Spaced ? size * SpacingPerSize : 0f);
-        }
+        var (shrink, scale) = (pen.Shrink, pen.Scale);
+        var source = new RectF((r.X - pad) * shrink, (r.Y - pad) * shrink, (r.Width + (2 * pad)) * shrink, (r.Height + (2 * pad)) * shrink);
+        var dest = new RectF(x + ((g.OffsetX - pad) * scale), y + ((g.OffsetY - pad) * scale), (r.Width + (2 * pad)) * scale, (r.Height + (2 * pad)) * scale);
+        painter.Texture(pen.Texture, source, dest, Vector2.Zero, 0f, pen.Tint, Blending.Over);
     }
+
+    /// <summary>What every glyph of one pass is drawn with: the level's texture, its shrink, the size's scale, the tint.</summary>
+    private readonly record struct Pen(GpuTexture Texture, float Shrink, float Scale, Rgba Tint);
 }

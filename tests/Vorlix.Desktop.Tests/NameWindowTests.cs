@@ -33,13 +33,7 @@ public sealed class NameWindowTests
         var blank = FieldInk(game);
         foreach (var (script, name) in Names)
         {
-            game.Click(field.Centre);
-            foreach (var _ in game.State().Widget("inputName").Text.EnumerateRunes())
-            {
-                game.Press("BackSpace", holdMs: 30);
-            }
-            game.Type(name);
-            var typed = game.WaitFor(s => s.Widget("inputName").Text == name, 5_000).Widget("inputName").Text;
+            var typed = TypeInto(game, field, name);
             game.WaitFrames(10);
             var ink = FieldInk(game) - blank;
             var glyphs = name.EnumerateRunes().Count(r => r.Value != 0x308);
@@ -72,6 +66,28 @@ public sealed class NameWindowTests
         }
         Assert.True(failures.Count == 0, string.Join("; ", failures) + " (all: " + string.Join(", ", figures) + ")");
         game.Press("Escape");
+    }
+
+    /// <summary>
+    /// Types <paramref name="name"/> into the emptied field; once more if a key was lost on the way
+    /// (xdotool's typing through a busy machine or Wine drops one now and then).
+    /// </summary>
+    private static string TypeInto(GameProcess game, WidgetState field, string name)
+    {
+        var typed = "";
+        for (var attempt = 0; attempt < 2 && typed != name; attempt++)
+        {
+            game.Click(field.Centre);
+            game.WaitFor(s => s.Widget("inputName").Focused, 3_000);
+            foreach (var _ in game.State().Widget("inputName").Text.EnumerateRunes())
+            {
+                game.Press("BackSpace", holdMs: 30);
+            }
+            game.WaitFor(s => s.Widget("inputName").Text.Length == 0, 3_000);
+            game.Type(name);
+            typed = game.WaitFor(s => s.Widget("inputName").Text == name, 5_000).Widget("inputName").Text;
+        }
+        return typed;
     }
 
     /// <summary>Dark text on the light field, with the caret hidden behind a blink at worst.</summary>

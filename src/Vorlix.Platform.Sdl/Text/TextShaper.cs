@@ -65,7 +65,7 @@ internal sealed class TextShaper(FontChain chain, int pixelHeight) : IDisposable
             i = end;
         }
         var context = Array.ConvertAll(codepoints, c => (uint)c);
-        var shaped = runs.Select(r => r.Face < 0 ? Boxes(r.End - r.Start, r.Level) : ShapeRun(context, r.Start, r.End - r.Start, r.Level, r.Face)).ToArray();
+        var shaped = runs.Select(r => r.Face < 0 ? Boxes(r.End - r.Start) : ShapeRun(context, r.Start, r.End - r.Start, r.Level, r.Face)).ToArray();
         return [.. BidiLevels.VisualOrder(runs.Select(r => r.Level).ToArray()).SelectMany(i => shaped[i])];
     }
 
@@ -123,7 +123,7 @@ internal sealed class TextShaper(FontChain chain, int pixelHeight) : IDisposable
 
     private static bool IsSelector(int c) => c is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF) or 0x200D;
 
-    private IEnumerable<ShapedGlyph> Boxes(int count, byte level)
+    private IEnumerable<ShapedGlyph> Boxes(int count)
     {
         var advance = chain.Rasterise(FontChain.BoxKey, pixelHeight).AdvanceX;
         return Enumerable.Repeat(new ShapedGlyph(FontChain.BoxKey, 0f, 0f, advance, Spaced: true), count);

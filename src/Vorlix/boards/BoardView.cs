@@ -22,9 +22,10 @@ public sealed class BoardView
 
     /// <summary>
     /// Opaque and dark, so the row's light texts read on it (at least 4.5:1 for each) whatever
-    /// shows through the panel; it stands out from the other rows by being lit blue, not by a bright bar.
+    /// shows through the panel, and still when the window lightens it under the pointer; it stands
+    /// out from the other rows by being lit blue, not by a bright bar.
     /// </summary>
-    private static readonly Color ChosenColor = new(0.10f, 0.33f, 0.50f, 1f);
+    private static readonly Color ChosenColor = new(0.06f, 0.26f, 0.42f, 1f);
     private static readonly Color MarkColor = new(0.55f, 0.9f, 0.6f, 1f);
 
     public required SceneObject Panel { get; init; }

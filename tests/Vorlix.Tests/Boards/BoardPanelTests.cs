@@ -164,8 +164,10 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
     /// whatever the game behind the panel shows through it (black or white), and the mark is as
     /// large as the row's other texts.
     /// </summary>
-    [Fact]
-    public void Each_rows_texts_stand_out_from_its_bar_and_the_mark_is_the_rows_size()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.12f)] // the window lightens a button under the pointer by this much (UiStyle.HoverLighten)
+    public void Each_rows_texts_stand_out_from_its_bar_and_the_mark_is_the_rows_size(float hovered)
     {
         using var game = Open();
         var panel = Panel(game);
@@ -176,7 +178,7 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
         Assert.Equal(2, bars.Count);
         foreach (var i in rows)
         {
-            var bar = ((Button)game.Scene.Ui.Widgets.Single(w => w.Owner.Name == $"rowBoard{i}")).Color;
+            var bar = Lighter(((Button)game.Scene.Ui.Widgets.Single(w => w.Owner.Name == $"rowBoard{i}")).Color, hovered);
             var labels = new[] { "Rank", "Name", "Score", "Mark" }.Select(part => (Label)game.Scene.Ui.Widgets.Single(w => w.Owner.Name == $"txtBoard{part}{i}")).ToList();
             Assert.All(labels, l => Assert.Equal(labels[1].FontSize, l.FontSize));
             foreach (var backdrop in new[] { new Color(0f, 0f, 0f, 1f), new Color(1f, 1f, 1f, 1f) })
@@ -185,11 +187,13 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
                 foreach (var label in labels)
                 {
                     var ratio = Contrast(Over(label.Color, behind), behind);
-                    Assert.True(ratio >= 4.5, $"row {i} ({label.Owner.Name}): {ratio:F2}:1 over a {(backdrop.R > 0 ? "white" : "black")} backdrop");
+                    Assert.True(ratio >= 4.5, $"row {i} ({label.Owner.Name}, lightened {hovered}): {ratio:F2}:1 over a {(backdrop.R > 0 ? "white" : "black")} backdrop");
                 }
             }
         }
     }
+
+    private static Color Lighter(Color c, float t) => new(c.R + ((1 - c.R) * t), c.G + ((1 - c.G) * t), c.B + ((1 - c.B) * t), c.A);
 
     private static Color Over(Color top, Color under) => new(
         (top.R * top.A) + (under.R * (1 - top.A)),

@@ -12,11 +12,7 @@ public sealed record BoardGame(
     DateTimeOffset VerifiedAt,
     string Rules,
     string Outline,
-    byte[] Recording)
-{
-    /// <summary>False for a game counted before (sent again): it may still mend the all-time board, never enter a later week's.</summary>
-    public bool WeekToo { get; init; } = true;
-}
+    byte[] Recording);
 
 /// <summary>One row of a board: its place, the game behind it, and where its recording is served.</summary>
 public sealed record BoardEntry(

@@ -13,6 +13,13 @@ public static class BoardPeriod
     /// <summary>What a request may name for the week now running.</summary>
     public const string CurrentWeek = "week";
 
+    /// <summary>
+    /// Every board a game verified at <paramref name="at"/> stands on: its entries are kept
+    /// together, in one transaction with the game's claim, so a board of another period is one
+    /// more name here.
+    /// </summary>
+    public static string[] Of(DateTimeOffset at) => [AllTime, WeekOf(at)];
+
     /// <summary>The ISO week <paramref name="at"/> falls in, taken in UTC.</summary>
     public static string WeekOf(DateTimeOffset at)
     {

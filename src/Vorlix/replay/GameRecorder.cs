@@ -48,6 +48,9 @@ public sealed class GameRecorder : Behaviour, IFrameListener
 
     public ReadOnlySpan<uint> SecondHashes => hashes.AsSpan(0, hashCount);
 
+    /// <summary>The first flyer's track in the game running or last ended, played or played again.</summary>
+    internal GhostTrack Ghost => ghost;
+
     /// <summary>
     /// The items taken in the game running or last ended, in order; watched only, never part of
     /// the recording or its state (a verification reports them from the game it plays again).
@@ -120,13 +123,13 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             };
             startedUnixMs = Shelf?.NowUnixMs() ?? 0;
             tape.Clear();
-            ghost.Clear();
             if (start == StartPoint.DuringInput)
             {
                 tape.Add(lastFrameSeconds, Scene.Input.Events, Scene.Ui.DispatchIndex + 1);
             }
         }
         hashCount = 0;
+        ghost.Clear();
         pickups.Clear();
         hashedSeconds = 0;
         nextSampleMs = 0;
@@ -170,7 +173,10 @@ public sealed class GameRecorder : Behaviour, IFrameListener
         Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds, mayBeBest: !Demo);
     }
 
-    /// <summary>At a frame's start, the state the last frame left: a hash per new second, a ghost sample per 50 ms.</summary>
+    /// <summary>
+    /// At a frame's start, the state the last frame left: a hash per new second, a ghost sample per
+    /// 50 ms. A game played again samples its ghost too: what a verification proves of the run.
+    /// </summary>
     private void Sample()
     {
         var gm = GameManager.instance!;
@@ -184,7 +190,7 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             hashes[hashCount++] = StateHash.Of(gm);
             hashedSeconds++;
         }
-        if (Playback is null && !Util.bDual_PLay && gm.player0 is { ActiveSelf: true } p0 && gm.sw.IsRunning)
+        if (!Util.bDual_PLay && gm.player0 is { ActiveSelf: true } p0 && gm.sw.IsRunning)
         {
             while (nextSampleMs <= ms && ghost.Count < GhostTrack.MaxSamples)
             {

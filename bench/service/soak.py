@@ -28,10 +28,11 @@ operator_done = 0
 def operator():
     """Every 20 s a player of its own is saved, then reset or deleted with the service's own commands."""
     global operator_done
-    client = mixload.Client(port, "127.0.0.1")
     k = 0
     while not stop.wait(20):
         player, command = f"지움{k}", ("reset", "delete")[k % 2]
+        # Each from an address of its own: one address may create only so many players an hour.
+        client = mixload.Client(port, f"192.168.{k // 250}.{k % 250 + 1}")
         k += 1
         status, _, _ = mixload.retry(client, mixload.save_path(player, 777))
         if status != 200:
@@ -78,6 +79,16 @@ def spread(key, first=5):
     return (round(min(values), 2), round(max(values), 2), round(max(values) / min(values), 3)) if values else None
 
 
+def windows(key, first=5, width=5):
+    """The mean of each 5-minute window from minute 5, and the last window over the first: the trend."""
+    means = []
+    for start in range(first, len(per_minute), width):
+        values = [r[key] for r in per_minute[start:start + width] if r[key] is not None and r[key] == r[key]]
+        if len(values) == width:
+            means.append(round(sum(values) / width, 2))
+    return {"means": means, "last_over_first": round(means[-1] / means[0], 3) if len(means) > 1 else None}
+
+
 report = {
     "minutes": minutes,
     "statuses": {f"{k} {s}": n for (k, s), n in sorted(tally.statuses.items())},
@@ -91,6 +102,9 @@ report = {
     "rss_mb_min_max_ratio_from_minute_5": spread("rss_mb"),
     "read_p99_min_max_ratio_from_minute_5": spread("read_p99_ms"),
     "save_p99_min_max_ratio_from_minute_5": spread("save_p99_ms"),
+    "rss_mb_5_minute_windows": windows("rss_mb"),
+    "read_p99_5_minute_windows": windows("read_p99_ms"),
+    "save_p99_5_minute_windows": windows("save_p99_ms"),
     "per_minute": per_minute,
 }
 with open(out, "w", encoding="utf-8") as f:

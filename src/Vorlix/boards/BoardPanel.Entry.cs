@@ -93,8 +93,9 @@ public sealed partial class BoardPanel
         }
         else
         {
-            Say($"Watching the run of {row.Player}  {Util.GetCommaText(row.Score)}");
+            // The run shows over the panel; once it is left, the line tells of the chosen entry again.
             WatchAsked?.Invoke(claim.Recording!);
+            Present();
         }
     }
 

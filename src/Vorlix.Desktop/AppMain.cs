@@ -91,7 +91,7 @@ public static class AppMain
         {
             host.PaintFirst(rehearsal.GetAwaiter().GetResult());
             host.Open();
-            return ReplayCommands.Watch(watched, host, log, env);
+            return ReplayCommands.Watch(watched, host, log, env, settings);
         }
         startup.Mark("host made");
         var services = new SceneServices

@@ -43,11 +43,11 @@ public static class ReplayCommands
         return claim.Recording;
     }
 
-    /// <summary>Shows <paramref name="recording"/> in the opened window until it is watched to the end and left.</summary>
-    public static int Watch(Recording recording, DesktopHost host, ILog log, Func<string, string?> env)
+    /// <summary>Shows <paramref name="recording"/> in the opened window until it is watched to the end and left, seen and heard as <paramref name="player"/>'s options say.</summary>
+    public static int Watch(Recording recording, DesktopHost host, ILog log, Func<string, string?> env, ISettingsStore? player = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
+        var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log, player));
         var badge = ReplayBadge.Add(run.Scene);
         run.Prepare();
         TestProbe.Attach(env, run.Scene, host);

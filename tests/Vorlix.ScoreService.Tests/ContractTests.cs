@@ -21,6 +21,8 @@ public sealed class ContractTests
         typeof(PickupKind).FullName!,
         typeof(RecordingRefusal).FullName!,
         typeof(VerificationBudget).FullName!,
+        // The daily run's seed and window: the game and the service reach them from the date alone.
+        typeof(DailyRun).FullName!,
     ];
 
     [Fact]

@@ -9,9 +9,9 @@ namespace Vorlix.ScoreService.Boards;
 
 /// <summary>
 /// The boards as JSON, beside the game's three addresses: a board's entries by place, a player's
-/// place with the entries around it, and an entry's recording as it was received. The first page
-/// of this week's and the all-time board is made once per change of the boards (<see cref="MadePages"/>)
-/// and answered with its ETag.
+/// place with the entries around it (of all time, a week, or a day's daily run under day/), and an
+/// entry's recording as it was received. The first page of this week's and the all-time board is
+/// made once per change of the boards (<see cref="MadePages"/>) and answered with its ETag.
 /// </summary>
 internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, ServiceMetrics metrics, MadePages made)
 {
@@ -29,6 +29,8 @@ internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, S
     {
         routes.MapGet(BoardsPath + "/{period}", ResultHandler.Of(Board));
         routes.MapGet(BoardsPath + "/{period}/around", ResultHandler.Of(Around));
+        routes.MapGet(BoardsPath + "/day/{day}", ResultHandler.Of(Board));
+        routes.MapGet(BoardsPath + "/day/{day}/around", ResultHandler.Of(Around));
         routes.MapGet(RecordingsPath + "/{id}", ResultHandler.Of(Recording));
     }
 
@@ -87,8 +89,14 @@ internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, S
 
     private string ReadPeriod(HttpContext context, out string? error)
     {
+        if (context.Request.RouteValues.TryGetValue("day", out var day))
+        {
+            var named = BoardPeriod.ParseDay(day as string);
+            error = named is null ? "a day's board is named by its UTC date, such as day/2027-01-04" : null;
+            return named ?? "";
+        }
         var period = BoardPeriod.Parse(context.Request.RouteValues["period"] as string, clock.GetUtcNow());
-        error = period is null ? "the period is all, week, or a week such as 2026-W52" : null;
+        error = period is null ? "the period is all, week, a week such as 2026-W52, or day/ and a date such as 2027-01-04" : null;
         return period ?? "";
     }
 

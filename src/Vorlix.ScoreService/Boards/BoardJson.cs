@@ -20,12 +20,15 @@ internal static class BoardJson
     });
 
     public static byte[] Page(BoardPage page, int offset, int limit) =>
-        JsonSerializer.SerializeToUtf8Bytes(new PageAnswer(page.Period, page.Total, offset, limit, Entries(page.Entries)), Context.PageAnswer);
+        JsonSerializer.SerializeToUtf8Bytes(new PageAnswer(page.Period, DaySeed(page.Period), page.Total, offset, limit, Entries(page.Entries)), Context.PageAnswer);
 
     public static byte[] Around(BoardAround around, string userId) =>
-        JsonSerializer.SerializeToUtf8Bytes(new AroundAnswer(around.Period, around.Total, userId, around.Player?.Rank, Entries(around.Entries)), Context.AroundAnswer);
+        JsonSerializer.SerializeToUtf8Bytes(new AroundAnswer(around.Period, DaySeed(around.Period), around.Total, userId, around.Player?.Rank, Entries(around.Entries)), Context.AroundAnswer);
 
     public static byte[] Error(string reason, string code) => JsonSerializer.SerializeToUtf8Bytes(new ErrorAnswer(reason, code), Context.ErrorAnswer);
+
+    /// <summary>A day's board names the seed every player of that day plays, as the game reaches it from the date; other boards none.</summary>
+    private static int? DaySeed(string period) => period.Length == 10 && DailyRun.TryParse(period, out var day) ? DailyRun.SeedOf(day) : null;
 
     /// <summary>Where an entry's recording is served.</summary>
     public static string RecordingPath(long recordingId) =>
@@ -38,10 +41,11 @@ internal static class BoardJson
         [.. entries.Select(e => new EntryAnswer(e.Rank, e.UserId, e.Score, e.Seconds, Date(e.VerifiedAt), e.Rules, RecordingPath(e.RecordingId)))];
 }
 
-internal sealed record PageAnswer(string Period, long Total, int Offset, int Limit, EntryAnswer[] Entries);
+/// <summary>A day's board also names its seed; the others leave it out.</summary>
+internal sealed record PageAnswer(string Period, [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? Seed, long Total, int Offset, int Limit, EntryAnswer[] Entries);
 
 /// <summary>A player with no entry has rank null, written as null.</summary>
-internal sealed record AroundAnswer(string Period, long Total, string Player, long? Rank, EntryAnswer[] Entries);
+internal sealed record AroundAnswer(string Period, [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] int? Seed, long Total, string Player, long? Rank, EntryAnswer[] Entries);
 
 internal sealed record EntryAnswer(long Rank, string Player, int Score, double Seconds, string Verified, string Rules, string Recording);
 

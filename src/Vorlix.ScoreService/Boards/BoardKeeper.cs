@@ -22,5 +22,11 @@ internal sealed class BoardKeeper(IBoardStorage boards, TimeProvider clock)
         at,
         verified.RulesVersion.ToString(CultureInfo.InvariantCulture),
         RunOutline.WithMarks(RunOutline.Of(verified.Run), verified.Pickups),
-        recording);
+        recording,
+        DayOf(verified));
+
+    /// <summary>A daily game verified past its day and the grace after it: it counts on no day, so nowhere.</summary>
+    public bool TooLate(ReplayVerdict verified) => DayOf(verified) is { } day && !DailyRun.InWindow(day, clock.GetUtcNow());
+
+    private static DateOnly? DayOf(ReplayVerdict verified) => verified.Daily is { } text && DailyRun.TryParse(text, out var day) ? day : null;
 }

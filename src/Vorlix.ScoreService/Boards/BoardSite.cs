@@ -30,11 +30,13 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock, MadePa
 
     private async Task<IResult> Page(HttpContext context)
     {
-        var week = BoardPeriod.WeekOf(clock.GetUtcNow());
+        var now = clock.GetUtcNow();
+        var week = BoardPeriod.WeekOf(now);
+        var today = DailyRun.Name(DailyRun.Of(now));
         var asked = ReadName(context.Request);
         var page = asked is null
-            ? await made.GetAsync("page " + week, ct => RenderAsync(week, null, ct), context.RequestAborted).ConfigureAwait(false)
-            : await MadePages.MakeAsync(ct => RenderAsync(week, asked, ct), context.RequestAborted).ConfigureAwait(false);
+            ? await made.GetAsync("page " + week + " " + today, ct => RenderAsync(week, today, null, ct), context.RequestAborted).ConfigureAwait(false)
+            : await MadePages.MakeAsync(ct => RenderAsync(week, today, asked, ct), context.RequestAborted).ConfigureAwait(false);
         var headers = context.Response.Headers;
         headers.CacheControl = "no-cache";
         headers.ContentSecurityPolicy = BoardHtml.ContentSecurityPolicy;
@@ -43,11 +45,14 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock, MadePa
         return Results.Bytes(page.Body, "text/html; charset=utf-8", entityTag: page.Tag);
     }
 
-    private async Task<byte[]> RenderAsync(string week, (string Typed, string Name, string? Refusal)? asked, CancellationToken ct)
+    private async Task<byte[]> RenderAsync(string week, string today, (string Typed, string Name, string? Refusal)? asked, CancellationToken ct)
     {
         var view = new BoardHtml.View(week,
             await boards.PageAsync(week, 0, Top, ct).ConfigureAwait(false),
-            await boards.PageAsync(BoardPeriod.AllTime, 0, Top, ct).ConfigureAwait(false));
+            await boards.PageAsync(BoardPeriod.AllTime, 0, Top, ct).ConfigureAwait(false))
+        {
+            Today = await boards.PageAsync(today, 0, Top, ct).ConfigureAwait(false),
+        };
         if (asked is { } a)
         {
             view = view with { Asked = a.Typed };
@@ -59,6 +64,7 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock, MadePa
             {
                 view = view with
                 {
+                    TodayAround = await boards.AroundAsync(today, a.Name, Neighbours, ct).ConfigureAwait(false),
                     WeekAround = await boards.AroundAsync(week, a.Name, Neighbours, ct).ConfigureAwait(false),
                     AllAround = await boards.AroundAsync(BoardPeriod.AllTime, a.Name, Neighbours, ct).ConfigureAwait(false),
                 };

@@ -38,7 +38,7 @@ internal static class BoardWrites
     public static async Task<IReadOnlyList<string>> RecordAsync(DbConnection connection, BoardGame game, CancellationToken ct)
     {
         var beaten = new List<(string Period, Kept? Kept)>();
-        foreach (var period in BoardPeriod.Of(game.VerifiedAt))
+        foreach (var period in BoardPeriod.Of(game.VerifiedAt, game.Daily))
         {
             var kept = await FindAsync(connection, period, game.UserId, ct).ConfigureAwait(false);
             if (kept is null || game.Score > kept.Score)

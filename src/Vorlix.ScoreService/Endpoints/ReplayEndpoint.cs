@@ -15,10 +15,12 @@ namespace Vorlix.ScoreService;
 /// verification: its score again for its player, a refusal for anyone else; nothing changes.
 /// Otherwise the game is simulated again; when it reaches the recorded result it counts for the
 /// player it names, and one transaction keeps the claim, the verified score fields and its
-/// entries on every board it belongs to (all time and the week of the verification): the answer
+/// entries on every board it belongs to (all time, the week of the verification, and a daily
+/// game's day while that day's window is open): the answer
 /// 200 means all of them are stored, any failure means none is, and a retry lands it everywhere.
 /// A body that is not a readable recording is 400; a game the demo bot played, a recording that
-/// does not verify (its ghost track included), one that names another player, one already
+/// does not verify (its ghost track included), a daily game that is not its day's game from the
+/// first values or comes after its day's window, one that names another player, one already
 /// counted for another player, or a two-player game is 422; nothing is stored for any of them.
 /// A game the service could not judge (its verification budget spent, every verifier busy, the
 /// service stopping, a verifier failing in itself) is 503 with Retry-After: never a refusal of
@@ -111,6 +113,10 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
                 return Refuse(StatusCodes.Status422UnprocessableEntity, RecordingRefusal.TwoPlayers, "a two-player game has no score to verify");
         }
         // The name as the game sends it for USER_ID: checked and composed the same way.
+        if (boards.TooLate(verdict))
+        {
+            return Refuse(StatusCodes.Status422UnprocessableEntity, RecordingRefusal.DailyLate, $"the daily game of {verdict.Daily} came after its day and the {DailyRun.Grace.TotalMinutes:0} minutes that follow it");
+        }
         if (InputRules.CheckText("name", verdict.PlayerName, int.MaxValue, out var played) is not null || played != userId)
         {
             return Refuse(StatusCodes.Status422UnprocessableEntity, RecordingRefusal.WrongPlayer, "the recording was played under another name than USER_ID");

@@ -38,6 +38,15 @@ public sealed class GameRecorder : Behaviour, IFrameListener
 
     public bool IsRecording { get; private set; }
 
+    /// <summary>Today's UTC date, for the daily run; null where this scene has no clock (no daily run).</summary>
+    public Func<DateOnly>? Today { get; set; }
+
+    /// <summary>The day whose daily run the next press of Start plays; null plays an ordinary game.</summary>
+    public DateOnly? DailyNext { get; set; }
+
+    /// <summary>The day of the daily run being played, or last played; null for an ordinary game.</summary>
+    public DateOnly? Daily { get; private set; }
+
     /// <summary>The last finished game, as its file.</summary>
     public byte[]? LastFile { get; private set; }
 
@@ -113,8 +122,20 @@ public sealed class GameRecorder : Behaviour, IFrameListener
         }
         else
         {
+            Daily = DailyNext;
+            DailyNext = null;
             state = StartState.Capture(gm);
-            seed = Scene.Random.NextSeed();
+            if (Daily is { } day)
+            {
+                // Whatever this run played before: the first values, the day's seed.
+                state = DailyRun.FirstOf(state);
+                state.ApplyOnly(gm, DailyRun.FirstPlay);
+                seed = DailyRun.SeedOf(day);
+            }
+            else
+            {
+                seed = Scene.Random.NextSeed();
+            }
             start = Scene.Phase switch
             {
                 ScenePhase.BetweenFrames => StartPoint.BetweenFrames,
@@ -136,7 +157,14 @@ public sealed class GameRecorder : Behaviour, IFrameListener
         LastEnd = null;
         IsRecording = true;
         Scene.StartOver(seed);
-        CameraShake.StopShake();
+        if (Playback is null)
+        {
+            CameraShake.OutliveGame();
+        }
+        else
+        {
+            CameraShake.StopShake();
+        }
     }
 
     /// <summary>The game was torn down, or left: the recording ends here, with the scores it had.</summary>
@@ -167,10 +195,11 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             Score2 = gm.iScore2,
             SecondHashes = SecondHashes.ToArray(),
             FinalHash = LastFinalHash,
+            Daily = Daily,
         };
         LastFile = recording.Encode();
         // A bot's game is kept among the last games, never as a best: no ghost, no upload.
-        Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds, mayBeBest: !Demo);
+        Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds, mayBeBest: !Demo, daily: Daily);
     }
 
     /// <summary>

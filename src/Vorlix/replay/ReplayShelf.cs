@@ -26,12 +26,15 @@ public sealed partial class ReplayShelf
     {
         Folder = folder;
         this.log = log;
+#pragma warning disable RS0030 // The hour names the shelf's files and the week a best counts for; files are read and written off the frame.
         this.clock = clock ?? TimeProvider.System;
         // The best games are read once, off the thread that opens the window.
         writes = Task.Run(() =>
+#pragma warning restore RS0030
         {
             LoadBest();
             LoadWeekBest();
+            LoadDayBest();
         });
     }
 
@@ -56,7 +59,7 @@ public sealed partial class ReplayShelf
     }
 
     /// <summary>Keeps a finished game among the last ones and, unless <paramref name="mayBeBest"/> is false, as its mode's best if it beats it.</summary>
-    public void Keep(byte[] file, GameMode mode, int score, double seconds, bool mayBeBest = true)
+    public void Keep(byte[] file, GameMode mode, int score, double seconds, bool mayBeBest = true, DateOnly? daily = null)
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"game-{clock.GetUtcNow():yyyyMMdd-HHmmss-fff}-{sequence++:D4}{Extension}");
         var week = GameWeek.Of(clock.GetUtcNow());
@@ -70,6 +73,10 @@ public sealed partial class ReplayShelf
                     {
                         WriteWeekBest(file, week, score);
                     }
+                    if (mayBeBest && daily is { } day)
+                    {
+                        WriteDayBest(file, day, score);
+                    }
                 },
                 TaskScheduler.Default);
         }
@@ -79,7 +86,9 @@ public sealed partial class ReplayShelf
     public Task<byte[]?> UnsentBest() => Flush().ContinueWith(_ => ReadUnsentBest(), TaskScheduler.Default);
 
     /// <summary>The service judged this game: it is not sent again (a later, better game will be).</summary>
+#pragma warning disable RS0030 // The shelf's files are written off the frame; no game reads them back while it plays.
     public void MarkSent(byte[] file) => _ = Task.Run(() =>
+#pragma warning restore RS0030
     {
         try
         {

@@ -65,6 +65,13 @@ public sealed record ReplayVerdict
 
     public bool Matches => Outcome == ReplayOutcome.Matches;
 
+    /// <summary>The day of the daily run the recording says it was played as (<c>2027-01-04</c>); null for any other game.</summary>
+    public string? Daily { get; init; }
+
+    /// <summary>It says it is a daily game, but it is not played on that day's seed from the game's first values.</summary>
+    [JsonIgnore]
+    public bool NotADailyStart { get; init; }
+
     /// <summary>How long the flyer's run lasted on the game clock, as played again; 0 unless it matches.</summary>
     public double RunSeconds { get; init; }
 
@@ -87,7 +94,7 @@ public sealed record ReplayVerdict
         ReplayOutcome.Matches => null,
         ReplayOutcome.NotJudged => RecordingRefusal.NotJudged,
         ReplayOutcome.Unreadable => RulesVersion != GameRules.Version ? RecordingRefusal.OtherRules : RecordingRefusal.Unreadable,
-        _ => GhostDiffers ? RecordingRefusal.GhostDiffers : RecordingRefusal.Differs,
+        _ => NotADailyStart ? RecordingRefusal.DailyStart : GhostDiffers ? RecordingRefusal.GhostDiffers : RecordingRefusal.Differs,
     };
 
     /// <summary>The game itself plays again as recorded, but its ghost track is not where it put the flyer.</summary>

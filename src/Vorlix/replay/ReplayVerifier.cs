@@ -38,6 +38,10 @@ public static class ReplayVerifier
         {
             return claim with { FirstDifferentSecond = 0, Problem = problem };
         }
+        if (DailyRun.Problem(recording) is { } notDaily)
+        {
+            return claim with { FirstDifferentSecond = 0, Problem = notDaily, NotADailyStart = true };
+        }
         try
         {
             return Simulate(recording, claim, budget, clock);
@@ -62,6 +66,7 @@ public static class ReplayVerifier
         TwoPlayers = recording.State.Dual,
         Demo = recording.State.Demo,
         PlayerName = recording.State.PlayerName,
+        Daily = recording.Daily is { } day ? DailyRun.Name(day) : null,
     };
 
     private static ReplayVerdict Simulate(Recording recording, ReplayVerdict claim, TimeSpan? budget, Func<TimeSpan> clock)

@@ -33,6 +33,12 @@ public static class RecordingRefusal
 
     public const string Demo = "demo";
 
+    /// <summary>It says it is a daily game but is not one: another day's seed, or play carried over from an earlier game.</summary>
+    public const string DailyStart = "daily-start";
+
+    /// <summary>A daily game sent after its day and the 15 minutes that follow it: it counts on no day.</summary>
+    public const string DailyLate = "daily-late";
+
     public const string TwoPlayers = "two-players";
 
     /// <summary>The recording was played under another name than USER_ID.</summary>
@@ -61,7 +67,7 @@ public static class RecordingRefusal
     /// <summary>The codes that judge the recording itself: sent again it would get the same answer.</summary>
     public static readonly IReadOnlySet<string> Final = new HashSet<string>(StringComparer.Ordinal)
     {
-        BadInput, TooLarge, Unreadable, Differs, GhostDiffers, Demo, TwoPlayers, WrongPlayer, CountedForAnother, LookAlike,
+        BadInput, TooLarge, Unreadable, Differs, GhostDiffers, Demo, TwoPlayers, WrongPlayer, CountedForAnother, LookAlike, DailyStart, DailyLate,
     };
 
     /// <summary>An older service's words for a recording of another build.</summary>

@@ -16,6 +16,12 @@ internal static class PlayedGames
 
     public static byte[] Record(int seed, string name) => Made.GetOrAdd((seed, name), k => new(() => Play(k.Item1, k.Item2))).Value;
 
+    /// <summary>The daily game of <paramref name="day"/>, started with D on a scene whose clock says that day.</summary>
+    public static byte[] RecordDaily(DateOnly day, string name) =>
+        Daily.GetOrAdd((day, name), k => new(() => Play(1, k.Item2, gm => gm.iScore >= 1 || gm.sw.ElapsedSeconds > 12, 30, k.Item1).File)).Value;
+
+    private static readonly ConcurrentDictionary<(DateOnly, string), Lazy<byte[]>> Daily = new();
+
     /// <summary>
     /// The same content compressed again, at Brotli's fastest level rather than the game's
     /// smallest, under another build's name: other bytes throughout, the same game.
@@ -78,18 +84,22 @@ internal static class PlayedGames
     private static byte[] Play(int seed, string name) =>
         Play(seed, name, gm => gm.iScore >= 1 || gm.sw.ElapsedSeconds > 12, 30).File;
 
-    /// <summary>A game played towards each gap under <paramref name="name"/> until <paramref name="done"/>, then left; with the items it took.</summary>
-    public static (byte[] File, IReadOnlyList<Pickup> Taken) Play(int seed, string name, Func<GameManager, bool> done, double limitSeconds)
+    /// <summary>
+    /// A game played towards each gap under <paramref name="name"/> until <paramref name="done"/>, then left; with the items it took.
+    /// With <paramref name="daily"/>, that day's daily game, started by D.
+    /// </summary>
+    public static (byte[] File, IReadOnlyList<Pickup> Taken) Play(int seed, string name, Func<GameManager, bool> done, double limitSeconds, DateOnly? daily = null)
     {
         // The game's runs are per thread: one recording at a time.
         lock (ReplaySaveTests.TrueGame)
         {
-            using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions()));
+            using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions { Today = daily is { } day ? () => day : null }));
             host.Step();
+            using var inHost = host.Enter();
             var gm = GameManager.instance!;
             var recorder = GameRecorder.instance!;
             gm.inputName.Text = name;
-            host.TapKey(Key.Return);
+            host.TapKey(daily is null ? Key.Return : Key.D);
             host.RunUntil(() => recorder.IsRecording, 5);
             var tap = new System.Numerics.Vector2(host.Scene.Ui.CanvasSize.X / 2f, host.Scene.Ui.CanvasSize.Y * 0.55f);
             host.RunUntil(

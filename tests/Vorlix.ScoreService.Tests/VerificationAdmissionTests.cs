@@ -72,21 +72,7 @@ public sealed class VerificationAdmissionTests
     public async Task A_clients_verification_time_runs_out_its_blocks_neighbours_keep_theirs_and_it_comes_back()
     {
         // A score the game does not reach: never counted, so every post of it is verified again.
-        var game = Recording.Decode(ReplaySaveTests.TrueGame.Value.File);
-        var file = new Recording
-        {
-            Seed = game.Seed,
-            StartedUnixMs = game.StartedUnixMs,
-            Start = game.Start,
-            State = game.State,
-            Frames = game.Frames,
-            Ghost = game.Ghost,
-            End = game.End,
-            Score = game.Score + 1,
-            Score2 = game.Score2,
-            SecondHashes = game.SecondHashes,
-            FinalHash = game.FinalHash,
-        }.Encode();
+        var file = ReplaySaveTests.Rewritten(ReplaySaveTests.TrueGame.Value.File, r => r.Frames, r => r.Score + 1);
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using var service = await TestService.StartAsync(clock: clock, tune: o => o with
         {

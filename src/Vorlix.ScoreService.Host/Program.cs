@@ -7,7 +7,7 @@ return await RunAsync(args);
 
 static async Task<int> RunAsync(string[] args)
 {
-    Vorlix.ScoreService.NativeHeap.FewArenas();
+    Vorlix.Platform.NativeHeap.FewArenas();
     var (command, code) = HostCommandLine.Parse(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
     if (command is null)
     {

@@ -108,7 +108,7 @@ internal sealed class VerificationMemory : IDisposable
         // Collected where the verifications' arrays died, compacted, and the emptied segments given back.
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.Trim();
+        NativeHeap.ReleaseFree();
         Trims++;
     }
 

@@ -17,6 +17,7 @@ internal static class GameCatalogue
         Sounds = SoundBook.Ids,
         MakeSound = MakeSound,
         FontPath = FontFiles.NanumGothicPath,
+        FallbackFontPaths = FontFiles.FallbackPaths,
     };
 
     private static PictureData Paint(string id)

@@ -70,12 +70,20 @@ public sealed partial class ScoreServer : IAsyncDisposable
                 ContentRootPath = AppContext.BaseDirectory,
             });
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-            builder.Logging.AddSimpleConsole(o =>
+            if (options.LogLines is { } lines)
             {
-                o.SingleLine = true;
-                o.UseUtcTimestamp = true;
-                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
-            });
+                builder.Logging.ClearProviders();
+                builder.Logging.AddProvider(new LineLog(lines));
+            }
+            else
+            {
+                builder.Logging.AddSimpleConsole(o =>
+                {
+                    o.SingleLine = true;
+                    o.UseUtcTimestamp = true;
+                    o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+                });
+            }
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             builder.Logging.AddProvider(serverRejections);
             builder.Logging.AddFilter<ServerRejections>(ServerRejections.Category, LogLevel.Debug);

@@ -22,6 +22,9 @@ public sealed record ScoreServerOptions
     /// <summary>The game hosts this in-process, so anything below Warning would be console noise.</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
+    /// <summary>Where each log line goes, one at a time, in place of the console; null writes to the console.</summary>
+    public Action<string>? LogLines { get; init; }
+
     /// <summary>Source of LOGIN_DATE and REGDATE.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

@@ -41,7 +41,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Startup = startup ?? new StartupTimeline();
         Audio = new SdlAudioDevice(log);
         textures = new TextureStore(catalogue, log);
-        font = new FontAtlas(catalogue.FontPath);
+        font = new FontAtlas(catalogue.FontPath, catalogue.FallbackFontPaths);
         font.Prewarm();
         texts = new TextCache(font);
         plan = new StartupPlan(catalogue, textures, Audio, log, Startup);
@@ -93,7 +93,7 @@ public sealed unsafe class DesktopHost : IDisposable
         fields = new FieldPainter(font, text, painter);
         widgets = new WidgetPainter(textures, text, fields, painter);
         paths = new DrawPaths(window, painter, new SpritePainter(textures, painter), widgets, text);
-        input = new EventInput(new Gamepads(), Audio);
+        input = new EventInput(new Gamepads(), Audio, Screen);
         pause = new PauseState(Audio);
         Screen.Window = window;
         Screen.ApplyWindowSize();

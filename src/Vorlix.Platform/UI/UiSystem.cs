@@ -63,6 +63,7 @@ public sealed class UiSystem
         }
         var previous = Focused;
         Focused = input;
+        previous?.CommitComposition();
         previous?.RaiseEndEdit();
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Vorlix.Content.Tests;
 
 namespace Vorlix.Desktop.Tests;
 

@@ -47,9 +47,13 @@ internal static partial class VerifierThreads
         }
         finally
         {
-            Costs.AddOrUpdate(claim, new StrongBox<TimeSpan>(clock()));
+            // A worker's verdict comes with the time it took there; this thread only waited for it.
+            _ = Costs.TryAdd(claim, new StrongBox<TimeSpan>(clock()));
         }
     };
+
+    /// <summary>Notes the processor time a verification took elsewhere (in a worker process).</summary>
+    public static void NoteCost(ReplayClaim claim, TimeSpan cost) => Costs.AddOrUpdate(claim, new StrongBox<TimeSpan>(cost));
 
     /// <summary>The processor time the verification of this very claim took (zero before it is done).</summary>
     public static TimeSpan CostOf(ReplayClaim claim) => Costs.TryGetValue(claim, out var cost) ? cost.Value : TimeSpan.Zero;

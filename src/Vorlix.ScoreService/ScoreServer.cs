@@ -130,7 +130,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
             workers = options.Workers is { } w ? new VerifierWorkers(w) : null;
             var verifiers = workers is null
                 ? new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, VerifierThreads.Wrap(options.Judge))
-                : new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, VerifierThreads.Wrap(workers.Judge), workers.Prepare);
+                : new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, VerifierThreads.Wrap(workers.Judge, costHere: false), workers.Prepare);
             app.Lifetime.ApplicationStopping.Register(verifiers.Dispose);
             if (workers is not null)
             {

@@ -10,7 +10,7 @@ namespace Vorlix.ScoreService.Tests;
 /// Verification in worker processes, as the stand-alone host does it: over real HTTP with the
 /// host's own executable as the worker, a genuine game counts, a forged one gets its refusal, a
 /// worker killed with a recording in hand gives the not-judged 503 and the next recording is
-/// judged by its replacement; a worker that never starts, ends, answers nonsense or hangs gives no
+/// judged by its replacement, and the time spent there counts against the client's allowance; a worker that never starts, ends, answers nonsense or hangs gives no
 /// verdict; and a verdict comes back from a worker whole.
 /// </summary>
 public sealed class VerifierWorkerTests
@@ -63,6 +63,25 @@ public sealed class VerifierWorkerTests
             Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), await again.Content.ReadAsStringAsync());
         }
         Assert.NotEqual(worker, Assert.Single(workers.Ids));
+    }
+
+    [Fact]
+    public async Task The_processor_time_a_worker_spent_is_charged_to_the_client()
+    {
+        // Less than any verification costs: the first one spends it all, if its cost comes back from the worker.
+        await using var service = await TestService.StartAsync(tune: o => o with
+        {
+            Limits = new AbuseLimits { VerificationPerMinute = TimeSpan.FromMilliseconds(1), RecordingBurst = 100, RecordingsPerMinute = 100 },
+            MaxVerifications = 1,
+            Workers = HostWorkers(),
+        });
+        var forged = ReplaySaveTests.Body("a changed score");
+        using (var judged = await ReplaySaveTests.PostAsync(service, "가나다", forged))
+        {
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, judged.StatusCode);
+        }
+        using var spent = await ReplaySaveTests.PostAsync(service, "가나다", forged);
+        Assert.Equal(HttpStatusCode.TooManyRequests, spent.StatusCode);
     }
 
     public static TheoryData<string, string, string> FaultyWorkers() => new()

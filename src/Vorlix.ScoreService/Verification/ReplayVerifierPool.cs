@@ -32,7 +32,7 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
     /// <param name="threads">verifications at once</param>
     /// <param name="waiting">recordings that may wait for a thread</param>
     /// <param name="judge">what a thread does with a recording</param>
-    /// <param name="prepare">what every thread does before its first recording (start its worker); null: the first thread warms the game up here</param>
+    /// <param name="prepare">what the first thread does before its first recording (start its worker); null: it warms the game up here</param>
     internal ReplayVerifierPool(int threads, int waiting, Func<ReplayClaim, ReplayVerdict> judge, Action? prepare = null)
     {
         this.judge = judge;
@@ -91,9 +91,9 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
 
     private void Serve(bool first)
     {
-        if (prepare is not null)
+        if (first && prepare is not null)
         {
-            Prepare(first);
+            Prepare();
         }
         else if (first)
         {
@@ -142,7 +142,7 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         warmed.TrySetResult();
     }
 
-    private void Prepare(bool first)
+    private void Prepare()
     {
         try
         {
@@ -152,10 +152,7 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         {
             // Tried again with the first recording, whose verdict says what failed.
         }
-        if (first)
-        {
-            warmed.TrySetResult();
-        }
+        warmed.TrySetResult();
     }
 
     private sealed class Job(ReplayClaim claim)

@@ -36,8 +36,11 @@ internal static partial class VerifierThreads
     /// </summary>
     public static int DefaultCount(int cores) => Math.Max(1, cores / 2);
 
-    /// <summary>The judge as a verifier thread runs it: at low priority, its processor time noted.</summary>
-    public static Func<ReplayClaim, ReplayVerdict> Wrap(Func<ReplayClaim, ReplayVerdict> judge) => claim =>
+    /// <summary>
+    /// The judge as a verifier thread runs it: at low priority, its processor time noted, unless
+    /// the judge notes the time it took elsewhere (<see cref="NoteCost"/>: this thread only waits).
+    /// </summary>
+    public static Func<ReplayClaim, ReplayVerdict> Wrap(Func<ReplayClaim, ReplayVerdict> judge, bool costHere = true) => claim =>
     {
         LowerCurrentThread();
         var clock = ThreadCpuTime.StartClock();
@@ -47,8 +50,10 @@ internal static partial class VerifierThreads
         }
         finally
         {
-            // A worker's verdict comes with the time it took there; this thread only waited for it.
-            _ = Costs.TryAdd(claim, new StrongBox<TimeSpan>(clock()));
+            if (costHere)
+            {
+                Costs.AddOrUpdate(claim, new StrongBox<TimeSpan>(clock()));
+            }
         }
     };
 

@@ -28,10 +28,17 @@ public static class VerifierWorker
         {
             // A failed warm-up only costs the first recording its compile time.
         }
-        WorkerFrames.Write(output, WorkerFrames.Ready);
-        while (WorkerFrames.Read(input) is { } frame)
+        try
         {
-            WorkerFrames.Write(output, Answer(frame));
+            WorkerFrames.Write(output, WorkerFrames.Ready);
+            while (WorkerFrames.Read(input) is { } frame)
+            {
+                WorkerFrames.Write(output, Answer(frame));
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            // The service went away (or sent half a frame): nobody is left to answer.
         }
         return 0;
     }

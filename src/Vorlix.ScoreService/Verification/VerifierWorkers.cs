@@ -12,7 +12,10 @@ internal sealed class VerifierWorkers(VerifierWorkerOptions options) : IDisposab
     private int _verifying;
     private readonly ThreadLocal<WorkerProcess> _mine = new(() => new WorkerProcess(options), trackAllValues: true);
 
-    /// <summary>Each verifier thread starts its worker before the first recording (the worker warms itself up).</summary>
+    /// <summary>
+    /// The first verifier thread starts its worker (which warms itself up) before any recording;
+    /// the others start theirs with their first recording, so start-up does not take every core.
+    /// </summary>
     public void Prepare()
     {
         VerifierThreads.LowerCurrentThread();

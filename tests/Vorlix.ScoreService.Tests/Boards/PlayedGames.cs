@@ -51,20 +51,7 @@ internal static class PlayedGames
     public static byte[] WithGhost(byte[] file, Func<GhostTrack, GhostTrack> ghost)
     {
         var r = Recording.Decode(file);
-        return new Recording
-        {
-            Seed = r.Seed,
-            StartedUnixMs = r.StartedUnixMs,
-            Start = r.Start,
-            State = r.State,
-            Frames = r.Frames,
-            Ghost = ghost(r.Ghost),
-            End = r.End,
-            Score = r.Score,
-            Score2 = r.Score2,
-            SecondHashes = r.SecondHashes,
-            FinalHash = r.FinalHash,
-        }.Encode();
+        return (r with { Ghost = ghost(r.Ghost) }).Encode();
     }
 
     /// <summary>A track of the given points, one every 50 ms.</summary>

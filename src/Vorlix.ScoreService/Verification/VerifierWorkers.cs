@@ -34,7 +34,7 @@ internal sealed class VerifierWorkers(VerifierWorkerOptions options) : IDisposab
         Interlocked.Increment(ref _verifying);
         try
         {
-            var (verdict, cost) = _mine.Value!.Verify(recording.Encode(), claim.Budget * options.BudgetScale);
+            var (verdict, cost) = _mine.Value!.Verify(claim.File ?? recording.Encode(), claim.Budget * options.BudgetScale);
             VerifierThreads.NoteCost(claim, cost);
             return verdict;
         }

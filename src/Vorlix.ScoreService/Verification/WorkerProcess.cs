@@ -34,13 +34,13 @@ internal sealed class WorkerProcess(VerifierWorkerOptions options) : IDisposable
     public void EnsureStarted() => _ = Running();
 
     /// <exception cref="VerifierFailedException">no verdict came: the worker did not start, died, hung or answered nonsense</exception>
-    public (ReplayVerdict Verdict, TimeSpan Cost) Verify(byte[] recording, TimeSpan budget)
+    public (ReplayVerdict Verdict, TimeSpan Cost) Verify(ReadOnlyMemory<byte> recording, TimeSpan budget)
     {
         var process = Running();
         using var watch = new Watchdog(process, budget + options.Grace, budget + options.Stall);
         try
         {
-            WorkerFrames.Write(process.StandardInput.BaseStream, WorkerFrames.Request(budget, recording));
+            WorkerFrames.Write(process.StandardInput.BaseStream, WorkerFrames.Request(budget, recording.Span));
             var answer = WorkerFrames.Read(process.StandardOutput.BaseStream)
                 ?? throw new VerifierFailedException(watch.Fired ? Hung : "the worker ended without a verdict");
             var result = WorkerFrames.ReadAnswer(answer);

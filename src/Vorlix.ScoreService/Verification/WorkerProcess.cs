@@ -28,9 +28,6 @@ internal sealed class WorkerProcess(VerifierWorkerOptions options) : IDisposable
         }
     }
 
-    /// <summary>Workers started so far, replacements included.</summary>
-    public int Starts { get; private set; }
-
     public void EnsureStarted() => _ = Running();
 
     /// <exception cref="VerifierFailedException">no verdict came: the worker did not start, died, hung or answered nonsense</exception>
@@ -89,7 +86,6 @@ internal sealed class WorkerProcess(VerifierWorkerOptions options) : IDisposable
             _process?.Dispose();
             _process = null;
             var started = Start();
-            Starts++;
             AwaitReady(started);
             _process = started;
             return started;

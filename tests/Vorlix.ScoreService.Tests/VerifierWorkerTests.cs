@@ -103,7 +103,8 @@ public sealed class VerifierWorkerTests
         using var worker = new WorkerProcess(new VerifierWorkerOptions(["/bin/sh", "-c", script])
         {
             Grace = TimeSpan.FromSeconds(0.3),
-            Stall = TimeSpan.FromSeconds(1),
+            // Short only where the stall is the fault: a loaded machine may take a second to start a shell.
+            Stall = TimeSpan.FromSeconds(fault == "hangs" ? 1 : 30),
             StartUp = TimeSpan.FromSeconds(5),
         });
         var failed = Assert.Throws<VerifierFailedException>(() => worker.Verify(ReplaySaveTests.TrueGame.Value.File, TimeSpan.Zero));

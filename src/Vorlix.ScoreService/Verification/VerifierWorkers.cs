@@ -26,15 +26,17 @@ internal sealed class VerifierWorkers(VerifierWorkerOptions options) : IDisposab
     public ReplayVerdict Judge(ReplayClaim claim)
     {
         ArgumentNullException.ThrowIfNull(claim);
-        if (claim.Recording is not { } recording)
+        if (claim.Said.Outcome == ReplayOutcome.Unreadable)
         {
             return claim.Said;
         }
+        // The very bytes posted: the service never packs a game itself.
+        var file = claim.File ?? throw new VerifierFailedException("the claim was read without keeping its bytes for a worker");
         var started = TimeProvider.System.GetTimestamp();
         Interlocked.Increment(ref _verifying);
         try
         {
-            var (verdict, cost) = _mine.Value!.Verify(claim.File ?? recording.Encode(), claim.Budget * options.BudgetScale);
+            var (verdict, cost) = _mine.Value!.Verify(file, claim.Budget * options.BudgetScale);
             VerifierThreads.NoteCost(claim, cost);
             return verdict;
         }

@@ -8,7 +8,9 @@
 # posting a genuine 139 s game as fast as they are answered (limits off, so only the verifiers'
 # queue and memory refuse), under another player's name: played again in full and refused 422
 # at the end, so it is never counted and every post costs a whole verification. Verifications
-# per second come from the service's own metrics (its 422 answers) over each flood run.
+# per second come from the service's own metrics (its 422 answers) over each flood run. The host
+# verifies in worker processes; --verifier-threads among the service options compares the same
+# with verifier threads inside the service process.
 # usage: readers-p99.sh [ROUNDS [postgres://user@host:port/database [SERVICE OPTIONS...]]]   (needs wrk, curl)
 set -uo pipefail
 cd "$(dirname "$0")/../.."

@@ -21,6 +21,8 @@ internal sealed class ServeOptions
     private readonly Option<int> _recordingBurst = new("--recording-burst") { Description = "Recorded games at once per client address", DefaultValueFactory = _ => new AbuseLimits().RecordingBurst };
     private readonly Option<int> _verificationSeconds = new("--verification-seconds-per-minute") { Description = "Verifier processor seconds per minute per client address (blocks get a few clients' worth)", HelpName = "SECONDS", DefaultValueFactory = _ => (int)new AbuseLimits().VerificationPerMinute.TotalSeconds };
     private readonly Option<int> _verifiers = new("--verifiers") { Description = "Recorded games verified at once (default: three quarters of the cores)", DefaultValueFactory = _ => VerifierThreads.DefaultCount(Environment.ProcessorCount) };
+    private readonly Option<bool> _verifierThreads = new("--verifier-threads") { Description = "Verify on threads of the service's own process rather than in worker processes" };
+    private readonly Option<int> _workerMemory = new("--worker-memory") { Description = "Megabytes a verifier worker may grow to before it is replaced", HelpName = "MB", DefaultValueFactory = _ => 256 };
     private readonly Option<int> _verificationMemory = new("--verification-memory") { Description = "Megabytes the recordings being verified and waiting may hold together", HelpName = "MB", DefaultValueFactory = _ => 32 };
     private readonly Option<bool> _verifiedOnly = new("--verified-only") { Description = "List only scores of verified games (TOP_SCORE, SCORE, PLAY_COUNT)" };
     private readonly Option<double> _keepAlive = new("--keep-alive") { Description = "Seconds an idle connection stays open", HelpName = "SECONDS", DefaultValueFactory = _ => 75 };
@@ -36,7 +38,7 @@ internal sealed class ServeOptions
     public void AddTo(Command command)
     {
         foreach (var option in new Option[] { _urls, _public, _allowedHosts, _trustProxy, _durability, _maxScore, _dbTimeout,
-            _writesPerSecond, _writeBurst, _newIdsPerHour, _recordingsPerMinute, _recordingBurst, _verificationSeconds, _verifiers, _verificationMemory, _verifiedOnly, _keepAlive, _maxConnections, _logLevel, _benchConstant, _budgetScale })
+            _writesPerSecond, _writeBurst, _newIdsPerHour, _recordingsPerMinute, _recordingBurst, _verificationSeconds, _verifiers, _verifierThreads, _workerMemory, _verificationMemory, _verifiedOnly, _keepAlive, _maxConnections, _logLevel, _benchConstant, _budgetScale })
         {
             command.Add(option);
         }
@@ -67,6 +69,11 @@ internal sealed class ServeOptions
         if (verificationSeconds < 1 || verifiers < 1 || verificationMemory < 4)
         {
             return "--verification-seconds-per-minute and --verifiers must be at least 1, --verification-memory at least 4 (MB)";
+        }
+        var workerMemory = r.GetValue(_workerMemory);
+        if (workerMemory < 64)
+        {
+            return "--worker-memory must be at least 64 (MB)";
         }
         var (keepAlive, connections) = (r.GetValue(_keepAlive), r.GetValue(_maxConnections));
         if (keepAlive is <= 0 or > 3600 || connections < 1)
@@ -118,7 +125,11 @@ internal sealed class ServeOptions
             MinimumLogLevel = r.GetValue(_logLevel),
             BenchConstantEndpoint = r.GetValue(_benchConstant),
         });
-        if (scale != 1)
+        if (!r.GetValue(_verifierThreads))
+        {
+            options = options with { Workers = new VerifierWorkerOptions(OwnWorkers.Command()) { Memory = (long)workerMemory << 20, BudgetScale = scale } };
+        }
+        else if (scale != 1)
         {
             options = options with { Judge = claim => claim.Verify(claim.Budget * scale) };
         }

@@ -30,6 +30,9 @@ public sealed partial class ScoreServer : IAsyncDisposable
     /// <summary>The address actually bound, with the real port when port 0 was asked for; ends in '/'.</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>The verifier workers, when the server verifies in worker processes; for tests.</summary>
+    internal VerifierWorkers? Workers { get; private init; }
+
     /// <summary>Which database it uses, without any password.</summary>
     public string Storage => _storage.Description;
 
@@ -55,6 +58,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
         var limits = new ClientLimits(options.Limits, options.Clock);
         var metrics = new ServiceMetrics(options.Metrics?.Invoke(new MetricsSources(() => storage?.QueuedWrites ?? 0)));
         RefusalLog? refusals = null;
+        VerifierWorkers? workers = null;
         var serverRejections = new ServerRejections(metrics, () => refusals);
 
         WebApplication? app = null;
@@ -123,8 +127,15 @@ public sealed partial class ScoreServer : IAsyncDisposable
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
-            var verifiers = new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, VerifierThreads.Wrap(options.Judge));
+            workers = options.Workers is { } w ? new VerifierWorkers(w) : null;
+            var verifiers = workers is null
+                ? new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, VerifierThreads.Wrap(options.Judge))
+                : new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, VerifierThreads.Wrap(workers.Judge, costHere: false), workers.Prepare);
             app.Lifetime.ApplicationStopping.Register(verifiers.Dispose);
+            if (workers is not null)
+            {
+                app.Lifetime.ApplicationStopped.Register(workers.Dispose);
+            }
             var memory = new VerificationMemory(options.VerificationMemory, options.Clock);
             app.Lifetime.ApplicationStopped.Register(memory.Dispose);
             var boards = await Boards.BoardService.MapAsync(app, storage, options, metrics, log, ct).ConfigureAwait(false);
@@ -155,9 +166,10 @@ public sealed partial class ScoreServer : IAsyncDisposable
             }
             limits.Dispose();
             refusals?.Dispose();
+            workers?.Dispose();
             throw;
         }
-        return new ScoreServer(app, storage, limits, refusals, new Uri(app.Urls.First().TrimEnd('/') + "/"));
+        return new ScoreServer(app, storage, limits, refusals, new Uri(app.Urls.First().TrimEnd('/') + "/")) { Workers = workers };
     }
 
     /// <summary>Stops listening, letting requests in flight finish.</summary>

@@ -66,6 +66,12 @@ public sealed record ScoreServerOptions
     /// <summary>Recorded games verified at once, each on a verifier thread of its own; fewer than the cores, so requests keep some.</summary>
     public int MaxVerifications { get; init; } = VerifierThreads.DefaultCount(Environment.ProcessorCount);
 
+    /// <summary>
+    /// Verify in worker processes of their own (one per verifier thread, long-lived) rather than on
+    /// the verifier threads themselves; null, as the game has it: on the threads.
+    /// </summary>
+    public VerifierWorkerOptions? Workers { get; init; }
+
     /// <summary>Bytes the recordings being verified and waiting may hold together (<see cref="ScoreService.VerificationMemory"/>).</summary>
     public long VerificationMemory { get; init; } = 32L << 20;
 

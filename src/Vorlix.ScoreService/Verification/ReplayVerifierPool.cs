@@ -16,6 +16,7 @@ namespace Vorlix.ScoreService;
 public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
 {
     private readonly Func<ReplayClaim, ReplayVerdict> judge;
+    private readonly Action? prepare;
     private readonly Channel<Job> queue;
     private readonly Thread[] threads;
     private readonly TaskCompletionSource warmed = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -28,9 +29,14 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
     {
     }
 
-    internal ReplayVerifierPool(int threads, int waiting, Func<ReplayClaim, ReplayVerdict> judge)
+    /// <param name="threads">verifications at once</param>
+    /// <param name="waiting">recordings that may wait for a thread</param>
+    /// <param name="judge">what a thread does with a recording</param>
+    /// <param name="prepare">what the first thread does before its first recording (start its worker); null: it warms the game up here</param>
+    internal ReplayVerifierPool(int threads, int waiting, Func<ReplayClaim, ReplayVerdict> judge, Action? prepare = null)
     {
         this.judge = judge;
+        this.prepare = prepare;
         queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(Math.Max(1, waiting)) { SingleWriter = false, SingleReader = false, FullMode = BoundedChannelFullMode.Wait });
         this.threads = new Thread[Math.Max(1, threads)];
         for (var i = 0; i < this.threads.Length; i++)
@@ -83,9 +89,13 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         }
     }
 
-    private void Serve(bool warmUp)
+    private void Serve(bool first)
     {
-        if (warmUp)
+        if (first && prepare is not null)
+        {
+            Prepare();
+        }
+        else if (first)
         {
             WarmUp();
         }
@@ -128,6 +138,19 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         catch (Exception)
         {
             // A failed warm-up only costs the first real recording its compile time.
+        }
+        warmed.TrySetResult();
+    }
+
+    private void Prepare()
+    {
+        try
+        {
+            prepare!();
+        }
+        catch (Exception)
+        {
+            // Tried again with the first recording, whose verdict says what failed.
         }
         warmed.TrySetResult();
     }

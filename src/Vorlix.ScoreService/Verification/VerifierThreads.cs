@@ -36,8 +36,11 @@ internal static partial class VerifierThreads
     /// </summary>
     public static int DefaultCount(int cores) => Math.Max(1, cores / 2);
 
-    /// <summary>The judge as a verifier thread runs it: at low priority, its processor time noted.</summary>
-    public static Func<ReplayClaim, ReplayVerdict> Wrap(Func<ReplayClaim, ReplayVerdict> judge) => claim =>
+    /// <summary>
+    /// The judge as a verifier thread runs it: at low priority, its processor time noted, unless
+    /// the judge notes the time it took elsewhere (<see cref="NoteCost"/>: this thread only waits).
+    /// </summary>
+    public static Func<ReplayClaim, ReplayVerdict> Wrap(Func<ReplayClaim, ReplayVerdict> judge, bool costHere = true) => claim =>
     {
         LowerCurrentThread();
         var clock = ThreadCpuTime.StartClock();
@@ -47,9 +50,15 @@ internal static partial class VerifierThreads
         }
         finally
         {
-            Costs.AddOrUpdate(claim, new StrongBox<TimeSpan>(clock()));
+            if (costHere)
+            {
+                Costs.AddOrUpdate(claim, new StrongBox<TimeSpan>(clock()));
+            }
         }
     };
+
+    /// <summary>Notes the processor time a verification took elsewhere (in a worker process).</summary>
+    public static void NoteCost(ReplayClaim claim, TimeSpan cost) => Costs.AddOrUpdate(claim, new StrongBox<TimeSpan>(cost));
 
     /// <summary>The processor time the verification of this very claim took (zero before it is done).</summary>
     public static TimeSpan CostOf(ReplayClaim claim) => Costs.TryGetValue(claim, out var cost) ? cost.Value : TimeSpan.Zero;

@@ -10,11 +10,18 @@ namespace Vorlix;
 /// </summary>
 public sealed class ReplayClaim
 {
-    private ReplayClaim(Recording? recording, ReplayVerdict said)
+    private ReplayClaim(Recording? recording, ReplayVerdict said, byte[]? file)
     {
         Recording = recording;
         Said = said;
+        File = file;
     }
+
+    /// <summary>
+    /// The file as it was read from an array (not copied), so a judge in another process is sent
+    /// the very bytes instead of the game packed again; null when it was read from a span.
+    /// </summary>
+    public ReadOnlyMemory<byte>? File { get; }
 
     /// <summary>The decoded game; null when the file cannot be read.</summary>
     public Recording? Recording { get; }
@@ -28,18 +35,27 @@ public sealed class ReplayClaim
     /// <summary>What verifying it may cost, by its claimed length (<see cref="VerificationBudget"/>).</summary>
     public TimeSpan Budget => VerificationBudget.For(Recording?.Frames.TotalSeconds ?? 0);
 
-    public static ReplayClaim Read(ReadOnlySpan<byte> file)
+    public static ReplayClaim Read(ReadOnlySpan<byte> file) => Read(file, null);
+
+    /// <summary>As <see cref="Read(ReadOnlySpan{byte})"/>, keeping the array as <see cref="File"/>; it must not change afterwards.</summary>
+    public static ReplayClaim Read(byte[] file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        return Read(file, file);
+    }
+
+    private static ReplayClaim Read(ReadOnlySpan<byte> file, byte[]? kept)
     {
         var rules = GameRules.Version;
         try
         {
             rules = ReplayContainer.Peek(file, Recording.FormatVersion).Rules;
             var recording = Recording.Decode(file);
-            return new ReplayClaim(recording, ReplayVerifier.Claim(recording));
+            return new ReplayClaim(recording, ReplayVerifier.Claim(recording), kept);
         }
         catch (ReplayFormatException e)
         {
-            return new ReplayClaim(null, ReplayVerdict.Unreadable(e.Message, rules));
+            return new ReplayClaim(null, ReplayVerdict.Unreadable(e.Message, rules), kept);
         }
     }
 

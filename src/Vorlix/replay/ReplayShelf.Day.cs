@@ -22,19 +22,7 @@ public sealed partial class ReplayShelf
     public Task<byte[]?> UnsentDayBest() => Flush().ContinueWith(_ => ReadUnsentDayBest(), TaskScheduler.Default);
 
     /// <summary>The service judged the day's best: it is not sent again.</summary>
-#pragma warning disable RS0030 // The shelf's files are written off the frame; no game reads them back while it plays.
-    public void MarkDaySent(byte[] file) => _ = Task.Run(() =>
-#pragma warning restore RS0030
-    {
-        try
-        {
-            AtomicFile.Write(SentDayPath, System.Text.Encoding.ASCII.GetBytes(Fingerprint(file)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"could not note the sent daily recording in {Folder}: {e.Message}");
-        }
-    });
+    public void MarkDaySent(byte[] file) => Note(SentDayPath, file, "the sent daily recording");
 
     private string SentDayPath => Path.Combine(Folder, "sent-day.txt");
 

@@ -23,19 +23,7 @@ public sealed partial class ReplayShelf
     public Task<byte[]?> UnsentWeekBest() => Flush().ContinueWith(_ => ReadUnsentWeekBest(), TaskScheduler.Default);
 
     /// <summary>The service judged this week's best: it is not sent again.</summary>
-#pragma warning disable RS0030 // The shelf's files are written off the frame; no game reads them back while it plays.
-    public void MarkWeekSent(byte[] file) => _ = Task.Run(() =>
-#pragma warning restore RS0030
-    {
-        try
-        {
-            AtomicFile.Write(SentWeekPath, System.Text.Encoding.ASCII.GetBytes(Fingerprint(file)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"could not note the sent week's recording in {Folder}: {e.Message}");
-        }
-    });
+    public void MarkWeekSent(byte[] file) => Note(SentWeekPath, file, "the sent week's recording");
 
     private string SentWeekPath => Path.Combine(Folder, "sent-week.txt");
 

@@ -86,19 +86,31 @@ public sealed partial class ReplayShelf
     public Task<byte[]?> UnsentBest() => Flush().ContinueWith(_ => ReadUnsentBest(), TaskScheduler.Default);
 
     /// <summary>The service judged this game: it is not sent again (a later, better game will be).</summary>
-#pragma warning disable RS0030 // The shelf's files are written off the frame; no game reads them back while it plays.
-    public void MarkSent(byte[] file) => _ = Task.Run(() =>
-#pragma warning restore RS0030
+    public void MarkSent(byte[] file) => Note(SentPath, file, "the sent recording");
+
+    /// <summary>
+    /// Notes a judged game's fingerprint in <paramref name="path"/> after the writes before it, so
+    /// that <see cref="Flush"/>, which the game awaits before its process ends, covers the note too.
+    /// </summary>
+    private void Note(string path, byte[] file, string what)
     {
-        try
+        lock (gate)
         {
-            AtomicFile.Write(SentPath, System.Text.Encoding.ASCII.GetBytes(Fingerprint(file)));
+            writes = writes.ContinueWith(
+                _ =>
+                {
+                    try
+                    {
+                        AtomicFile.Write(path, System.Text.Encoding.ASCII.GetBytes(Fingerprint(file)));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        log.Warn($"could not note {what} in {Folder}: {e.Message}");
+                    }
+                },
+                TaskScheduler.Default);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"could not note the sent recording in {Folder}: {e.Message}");
-        }
-    });
+    }
 
     private string SentPath => Path.Combine(Folder, "sent-best.txt");
 

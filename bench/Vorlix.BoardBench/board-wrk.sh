@@ -35,7 +35,7 @@ blob="X'00'"
 sqlite3 "$work/bench.db" "${sqlite_seed//RECORDING/$blob}"
 start --db "$work/bench.db"; run sqlite
 if [ -n "$postgres" ]; then
-  psql -q "$postgres" -c 'DROP TABLE IF EXISTS scores, schema_version, board_entries, board_recordings, board_score_counts, board_band_counts, board_schema_version'
+  psql -q "$postgres" -c 'DROP TABLE IF EXISTS scores, schema_version, board_entries, board_recordings, board_score_counts, board_band_counts, board_changes, board_schema_version' -c 'DROP FUNCTION IF EXISTS board_entries_changed'
   start --db "$postgres"; host_stop
   pg_seed="${seed//FROM SERIES/FROM generate_series(0, 99999) AS i}"
   blob="decode('00', 'hex')"

@@ -207,7 +207,7 @@ public sealed class ReplaySaveTests
         }
     }
 
-    private static byte[] Rewritten(byte[] file, Func<Recording, FrameTape> frames, Func<Recording, int> score, bool ghost = true)
+    internal static byte[] Rewritten(byte[] file, Func<Recording, FrameTape> frames, Func<Recording, int> score, bool ghost = true)
     {
         var r = Recording.Decode(file);
         return new Recording

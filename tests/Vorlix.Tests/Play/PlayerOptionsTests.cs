@@ -347,6 +347,7 @@ public sealed class PlayerOptionsTests : IDisposable
     [InlineData("ReducedMotionYN", "yes")]
     [InlineData("FullScreenYN", "1")]
     [InlineData("KeyJump", "Space Flarp")]
+    [InlineData("KeyJump", "97")]
     [InlineData("KeyStart", "Pad1Start")]
     [InlineData("PadBoards", "B")]
     [InlineData("KeySound", "Return")]

@@ -25,8 +25,8 @@ internal sealed unsafe class Composing
     private ulong clearedAt;
 
     /// <summary>
-    /// How soon after clearing the method hands on the key it cleared for: 0.05 ms measured with
-    /// ibus-hangul; no hand presses a key that soon after the Backspace that clears the last jamo.
+    /// How soon after clearing the method hands on the key it cleared for (docs/input.md has what
+    /// ibus-hangul takes); no hand presses a key that soon after the Backspace that clears the last jamo.
     /// </summary>
     private const ulong ClearedForKeyWithinNs = 10_000_000;
 

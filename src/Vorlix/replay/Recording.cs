@@ -31,7 +31,7 @@ public enum GameEnd : byte
 /// wall-clock start, where Start was pressed, the <see cref="StartState"/>, the frames, how the
 /// game ended, a state hash for every second of the game clock and one of the final state.
 /// </summary>
-public sealed class Recording
+public sealed record Recording
 {
     public const int FormatVersion = 2;
 

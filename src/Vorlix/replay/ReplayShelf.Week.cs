@@ -1,5 +1,3 @@
-using Vorlix.Platform;
-
 namespace Vorlix;
 
 /// <summary>
@@ -9,12 +7,19 @@ namespace Vorlix;
 /// </summary>
 public sealed partial class ReplayShelf
 {
-    private const string WeekPrefix = "best-week-";
+    private readonly PeriodBest weekBest;
 
-    private (string Week, int Score)? weekBest;
+    private PeriodBest NewWeekBest() => new(
+        this,
+        "best-week-",
+        "sent-week.txt",
+        "this week's best game",
+        "week's recording",
+        w => w.Length == 8 && w[4] == '-' && w[5] == 'W' && w.Remove(4, 2).All(char.IsAsciiDigit),
+        racesOtherRules: true);
 
     /// <summary>The path of a week's best game (it may not exist).</summary>
-    public string WeekBestPath(string week) => Path.Combine(Folder, WeekPrefix + week + Extension);
+    public string WeekBestPath(string week) => weekBest.PathOf(week);
 
     /// <summary>
     /// This week's best game, when the service has not judged it and the all-time send does not
@@ -23,131 +28,23 @@ public sealed partial class ReplayShelf
     public Task<byte[]?> UnsentWeekBest() => Flush().ContinueWith(_ => ReadUnsentWeekBest(), TaskScheduler.Default);
 
     /// <summary>The service judged this week's best: it is not sent again.</summary>
-    public void MarkWeekSent(byte[] file) => Note(SentWeekPath, file, "the sent week's recording");
-
-    private string SentWeekPath => Path.Combine(Folder, "sent-week.txt");
-
-    private void WriteWeekBest(byte[] file, string week, int score)
-    {
-        lock (gate)
-        {
-            // An earlier week's game (the clock was set back) is not this week's best.
-            if (weekBest is { } kept && (string.CompareOrdinal(kept.Week, week) > 0 || (kept.Week == week && score <= kept.Score)))
-            {
-                return;
-            }
-        }
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            AtomicFile.Write(WeekBestPath(week), file);
-            lock (gate)
-            {
-                weekBest = (week, score);
-            }
-            foreach (var old in WeekFiles().Where(f => f.Week != week))
-            {
-                File.Delete(old.Path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"this week's best game could not be kept in {Folder}: {e.Message}");
-        }
-    }
-
-    private void LoadWeekBest()
-    {
-        try
-        {
-            var files = WeekFiles();
-            if (files.Count == 0)
-            {
-                return;
-            }
-            var latest = files.MaxBy(f => f.Week, StringComparer.Ordinal);
-            int score;
-            try
-            {
-                score = Recording.Decode(File.ReadAllBytes(latest.Path)).Score;
-            }
-            catch (ReplayFormatException) when (OfOtherRules(latest.Path) is { } old)
-            {
-                score = old.Score;
-            }
-            lock (gate)
-            {
-                weekBest = (latest.Week, score);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
-        {
-            // Unreadable, it is neither sent nor kept against: the week's next game replaces it.
-            log.Debug($"this week's best game in {Folder} is not used: {e.Message}");
-        }
-    }
-
-    private List<(string Week, string Path)> WeekFiles()
-    {
-        if (!Directory.Exists(Folder))
-        {
-            return [];
-        }
-        return Directory.EnumerateFiles(Folder, WeekPrefix + "*" + Extension)
-            .Select(path => (Week: Path.GetFileNameWithoutExtension(path)[WeekPrefix.Length..], Path: path))
-            .Where(f => f.Week.Length == 8 && f.Week[4] == '-' && f.Week[5] == 'W' && f.Week.Remove(4, 2).All(char.IsAsciiDigit))
-            .ToList();
-    }
+    public void MarkWeekSent(byte[] file) => weekBest.MarkSent(file);
 
     private byte[]? ReadUnsentWeekBest()
     {
         var now = GameWeek.Of(clock.GetUtcNow());
-        (string Week, int Score)? week;
+        // A past week's best would count on the week the service verifies it in, not its own.
+        return weekBest.ReadUnsent(week => week == now, print => print == AllTimeBestPrint() || print == ReadNote(SentPath, asFingerprint: false));
+    }
+
+    private string? AllTimeBestPrint()
+    {
         (int Score, double Seconds)? portrait, landscape;
         lock (gate)
         {
-            week = weekBest;
             portrait = best[(int)GameMode.OnePlayerPortrait];
             landscape = best[(int)GameMode.OnePlayerLandscape];
         }
-        // A past week's best would count on the week the service verifies it in, not its own.
-        if (week?.Week != now)
-        {
-            return null;
-        }
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(WeekBestPath(now));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"this week's best recording could not be read for sending: {e.Message}");
-            return null;
-        }
-        var print = Fingerprint(file);
-        var allTime = portrait is null && landscape is null ? null : ReadNote(BestPath(AllTimeBestMode(portrait, landscape)), asFingerprint: true);
-        if (print == allTime || print == ReadNote(SentWeekPath, asFingerprint: false) || print == ReadNote(SentPath, asFingerprint: false))
-        {
-            return null;
-        }
-        return PlayedByTheBot(file) ? null : file;
-    }
-
-    /// <summary>A sent note's text, or a recording's fingerprint; null when it is missing or unreadable (then nothing is taken as sent: sent again, the service answers as before).</summary>
-    private static string? ReadNote(string path, bool asFingerprint)
-    {
-        try
-        {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-            return asFingerprint ? Fingerprint(File.ReadAllBytes(path)) : File.ReadAllText(path).Trim();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return portrait is null && landscape is null ? null : ReadNote(BestPath(AllTimeBestMode(portrait, landscape)), asFingerprint: true);
     }
 }

@@ -26,6 +26,8 @@ public sealed partial class ReplayShelf
     {
         Folder = folder;
         this.log = log;
+        weekBest = NewWeekBest();
+        dayBest = NewDayBest();
 #pragma warning disable RS0030 // The hour names the shelf's files and the week a best counts for; files are read and written off the frame.
         this.clock = clock ?? TimeProvider.System;
         // The best games are read once, off the thread that opens the window.
@@ -33,8 +35,8 @@ public sealed partial class ReplayShelf
 #pragma warning restore RS0030
         {
             LoadBest();
-            LoadWeekBest();
-            LoadDayBest();
+            weekBest.Load();
+            dayBest.Load();
         });
     }
 
@@ -71,11 +73,11 @@ public sealed partial class ReplayShelf
                     Write(file, name, mode, score, seconds, mayBeBest);
                     if (mayBeBest && mode != GameMode.TwoPlayers)
                     {
-                        WriteWeekBest(file, week, score);
+                        weekBest.Write(file, week, score);
                     }
                     if (mayBeBest && daily is { } day)
                     {
-                        WriteDayBest(file, day, score);
+                        dayBest.Write(file, DailyRun.Name(day), score);
                     }
                 },
                 TaskScheduler.Default);
@@ -86,31 +88,7 @@ public sealed partial class ReplayShelf
     public Task<byte[]?> UnsentBest() => Flush().ContinueWith(_ => ReadUnsentBest(), TaskScheduler.Default);
 
     /// <summary>The service judged this game: it is not sent again (a later, better game will be).</summary>
-    public void MarkSent(byte[] file) => Note(SentPath, file, "the sent recording");
-
-    /// <summary>
-    /// Notes a judged game's fingerprint in <paramref name="path"/> after the writes before it, so
-    /// that <see cref="Flush"/>, which the game awaits before its process ends, covers the note too.
-    /// </summary>
-    private void Note(string path, byte[] file, string what)
-    {
-        lock (gate)
-        {
-            writes = writes.ContinueWith(
-                _ =>
-                {
-                    try
-                    {
-                        AtomicFile.Write(path, System.Text.Encoding.ASCII.GetBytes(Fingerprint(file)));
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        log.Warn($"could not note {what} in {Folder}: {e.Message}");
-                    }
-                },
-                TaskScheduler.Default);
-        }
-    }
+    public void MarkSent(byte[] file) => NoteSent(SentPath, file, "recording");
 
     private string SentPath => Path.Combine(Folder, "sent-best.txt");
 

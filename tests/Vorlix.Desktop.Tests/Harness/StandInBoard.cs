@@ -1,7 +1,6 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Vorlix.Platform.Tests.Kit;
 
 namespace Vorlix.Desktop.Tests;
 
@@ -11,8 +10,7 @@ namespace Vorlix.Desktop.Tests;
 /// </summary>
 internal sealed class StandInBoard : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
+    private readonly LoopbackListener listener;
     private readonly byte[] answer;
 
     public StandInBoard(IReadOnlyList<string> players)
@@ -21,59 +19,15 @@ internal sealed class StandInBoard : IDisposable
         var body = JsonSerializer.SerializeToUtf8Bytes(new { entries, total = players.Count, rank = (int?)null });
         var head = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
         answer = [.. head, .. body];
-        listener.Start();
-        Address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
-        _ = Task.Run(Serve);
-    }
-
-    public string Address { get; }
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-    }
-
-    private async Task Serve()
-    {
-        while (!stop.IsCancellationRequested)
+        // The game sends no body with a board query: its head is the whole request.
+        listener = new LoopbackListener(async (stream, token) =>
         {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            _ = Task.Run(async () =>
-            {
-                using (client)
-                {
-                    try
-                    {
-                        var stream = client.GetStream();
-                        var buffer = new byte[8192];
-                        var read = 0;
-                        // Up to the end of the request's head; the game sends no body with a board query.
-                        while (read < buffer.Length && !Encoding.ASCII.GetString(buffer, 0, read).Contains("\r\n\r\n", StringComparison.Ordinal))
-                        {
-                            var n = await stream.ReadAsync(buffer.AsMemory(read), stop.Token);
-                            if (n == 0)
-                            {
-                                return;
-                            }
-                            read += n;
-                        }
-                        await stream.WriteAsync(answer, stop.Token);
-                    }
-                    catch (Exception e) when (e is IOException or OperationCanceledException or SocketException)
-                    {
-                        // The game gave up on the request: nothing to answer.
-                    }
-                }
-            });
-        }
+            await LoopbackListener.ReadHeadAsync(stream, token);
+            await stream.WriteAsync(answer, token);
+        });
     }
+
+    public string Address => listener.Address;
+
+    public void Dispose() => listener.Dispose();
 }

@@ -76,21 +76,7 @@ public sealed class DayBoardTests
     public async Task A_daily_recording_on_another_days_seed_is_refused_with_its_code(Backend backend)
     {
         var r = Recording.Decode(PlayedGames.RecordDaily(Day, "오늘"));
-        var forged = new Recording
-        {
-            Seed = r.Seed,
-            StartedUnixMs = r.StartedUnixMs,
-            Start = r.Start,
-            State = r.State,
-            Frames = r.Frames,
-            Ghost = r.Ghost,
-            End = r.End,
-            Score = r.Score,
-            Score2 = r.Score2,
-            SecondHashes = r.SecondHashes,
-            FinalHash = r.FinalHash,
-            Daily = Day.AddDays(1),
-        }.Encode();
+        var forged = (r with { Daily = Day.AddDays(1) }).Encode();
         await using var service = await TestService.StartAsync(backend, new FakeTimeProvider(At(Day.AddDays(1), 8, 0)));
 
         using var answer = await ReplaySaveTests.PostAsync(service, "오늘", forged);

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Vorlix.Platform;
-using Vorlix.Platform.Headless;
+using Vorlix.Tests;
 
 namespace Vorlix.ScoreService.Tests.Boards;
 
@@ -51,20 +51,7 @@ internal static class PlayedGames
     public static byte[] WithGhost(byte[] file, Func<GhostTrack, GhostTrack> ghost)
     {
         var r = Recording.Decode(file);
-        return new Recording
-        {
-            Seed = r.Seed,
-            StartedUnixMs = r.StartedUnixMs,
-            Start = r.Start,
-            State = r.State,
-            Frames = r.Frames,
-            Ghost = ghost(r.Ghost),
-            End = r.End,
-            Score = r.Score,
-            Score2 = r.Score2,
-            SecondHashes = r.SecondHashes,
-            FinalHash = r.FinalHash,
-        }.Encode();
+        return (r with { Ghost = ghost(r.Ghost) }).Encode();
     }
 
     /// <summary>A track of the given points, one every 50 ms.</summary>
@@ -93,30 +80,7 @@ internal static class PlayedGames
         // The game's runs are per thread: one recording at a time.
         lock (ReplaySaveTests.TrueGame)
         {
-            using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions { Today = daily is { } day ? () => day : null }));
-            host.Step();
-            using var inHost = host.Enter();
-            var gm = GameManager.instance!;
-            var recorder = GameRecorder.instance!;
-            gm.inputName.Text = name;
-            host.TapKey(daily is null ? Key.Return : Key.D);
-            host.RunUntil(() => recorder.IsRecording, 5);
-            var tap = new System.Numerics.Vector2(host.Scene.Ui.CanvasSize.X / 2f, host.Scene.Ui.CanvasSize.Y * 0.55f);
-            host.RunUntil(
-                () =>
-                {
-                    if (gm.player0 is { ActiveSelf: true } player && Player0.instance is { } p0
-                        && player.Position.Y < (DemoBot.NextGapCentre(player.Position.X) ?? 1.0f) && p0.rb.Velocity.Y < 0f)
-                    {
-                        host.PointerDown(tap);
-                        host.PointerUp(tap);
-                    }
-                    return !recorder.IsRecording || done(gm);
-                },
-                limitSeconds);
-            host.Input.KeyDown(Key.Escape);
-            host.Step();
-            return (recorder.LastFile!, recorder.Pickups.ToList());
+            return GapPlay.Play(seed, name, done, limitSeconds, daily);
         }
     }
 }

@@ -120,19 +120,6 @@ public sealed class BoardEntryFaultTests
         {
             flat.Add(new System.Numerics.Vector3(start, 0));
         }
-        return new Recording
-        {
-            Seed = r.Seed,
-            StartedUnixMs = r.StartedUnixMs,
-            Start = r.Start,
-            State = r.State,
-            Frames = r.Frames,
-            Ghost = flat,
-            End = r.End,
-            Score = r.Score,
-            Score2 = r.Score2,
-            SecondHashes = r.SecondHashes,
-            FinalHash = r.FinalHash,
-        }.Encode();
+        return (r with { Ghost = flat }).Encode();
     }
 }

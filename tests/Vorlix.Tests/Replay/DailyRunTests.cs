@@ -90,21 +90,7 @@ public class DailyRunTests
         { "two players", r => Copy(r, r.State.With(CarriedValues.Dual, true)) },
     };
 
-    private static Recording Copy(Recording r, StartState state, int? seed = null) => new()
-    {
-        Seed = seed ?? r.Seed,
-        StartedUnixMs = r.StartedUnixMs,
-        Start = r.Start,
-        State = state,
-        Frames = r.Frames,
-        Ghost = r.Ghost,
-        End = r.End,
-        Score = r.Score,
-        Score2 = r.Score2,
-        SecondHashes = r.SecondHashes,
-        FinalHash = r.FinalHash,
-        Daily = r.Daily,
-    };
+    private static Recording Copy(Recording r, StartState state, int? seed = null) => r with { State = state, Seed = seed ?? r.Seed };
 
     [Theory]
     [MemberData(nameof(Forgeries))]

@@ -15,7 +15,7 @@ namespace Vorlix.Desktop;
 /// </summary>
 public static class ReplayCommands
 {
-    /// <summary>The games a run finished are on disk before the process ends: at most a second's wait.</summary>
+    /// <summary>The games a run finished, and the notes of those the service judged, are on disk before the process ends: at most a second's wait.</summary>
     public static void AwaitKept(ReplayShelf shelf, ILog log)
     {
         ArgumentNullException.ThrowIfNull(shelf);

@@ -121,21 +121,30 @@ public sealed partial class ReplayShelf
         }
     }
 
-    /// <summary>Notes that the service judged <paramref name="file"/>, off the frame; a note that cannot be written only means it is sent again.</summary>
-    private void NoteSent(string notePath, byte[] file, string what) =>
-#pragma warning disable RS0030 // The shelf's files are written off the frame; no game reads them back while it plays.
-        _ = Task.Run(() =>
-#pragma warning restore RS0030
+    /// <summary>
+    /// Notes that the service judged <paramref name="file"/>, off the frame, after the writes before
+    /// it, so that <see cref="Flush"/>, which the game awaits before its process ends, covers the note
+    /// too; a note that cannot be written only means it is sent again.
+    /// </summary>
+    private void NoteSent(string notePath, byte[] file, string what)
+    {
+        lock (gate)
         {
-            try
-            {
-                AtomicFile.Write(notePath, System.Text.Encoding.ASCII.GetBytes(Fingerprint(file)));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warn($"could not note the sent {what} in {Folder}: {e.Message}");
-            }
-        });
+            writes = writes.ContinueWith(
+                _ =>
+                {
+                    try
+                    {
+                        AtomicFile.Write(notePath, System.Text.Encoding.ASCII.GetBytes(Fingerprint(file)));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        log.Warn($"could not note the sent {what} in {Folder}: {e.Message}");
+                    }
+                },
+                TaskScheduler.Default);
+        }
+    }
 
     /// <summary>A sent note's text, or a recording's fingerprint; null when it is missing or unreadable (then nothing is taken as sent: sent again, the service answers as before).</summary>
     private static string? ReadNote(string path, bool asFingerprint)

@@ -47,8 +47,11 @@ public sealed class NamelessTests : IDisposable
             using var entered = game.Enter();
             game.Gm.btnExitYes();
         }
-        Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10));
+        // At a player's pace: the exit's 3 s limit is real time, and the best game is read off the frame.
+        Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10, atPlayersPace: true));
         game.Settle();
+        // The sent note is written off the frame: on disk before the folder goes, as before the game's process ends.
+        await shelf.Flush();
         var atEnd = handler.Urls.Skip(atStart.Length).ToArray();
 
         Assert.DoesNotContain(handler.Urls, u => u.Contains("USER_ID=&", StringComparison.Ordinal) || u.EndsWith("USER_ID=", StringComparison.Ordinal));

@@ -38,7 +38,7 @@ public sealed class DayUploadTests : IDisposable
         game.Host.Input.KeyDown(Key.Escape);
         // The service proves a game in real time: so must the exit's cap run.
         Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10, atPlayersPace: true));
-        Assert.True(game.Await(() => game.Host.Web.Pending == 0, 10), "an upload was still in flight");
+        game.Settle(wallSeconds: 10);
         return posts.Count(ReplayPath);
     }
 

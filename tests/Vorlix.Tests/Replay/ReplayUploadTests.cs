@@ -51,6 +51,7 @@ public sealed class ReplayUploadTests : IDisposable
             second.Host.Input.KeyDown(Key.Escape);
             // The service proves the game in real time (its first proof loads the game): so must the exit's cap run.
             Assert.True(second.Await(() => second.Host.Application.QuitRequested, 10, atPlayersPace: true));
+            second.Settle(wallSeconds: 10);
         }
         Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(replays, "sent-best.txt")), 5000), "the proven game is noted as sent");
         using var http = new HttpClient();
@@ -80,7 +81,7 @@ public sealed class ReplayUploadTests : IDisposable
             score = first.Gm.iScore;
             first.Host.Input.KeyDown(Key.Escape);
             Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10, atPlayersPace: true));
-            Assert.True(first.Await(() => first.Host.Web.Pending == 0, 10), "the upload was still in flight");
+            first.Settle(wallSeconds: 10);
             await first.Recorder.Shelf!.Flush();
             Assert.False(File.Exists(sent), "a game the service did not judge was noted as sent");
             Assert.Single(first.Host.Log.Lines, l => l.Contains("could not judge the game now", StringComparison.Ordinal));
@@ -94,6 +95,7 @@ public sealed class ReplayUploadTests : IDisposable
             second.Gm.inputName.Text = "바쁨";
             second.Host.Input.KeyDown(Key.Escape);
             Assert.True(second.Await(() => second.Host.Application.QuitRequested, 10, atPlayersPace: true));
+            second.Settle(wallSeconds: 10);
         }
         Assert.True(SpinWait.SpinUntil(() => File.Exists(sent), 5000), "the proven game is noted as sent");
         Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), (await http.GetStringAsync(server.Address + ScoreQueries.List("바쁨"))).Split('|')[2]);
@@ -143,7 +145,7 @@ public sealed class ReplayUploadTests : IDisposable
             game.Gm.inputName.Text = "rules";
             game.Host.Input.KeyDown(Key.Escape);
             Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10, atPlayersPace: true));
-            Assert.True(game.Await(() => game.Host.Web.Pending == 0, 10), "the upload was still in flight");
+            game.Settle(wallSeconds: 10);
             var refusal = game.Host.Log.Lines.Where(l => l.Contains("plays other rules", StringComparison.Ordinal)).ToList();
             var row = await http.GetStringAsync(server.Address + ScoreQueries.List("rules"));
             if (exit < 3)

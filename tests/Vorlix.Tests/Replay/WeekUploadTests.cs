@@ -68,7 +68,7 @@ public sealed class WeekUploadTests : IDisposable
         {
             score = PlayAndLeave(game, "한번", 1);
             Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10, atPlayersPace: true));
-            Assert.True(game.Await(() => game.Host.Web.Pending == 0, 10));
+            game.Settle(wallSeconds: 10);
         }
         Assert.Equal(1, posts.Count(ReplayPath));
         using var http = new HttpClient();
@@ -129,7 +129,7 @@ public sealed class WeekUploadTests : IDisposable
         game.Host.Input.KeyDown(Key.Escape);
         // The service proves a game in real time: so must the exit's cap run.
         Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10, atPlayersPace: true));
-        Assert.True(game.Await(() => game.Host.Web.Pending == 0, 10), "an upload was still in flight");
+        game.Settle(wallSeconds: 10);
         return posts.Count(ReplayPath);
     }
 

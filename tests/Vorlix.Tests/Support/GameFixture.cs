@@ -69,10 +69,13 @@ public sealed class Game : IDisposable
         return true;
     }
 
-    /// <summary>Runs <paramref name="seconds"/> of frames after the web client has nothing in flight.</summary>
-    public void Settle(double seconds = 0.3)
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of frames after the web client has nothing in flight, so the
+    /// game reads the last answers: on a busy machine they may land after the exit's cap has quit.
+    /// </summary>
+    public void Settle(double seconds = 0.3, double wallSeconds = 5)
     {
-        Assert.True(Await(() => Host.Web.Pending == 0), $"{Host.Web.Pending} web requests were still in flight after 5 s");
+        Assert.True(Await(() => Host.Web.Pending == 0, wallSeconds), $"{Host.Web.Pending} web requests were still in flight after {wallSeconds} s");
         Run(seconds);
     }
 

@@ -56,7 +56,7 @@ public static class HostCommands
     {
         if (DatabaseTarget.IsPostgres(backup.Database))
         {
-            error.WriteLine("Vorlix.ScoreService: backup copies SQLite files; for PostgreSQL use pg_dump (see the README)");
+            error.WriteLine("Vorlix.ScoreService: backup copies SQLite files; for PostgreSQL use pg_dump (see docs/service/running.md)");
             return HostCommand.ExitUsage;
         }
         if (!File.Exists(backup.Database))

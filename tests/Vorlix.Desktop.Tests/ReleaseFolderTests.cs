@@ -89,10 +89,10 @@ public class ReleaseFolderTests
     }
 
     [SkippableFact]
-    public void The_READMEs_menu_commands_make_an_entry_that_starts_the_game_from_a_path_with_spaces_and_quotes()
+    public void The_release_pages_menu_commands_make_an_entry_that_starts_the_game_from_a_path_with_spaces_and_quotes()
     {
         Skip.If(OperatingSystem.IsWindows(), "menu entries are for Linux desktops");
-        var readme = File.ReadAllText(Path.Combine(Paths.RepoRoot, "README.md"));
+        var readme = File.ReadAllText(Path.Combine(Paths.RepoRoot, "docs", "releases.md"));
         var commands = Regex.Match(readme, "For the menu.*?```sh\n(?<code>.*?)```", RegexOptions.Singleline).Groups["code"].Value;
         Assert.Contains("~/.local/share/applications/vorlix.desktop", commands, StringComparison.Ordinal);
         var folder = Path.Combine(Paths.NewTempDir(), "My Games $HOME \"Vorlix\" 100% `id` back\\slash & 'co'");
@@ -102,7 +102,7 @@ public class ReleaseFolderTests
         var info = new System.Diagnostics.ProcessStartInfo("sh", ["-c", commands.Replace("~/.local/share/applications/vorlix.desktop", "\"$ENTRY\"", StringComparison.Ordinal)]) { WorkingDirectory = folder };
         info.Environment["ENTRY"] = entry;
         var (code, _, error) = Tools.Run(info, 10_000);
-        Assert.True(code == 0, "the README's commands failed: " + error);
+        Assert.True(code == 0, "the release page's commands failed: " + error);
 
         var keys = File.ReadAllLines(entry).Where(l => l.Contains('=', StringComparison.Ordinal))
             .ToDictionary(l => l[..l.IndexOf('=', StringComparison.Ordinal)], l => UnescapeString(l[(l.IndexOf('=', StringComparison.Ordinal) + 1)..]), StringComparer.Ordinal);

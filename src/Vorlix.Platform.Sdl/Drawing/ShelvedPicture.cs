@@ -5,8 +5,8 @@ namespace Vorlix.Platform.Sdl;
 
 /// <summary>
 /// A painted picture kept deflated until it is first drawn. The art is flat colour and soft
-/// gradients: the landscape sky's 3.7 MB of texels deflate to ~70 kB in ~6 ms and inflate again in
-/// ~1 ms, where painting it took ~25 ms, more than a frame, in the frame that first showed it.
+/// gradients, so a large sky deflates to a small fraction of its texels and inflates again far
+/// quicker than painting it, which takes more than a frame in the frame that first shows it.
 /// They are inflated a band of rows at a time straight into the texture, so unpacking one leaves
 /// no large array behind either.
 /// </summary>

@@ -146,7 +146,7 @@ internal sealed unsafe class TextureStore : IDisposable
 
     /// <summary>
     /// The texture of <paramref name="id"/>. One still being painted is waited for, one shelved is
-    /// unpacked and uploaded (3-6 ms for the landscape sky), and one not yet asked for is
+    /// unpacked and uploaded, and one not yet asked for is
     /// painted now, so nothing is ever drawn without its picture.
     /// </summary>
     public bool TryGet(string id, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GpuTexture? texture)

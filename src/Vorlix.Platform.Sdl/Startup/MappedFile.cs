@@ -5,9 +5,9 @@ namespace Vorlix.Platform.Sdl;
 
 /// <summary>
 /// A file read through a read-only memory map: only the pages actually read become resident, and
-/// the system may drop them again, as they are the file's own. The font is 4.7 MB, of which text
-/// reads a few hundred kB (the character map, the metrics and the outlines of the glyphs in use);
-/// read into an array, all of it stayed on the managed heap for the game's whole life. The file
+/// the system may drop them again, as they are the file's own. Text reads a small part of the font
+/// (the character map, the metrics and the outlines of the glyphs in use); read into an array, all
+/// of it would stay on the managed heap for the game's whole life. The file
 /// must not shrink while mapped: a read past its new end would fault.
 /// </summary>
 internal sealed unsafe class MappedFile : MemoryManager<byte>

@@ -6,7 +6,7 @@ namespace Vorlix.Platform.Sdl;
 /// Hands the C heap's free pages back to the system. Start-up makes and frees native memory in
 /// bursts on many threads (the window, the software renderer's first shaders, the sound device,
 /// the score service), each thread with a malloc arena of its own, and glibc keeps what was freed
-/// there for a reuse that mostly never comes: ~2 MB resident. Linux with glibc only; elsewhere,
+/// there for a reuse that mostly never comes. Linux with glibc only; elsewhere,
 /// or without the call, nothing happens.
 /// </summary>
 internal static partial class NativeHeap

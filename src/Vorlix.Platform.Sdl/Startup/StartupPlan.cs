@@ -50,7 +50,7 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
 
     /// <summary>
     /// After the first frame is on screen: the pictures it did not show, and the sounds (making
-    /// them, opening the device and loading the clips cost ~50 ms that the player would otherwise
+    /// them, opening the device and loading the clips cost time that the player would otherwise
     /// wait for; what the game plays before the device is open starts once it is).
     /// </summary>
     private void MakeTheRest()

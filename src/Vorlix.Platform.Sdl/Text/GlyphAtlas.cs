@@ -7,7 +7,7 @@ internal readonly record struct AtlasRect(int X, int Y, int Width, int Height);
 /// A font atlas made entirely in managed memory: glyphs packed in rows with empty padding
 /// around each, as grey-and-alpha texels (white, alpha = coverage) with every mipmap level down
 /// to 1x1 already filtered, so the window's thread only uploads it (the driver's own mipmap
-/// generation took ~80 ms on a software renderer). Safe to build on a worker thread.
+/// generation is slow on a software renderer). Safe to build on a worker thread.
 /// </summary>
 internal sealed class GlyphAtlas
 {

@@ -2,14 +2,14 @@ using System.Numerics;
 
 namespace Vorlix.Platform.Sdl;
 
-/// <summary>A glyph's coverage (0-255 per pixel) and where it sits, laid out as raylib lays out its own.</summary>
+/// <summary>A glyph's coverage (0-255 per pixel) and where it sits, as a whole-pixel box, its offsets from the pen and its advance.</summary>
 internal sealed record GlyphBitmap(int Codepoint, int Width, int Height, byte[] Coverage, int OffsetX, int OffsetY, int AdvanceX);
 
 /// <summary>
 /// Turns outlines into anti-aliased coverage by accumulating the signed area each edge covers
-/// in every pixel, then summing along the row. Metrics follow raylib's own font loader (scale
-/// by the line height from ascent to descent, whole-pixel boxes), so text measures and sits as
-/// it did when raylib rasterised the same font. Managed only: safe on a worker thread.
+/// in every pixel, then summing along the row. Metrics scale by the line height from
+/// ascent to descent and round boxes to whole pixels, so text measures and sits as it always has
+/// in this game. Managed only: safe on a worker thread.
 /// </summary>
 internal static class GlyphRasteriser
 {

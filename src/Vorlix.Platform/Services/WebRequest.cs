@@ -1,7 +1,7 @@
 namespace Vorlix.Platform;
 
 /// <summary>
-/// One HTTP GET in flight. It completes on a worker thread; the main thread only reads
+/// One HTTP request (a GET, or a POST of a recorded game) in flight. It completes on a worker thread; the main thread only reads
 /// <see cref="IsDone"/> and then the text, so a timed routine can wait for it.
 /// </summary>
 public sealed class WebRequest
@@ -43,7 +43,7 @@ public sealed class WebRequest
     }
 }
 
-/// <summary>Sends GET requests without blocking the caller.</summary>
+/// <summary>Sends GET and POST requests without blocking the caller.</summary>
 public interface IWebClient
 {
     WebRequest Get(string url);

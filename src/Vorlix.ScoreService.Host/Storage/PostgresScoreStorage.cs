@@ -68,7 +68,6 @@ internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // The same five statements run all day: prepared once per connection they skip the
         // parse, and nothing here changes session state that a reset would have to undo.
-        // Measured on the list: 1.6x the requests per second.
         if (builder.MaxAutoPrepare == 0)
         {
             builder.MaxAutoPrepare = 16;

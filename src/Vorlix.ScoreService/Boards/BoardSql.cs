@@ -94,7 +94,7 @@ internal static class BoardSql
         """;
 
     // Limits written into the statement, rounded up to a few sizes (the answer is trimmed to what
-    // was asked): PostgreSQL plans a statement with a LIMIT parameter afresh every time (~1.5 ms,
+    // was asked): PostgreSQL plans a statement with a LIMIT parameter afresh every time (it costs
     // more than running it), and one with a written LIMIT once per connection.
     private static readonly int[] Limits = [1, 3, 5, 10, 20, 50, 100];
     private static readonly Dictionary<int, string> AroundInOneBy = Limits.ToDictionary(l => l, l => AroundInOneAnyLimit.Replace("@n", Text(l), StringComparison.Ordinal));

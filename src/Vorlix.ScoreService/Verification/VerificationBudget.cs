@@ -5,7 +5,7 @@ namespace Vorlix.ScoreService;
 /// <summary>
 /// How long one recording may take to verify: a fixed part for building and setting up the game,
 /// and a part per second of the game it claims to be, several times what simulating a second of
-/// the densest play costs before the code is compiled (the README's performance section has the
+/// the densest play costs before the code is compiled (docs/performance.md has the
 /// figures), so that a genuine game of any length verifies on a cold service while a recording
 /// that costs far more than it claims is stopped.
 /// </summary>

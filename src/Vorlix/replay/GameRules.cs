@@ -9,7 +9,7 @@ namespace Vorlix;
 /// </summary>
 /// <remarks>
 /// Raise it by one whenever a change could make any game play differently, then re-record the
-/// recorded games kept as test data (the README's "Recorded games" says how): their test fails
+/// recorded games kept as test data (docs/recordings.md says how): their test fails
 /// until both are done.
 /// </remarks>
 public static class GameRules

@@ -21,9 +21,11 @@ public static class AppMain
         {
             return ReplayCommands.Verify(recording, Console.Out, Console.Error);
         }
-        if (options.ReplayFile is { } watched && ReplayCommands.ReadToWatch(watched, Console.Error) is null)
+        // Read once, before the window: a file that cannot be played is told without opening one.
+        var watched = options.ReplayFile is { } file ? ReplayCommands.ReadToWatch(file, Console.Error) : null;
+        if (options.ReplayFile is not null && watched is null)
         {
-            return ReplayCommands.ExitUnreadable;
+            return ReplayVerdict.ExitUnreadable;
         }
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -37,7 +39,7 @@ public static class AppMain
         }
         try
         {
-            return Play(options, env, startup, leave);
+            return Play(options, watched, env, startup, leave);
         }
         catch (WindowUnavailableException e)
         {
@@ -51,7 +53,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, StartupTimeline startup, LeaveRequest leave)
+    private static int Play(GameOptions options, Recording? watched, Func<string, string?> env, StartupTimeline startup, LeaveRequest leave)
     {
         // Started once the options are read: beside the command-line parser, both ran at half speed.
         var rehearsal = Rehearsal.Start();
@@ -61,7 +63,7 @@ public static class AppMain
         var service = new DeferredScoreService(options, log);
         try
         {
-            return Play(options, env, log, data.Settings, service, startup, leave, rehearsal);
+            return Play(options, watched, env, log, data.Settings, service, startup, leave, rehearsal);
         }
         finally
         {
@@ -69,7 +71,7 @@ public static class AppMain
         }
     }
 
-    private static int Play(GameOptions options, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<IReadOnlyCollection<string>> rehearsal)
+    private static int Play(GameOptions options, Recording? watched, Func<string, string?> env, ConsoleLog log, ISettingsStore settings, DeferredScoreService service, StartupTimeline startup, LeaveRequest leave, Task<IReadOnlyCollection<string>> rehearsal)
     {
         startup.Mark("options read");
         if (int.TryParse(env("VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"), out var holdMs))
@@ -82,11 +84,6 @@ public static class AppMain
         {
             return 0;
         }
-        var watched = options.ReplayFile is { } file ? ReplayCommands.ReadToWatch(file, Console.Error) : null;
-        if (options.ReplayFile is not null && watched is null)
-        {
-            return ReplayCommands.ExitUnreadable;
-        }
         using var web = new HttpWebClient();
         var kept = new AssetCache(ArtCacheFolder.Of(env), log);
         using var host = new DesktopHost(GameCatalogue.Make(kept), log, startup);
@@ -95,7 +92,7 @@ public static class AppMain
         {
             host.PaintFirst(rehearsal.GetAwaiter().GetResult());
             host.Open();
-            return ReplayCommands.Watch(watched, host, log, env);
+            return ReplayCommands.Watch(watched, host, log, env, settings);
         }
         startup.Mark("host made");
         var services = new SceneServices

@@ -109,7 +109,7 @@ public sealed class PanelWatch : IFrameDriver
     private void Show(Recording recording, string hint)
     {
         orientation = host.Screen.Orientation;
-        var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
+        var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log, game.Settings));
         var badge = ReplayBadge.Add(run.Scene);
         run.Prepare();
         back = false;

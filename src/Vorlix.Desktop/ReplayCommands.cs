@@ -10,13 +10,11 @@ namespace Vorlix.Desktop;
 /// recording and prints its verdict as one JSON line; the exit code is the verdict's
 /// (<see cref="ReplayVerdict.ExitCode"/>): 0 it reaches the recorded result, 4 it does not (the
 /// line names the first second whose state differs), 1 the file cannot be read (a one-line
-/// reason on stderr instead of the line).
+/// reason on stderr instead of the line). Whatever the file's text holds is printed with its
+/// control characters as escapes (<see cref="VisibleText"/>).
 /// </summary>
 public static class ReplayCommands
 {
-    public const int ExitMismatch = ReplayVerdict.ExitDiffers;
-    public const int ExitUnreadable = ReplayVerdict.ExitUnreadable;
-
     /// <summary>The games a run finished are on disk before the process ends: at most a second's wait.</summary>
     public static void AwaitKept(ReplayShelf shelf, ILog log)
     {
@@ -34,25 +32,22 @@ public static class ReplayCommands
         ArgumentNullException.ThrowIfNull(error);
         if (NamedFile.Read(path, out var unread) is not { } file)
         {
-            error.WriteLine($"vorlix: cannot replay '{path}': {unread}");
+            error.WriteLine($"vorlix: cannot replay '{VisibleText.Of(path)}': {unread}");
             return null;
         }
-        try
+        var claim = ReplayClaim.Read(file);
+        if (claim.Recording is null)
         {
-            return Recording.Decode(file);
+            error.WriteLine($"vorlix: cannot replay '{VisibleText.Of(path)}': {VisibleText.Of(claim.Said.Problem ?? "")}");
         }
-        catch (ReplayFormatException e)
-        {
-            error.WriteLine($"vorlix: cannot replay '{path}': {e.Message}");
-            return null;
-        }
+        return claim.Recording;
     }
 
-    /// <summary>Shows <paramref name="recording"/> in the opened window until it is watched to the end and left.</summary>
-    public static int Watch(Recording recording, DesktopHost host, ILog log, Func<string, string?> env)
+    /// <summary>Shows <paramref name="recording"/> in the opened window until it is watched to the end and left, seen and heard as <paramref name="player"/>'s options say.</summary>
+    public static int Watch(Recording recording, DesktopHost host, ILog log, Func<string, string?> env, ISettingsStore? player = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log));
+        var run = ReplayRun.Create(recording, ReplayServices.Shown(host.Audio, host.Screen, log, player));
         var badge = ReplayBadge.Add(run.Scene);
         run.Prepare();
         TestProbe.Attach(env, run.Scene, host);
@@ -65,17 +60,18 @@ public static class ReplayCommands
         ArgumentNullException.ThrowIfNull(error);
         if (NamedFile.Read(path, out var unread) is not { } file)
         {
-            error.WriteLine($"vorlix: cannot verify '{path}': {unread}");
+            error.WriteLine($"vorlix: cannot verify '{VisibleText.Of(path)}': {unread}");
             return ReplayVerdict.ExitUnreadable;
         }
         var verdict = ReplayVerifier.Verify(file);
         if (verdict.Outcome == ReplayOutcome.Unreadable)
         {
-            error.WriteLine($"vorlix: cannot verify '{path}': {verdict.Reason}");
+            error.WriteLine($"vorlix: cannot verify '{VisibleText.Of(path)}': {VisibleText.Of(verdict.Problem ?? "")}");
         }
         else
         {
-            output.WriteLine(JsonSerializer.Serialize(verdict, ReplayVerdictJson.Plain.ReplayVerdict));
+            // JSON escapes C0 controls itself; the relaxed encoder leaves DEL and C1 as they are.
+            output.WriteLine(VisibleText.Of(JsonSerializer.Serialize(verdict, ReplayVerdictJson.Plain.ReplayVerdict)));
         }
         return verdict.ExitCode;
     }

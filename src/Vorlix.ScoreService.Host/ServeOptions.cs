@@ -25,12 +25,15 @@ internal sealed class ServeOptions
     private readonly Option<LogLevel> _logLevel = new("--log-level") { Description = "Least level logged (Information: one line per request)", DefaultValueFactory = _ => LogLevel.Information };
     private readonly Option<bool> _benchConstant = new("--bench-constant") { Hidden = true };
 
+    // The budget rule times this: 0 judges no game (how tests and load runs make a service that cannot keep up).
+    private readonly Option<double> _budgetScale = new("--verification-budget-scale") { Hidden = true, DefaultValueFactory = _ => 1 };
+
     public static ServeOptions Create() => new();
 
     public void AddTo(Command command)
     {
         foreach (var option in new Option[] { _urls, _public, _allowedHosts, _trustProxy, _durability, _maxScore, _dbTimeout,
-            _writesPerSecond, _writeBurst, _newIdsPerHour, _recordingsPerMinute, _recordingBurst, _verifiedOnly, _keepAlive, _maxConnections, _logLevel, _benchConstant })
+            _writesPerSecond, _writeBurst, _newIdsPerHour, _recordingsPerMinute, _recordingBurst, _verifiedOnly, _keepAlive, _maxConnections, _logLevel, _benchConstant, _budgetScale })
         {
             command.Add(option);
         }
@@ -61,6 +64,11 @@ internal sealed class ServeOptions
         if (keepAlive is <= 0 or > 3600 || connections < 1)
         {
             return "--keep-alive must be more than 0 and at most 3600 seconds, --max-connections at least 1";
+        }
+        var scale = r.GetValue(_budgetScale);
+        if (scale is < 0 or > 100)
+        {
+            return "--verification-budget-scale must be from 0 to 100";
         }
         var proxies = Split(r.GetValue(_trustProxy));
         try
@@ -99,6 +107,10 @@ internal sealed class ServeOptions
             MinimumLogLevel = r.GetValue(_logLevel),
             BenchConstantEndpoint = r.GetValue(_benchConstant),
         });
+        if (scale != 1)
+        {
+            options = options with { Judge = claim => claim.Verify(claim.Budget * scale) };
+        }
         return null;
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -56,23 +55,28 @@ internal static partial class RequestPipeline
     public static Task WriteBareRefusal(Microsoft.AspNetCore.Diagnostics.StatusCodeContext context)
     {
         var response = context.HttpContext.Response;
-        response.ContentType = "text/plain; charset=utf-8";
-        return response.WriteAsync(response.StatusCode switch
+        var (code, text) = response.StatusCode switch
         {
-            StatusCodes.Status404NotFound => "there is no such page",
-            StatusCodes.Status405MethodNotAllowed => "this page is not served for that method",
-            _ => "the request is refused",
-        });
+            StatusCodes.Status404NotFound => (RecordingRefusal.NotFound, "there is no such page"),
+            StatusCodes.Status405MethodNotAllowed => (RecordingRefusal.WrongMethod, "this page is not served for that method"),
+            StatusCodes.Status429TooManyRequests => (RecordingRefusal.TooMany, "too many requests from this address; try again later"),
+            _ => (RecordingRefusal.BadInput, "the request is refused"),
+        };
+        return Refusal.WriteAsync(response, response.StatusCode, code, text);
     }
 
     public static Task WriteUnavailable(HttpResponse response, string text = "the score database is busy; try again shortly")
     {
         response.Clear();
-        response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-        response.Headers.RetryAfter = RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
-        response.ContentType = "text/plain; charset=utf-8";
-        return response.WriteAsync(text);
+        return Refusal.WriteAsync(response, StatusCodes.Status503ServiceUnavailable, RecordingRefusal.Unavailable, text);
     }
+
+    /// <summary>Every answer, refusals and pages included, is read as the type it declares, never sniffed as another.</summary>
+    public static void UseNoSniff(this IApplicationBuilder app) => app.Use((context, next) =>
+    {
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        return next(context);
+    });
 
     [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} {Status} {Milliseconds:0.0} ms from {Client}")]
     private static partial void LogRequest(ILogger logger, string method, PathString path, int status, double milliseconds, string client);

@@ -108,6 +108,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
                 app.UseForwardedHeaders(proxies);
             }
             app.UseRequestLog(log, refusals);
+            app.UseNoSniff();
             app.UseHostCheck(allowedHosts, metrics);
             app.UseStatusCodePages(RequestPipeline.WriteBareRefusal);
             metrics.UseRequestMetrics(app);

@@ -76,7 +76,7 @@ public sealed record ScoreServerOptions
     public IReadOnlyList<IStorageBackend> Backends { get; init; } = [];
 
     /// <summary>What a verifier thread does with a recording; tests hold it to fill the queue.</summary>
-    internal Func<byte[], ReplayVerdict> Judge { get; init; } = ReplayVerifierPool.Judge;
+    internal Func<ReplayClaim, ReplayVerdict> Judge { get; init; } = ReplayVerifierPool.Judge;
 
     /// <summary>Adds <c>/bench/constant</c>, answering a fixed row through the same pipeline: the yardstick for load runs.</summary>
     internal bool BenchConstantEndpoint { get; init; }

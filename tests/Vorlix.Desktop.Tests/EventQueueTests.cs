@@ -12,7 +12,7 @@ namespace Vorlix.Desktop.Tests;
 /// needed for the queue): an input method's composition and commit, and a pad connected mid-run
 /// through SDL's own virtual gamepad.
 /// </summary>
-public sealed unsafe class EventQueueTests : IDisposable
+public sealed unsafe partial class EventQueueTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly EventInput input;
@@ -21,7 +21,7 @@ public sealed unsafe class EventQueueTests : IDisposable
     {
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         Assert.True(SDL_Init(SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD), SDL_GetError());
-        input = new EventInput(new Gamepads(), new SdlAudioDevice(new MemoryLog()));
+        input = new EventInput(new Gamepads(), new SdlAudioDevice(new MemoryLog()), new DesktopScreen());
     }
 
     public void Dispose()

@@ -37,6 +37,26 @@ public class QuitTests
         AssertBestScoreKept(game.DataDir);
     }
 
+    /// <summary>Paused, nothing reaches the game, but the exit keys still leave as they do from play.</summary>
+    [SkippableTheory]
+    [InlineData("Escape")]
+    [InlineData("Home")]
+    [InlineData("Menu")]
+    public void Each_exit_key_leaves_a_paused_game_exits_0_and_keeps_the_best_score(string key)
+    {
+        var dir = Paths.NewTempDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), $"{{\"iTopScore\": {BestScore}}}");
+        using var game = GameProcess.Start(dir);
+        game.WaitFrames(10);
+        game.Press("Return");
+        Assert.True(game.WaitFor(s => s.Playing, 3_000).Playing, "Enter should start a game");
+        game.Press("p");
+        Assert.True(game.WaitFor(s => s.Paused, 3_000).Paused, "P should pause the game");
+        game.Press(key);
+        Assert.Equal(0, game.WaitForExit());
+        AssertBestScoreKept(game.DataDir);
+    }
+
     [SkippableFact]
     public void A_corrupt_settings_file_still_lets_the_game_start()
     {

@@ -39,10 +39,13 @@ public class VerifyCommandTests
             Assert.Equal(recording.Score, json.GetProperty("score").GetInt32());
             Assert.Equal(recording.Seed, json.GetProperty("seed").GetInt32());
             Assert.Equal(recording.Frames.Count, json.GetProperty("frames").GetInt32());
-            foreach (var name in new[] { "version", "seconds", "score2", "hash" })
+            foreach (var name in new[] { "seconds", "score2", "hash", "runSeconds" })
             {
                 Assert.True(json.TryGetProperty(name, out _), name);
             }
+            // Both versions, each by its name: the file's format and the rules it was played under.
+            Assert.Equal(Recording.FormatVersion, json.GetProperty("formatVersion").GetInt32());
+            Assert.Equal(GameRules.Version, json.GetProperty("rulesVersion").GetInt32());
         }
 
         (code, output, _) = Verify(forged);
@@ -54,6 +57,15 @@ public class VerifyCommandTests
         Assert.Equal(ReplayVerdict.ExitUnreadable, code);
         Assert.Contains("not a recording of this game", error, StringComparison.Ordinal);
         Assert.Equal("", output);
+
+        // A stranger's build text that would retitle and clear a terminal, and print a line of its own.
+        var hostile = Path.Combine(dir, "hostile.vrx");
+        File.WriteAllBytes(hostile, Vorlix.Platform.ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1,
+            "1.0\u001b]0;owned\u0007\u001b[2J\r\nverified OK\u009b", [1, 2, 3]));
+        (code, output, error) = Verify(hostile);
+        Assert.Equal(ReplayVerdict.ExitUnreadable, code);
+        Assert.DoesNotContain(error.TrimEnd(), char.IsControl);
+        Assert.Contains(@"1.0\u001b]0;owned\u0007\u001b[2J\u000d\u000averified OK\u009b", error, StringComparison.Ordinal);
 
         (code, _, error) = Verify(Path.Combine(dir, "missing.vrx"));
         Assert.Equal(ReplayVerdict.ExitUnreadable, code);

@@ -96,6 +96,7 @@ public sealed class ReplaySaveTests
         var busy = await next;
         Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.StatusCode);
         Assert.NotNull(busy.Headers.RetryAfter);
+        Assert.Equal(RecordingRefusal.NotJudged, Assert.Single(busy.Headers.GetValues(RecordingRefusal.Header)));
         hold.Set();
         Assert.Equal(HttpStatusCode.OK, (await first).StatusCode);
     }

@@ -1,16 +1,17 @@
 namespace Vorlix.ScoreService.Tests;
 
 /// <summary>
-/// The verifier threads: a recording beyond the busy threads and the full queue is told so at
-/// once, those waiting are verified once a thread is free, a stopping pool gives no verdict, and
-/// a recording that costs more than its budget is stopped between frames.
+/// The verifier threads: a recording beyond the busy threads and the full queue is told at once
+/// that it was not judged, those waiting are verified once a thread is free, a stopping pool
+/// judges nothing more, and a recording that costs more than its budget is stopped between
+/// frames, not judged rather than refused.
 /// </summary>
 public sealed class ReplayVerifierPoolTests
 {
     [Fact]
     public async Task Beyond_the_busy_threads_and_the_full_queue_the_answer_is_busy_at_once_and_the_waiting_are_verified_later()
     {
-        var file = ReplaySaveTests.TrueGame.Value.File;
+        var file = ReplayClaim.Read(ReplaySaveTests.TrueGame.Value.File);
         using var hold = new ManualResetEventSlim();
         using var entered = new SemaphoreSlim(0);
         using var pool = new ReplayVerifierPool(threads: 2, waiting: 2, f =>
@@ -19,13 +20,13 @@ public sealed class ReplayVerifierPoolTests
             hold.Wait(TimeSpan.FromSeconds(30));
             return ReplayVerifierPool.Judge(f);
         });
-        var busyThreads = new[] { pool.TryVerifyAsync(file), pool.TryVerifyAsync(file) };
+        var busyThreads = new[] { pool.VerifyAsync(file), pool.VerifyAsync(file) };
         Assert.True(await entered.WaitAsync(TimeSpan.FromSeconds(30)) && await entered.WaitAsync(TimeSpan.FromSeconds(30)), "both threads should have taken a recording");
-        var waiting = new[] { pool.TryVerifyAsync(file), pool.TryVerifyAsync(file) };
+        var waiting = new[] { pool.VerifyAsync(file), pool.VerifyAsync(file) };
 
-        var refused = pool.TryVerifyAsync(file);
+        var refused = pool.VerifyAsync(file);
         Assert.True(refused.IsCompletedSuccessfully);
-        Assert.Null(await refused);
+        Assert.Equal((ReplayOutcome.NotJudged, ReplayVerifierPool.Busy), ((await refused).Outcome, (await refused).Problem));
 
         hold.Set();
         foreach (var verdict in await Task.WhenAll(busyThreads.Concat(waiting)))
@@ -35,9 +36,9 @@ public sealed class ReplayVerifierPoolTests
     }
 
     [Fact]
-    public async Task A_stopping_pool_gives_the_waiting_and_the_late_no_verdict()
+    public async Task A_stopping_pool_judges_neither_the_waiting_nor_the_late()
     {
-        var file = ReplaySaveTests.TrueGame.Value.File;
+        var file = ReplayClaim.Read(ReplaySaveTests.TrueGame.Value.File);
         using var hold = new ManualResetEventSlim();
         using var entered = new SemaphoreSlim(0);
         var pool = new ReplayVerifierPool(threads: 1, waiting: 1, f =>
@@ -46,13 +47,15 @@ public sealed class ReplayVerifierPoolTests
             hold.Wait(TimeSpan.FromSeconds(30));
             return ReplayVerifierPool.Judge(f);
         });
-        var verifying = pool.TryVerifyAsync(file);
+        var verifying = pool.VerifyAsync(file);
         Assert.True(await entered.WaitAsync(TimeSpan.FromSeconds(30)));
-        var waiting = pool.TryVerifyAsync(file);
+        var waiting = pool.VerifyAsync(file);
 
         pool.Dispose();
-        await Assert.ThrowsAsync<VerifierFailedException>(() => waiting);
-        await Assert.ThrowsAsync<VerifierFailedException>(() => pool.TryVerifyAsync(file));
+        foreach (var late in new[] { await waiting, await pool.VerifyAsync(file) })
+        {
+            Assert.Equal((ReplayOutcome.NotJudged, ReplayVerifierPool.Stopping), (late.Outcome, late.Problem));
+        }
         hold.Set();
         Assert.True((await verifying)!.Matches);
     }
@@ -60,19 +63,20 @@ public sealed class ReplayVerifierPoolTests
     public static TheoryData<string, ReplayOutcome> Budgets => new()
     {
         { "within", ReplayOutcome.Matches },
-        { "spent before the first check", ReplayOutcome.Differs },
+        { "spent before the first check", ReplayOutcome.NotJudged },
     };
 
     [Theory]
     [MemberData(nameof(Budgets))]
     public void A_recording_is_stopped_between_frames_once_its_budget_is_spent(string budget, ReplayOutcome expected)
     {
-        var recording = Recording.Decode(ReplaySaveTests.TrueGame.Value.File);
-        var allowed = VerificationBudget.For(recording.Frames.TotalSeconds);
+        var claim = ReplayClaim.Read(ReplaySaveTests.TrueGame.Value.File);
+        var allowed = claim.Budget;
+        Assert.Equal(VerificationBudget.For(claim.Recording!.Frames.TotalSeconds), allowed);
         var spent = budget == "within" ? TimeSpan.Zero : allowed + TimeSpan.FromSeconds(1);
-        var verdict = ReplayVerifier.Verify(recording, allowed, () => spent);
+        var verdict = claim.Verify(allowed, () => spent);
         Assert.Equal(expected, verdict.Outcome);
-        if (expected == ReplayOutcome.Differs)
+        if (expected == ReplayOutcome.NotJudged)
         {
             Assert.Equal($"not verified within {VerificationBudget.Describe(allowed)}", verdict.Problem);
         }

@@ -90,16 +90,19 @@ public class SchemaTests
         await using (var storage = await StorageFactory.OpenAsync(database.Target, Vorlix.ScoreService.Host.HostParts.Backends, new StorageSettings(Durability.Normal, TimeSpan.FromSeconds(2), TimeProvider.System), CancellationToken.None))
         {
             var none = CancellationToken.None;
+            using var boards = await Vorlix.ScoreService.Boards.BoardStorage.OpenAsync(storage, none);
+            Task<ClaimOutcome> Count(string user, int score, string key) => boards.CountAsync(Boards.BoardSeed.Game(user, score, Boards.BoardSeed.Friday), key, none);
             await storage.SaveAsync(new SaveRequest("가나다", 3, 2147, 4, 300), none);
             Assert.Equal(
                 [ClaimOutcome.Counted, ClaimOutcome.Counted, ClaimOutcome.AlreadyCounted, ClaimOutcome.OtherPlayer, ClaimOutcome.Counted],
                 [
-                    await storage.CountVerifiedAsync("가나다", 900, "A", none),
-                    await storage.CountVerifiedAsync("가나다", 400, "B", none),
-                    await storage.CountVerifiedAsync("가나다", 400, "B", none),
-                    await storage.CountVerifiedAsync("replayed", 990, "A", none),
-                    await storage.CountVerifiedAsync("replayed", 50, "C", none),
+                    await Count("가나다", 900, "A"),
+                    await Count("가나다", 400, "B"),
+                    await Count("가나다", 400, "B"),
+                    await Count("replayed", 990, "A"),
+                    await Count("replayed", 50, "C"),
                 ]);
+            Assert.Equal(("가나다", null), (await storage.FindClaimAsync("A", none), await storage.FindClaimAsync("D", none)));
 
             Assert.Equal(2147, (await storage.FindAsync("가나다", TopScoreSource.Reported, none))!.TopScore);
             var created = await storage.FindAsync("replayed", TopScoreSource.Verified, none);

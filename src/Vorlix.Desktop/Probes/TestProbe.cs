@@ -160,6 +160,7 @@ public sealed class TestProbe
                 if (widget is TextInput ti)
                 {
                     w.WriteBoolean("focused", ti.HasFocus);
+                    w.WriteString("composition", ti.Composition);
                 }
                 w.WriteNumber("x", b.X);
                 w.WriteNumber("y", b.Y);

@@ -47,7 +47,7 @@ internal sealed class SpritePainter(TextureStore textures, Painter painter)
     {
         order.Clear();
         order.EnsureCapacity(renderers.Count);
-        var (viewMin, viewMax) = camera.ViewBounds;
+        var (viewMin, viewMax) = camera.DrawnBounds;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

@@ -6,34 +6,39 @@ using static SDL.SDL3;
 namespace Vorlix.Platform.Sdl;
 
 /// <summary>What the window itself acts on, gathered in the same pass as the game's input.</summary>
-internal record struct HostEvents(bool ToggleFullscreen, bool TogglePause, bool Close, bool FocusLost, bool FocusGained, bool PadLost, int LostPad, bool Any);
+internal record struct HostEvents(bool ToggleFullscreen, bool TogglePause, bool Close, bool FocusLost, bool FocusGained, bool PadLost, int LostPad, bool Any, bool ExitKey = false);
 
 /// <summary>
 /// Reads SDL's event queue into the scene's input, every event in the order it happened: a press
 /// and its release inside one frame are both there, so a quick tap is a click and a jump. Play
 /// keys by their place on the keyboard, text by its characters (while a field has the keyboard),
 /// pads through the gamepad API. The time of each pointer press is kept for the frame report.
+/// What an input method or a window manager does to the events is undone here: a click handed on
+/// twice is one (<see cref="ClickEchoes"/>), a syllable being composed is not lost
+/// (<see cref="Composing"/>), Enter in the name field acts on its press (IBus may hold its release
+/// back until the next key).
 /// </summary>
-internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : IDisposable
+internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio, DesktopScreen screen) : IDisposable
 {
     private const byte LeftButton = 1;
 
     /// <summary>A pad's buttons are told apart from keyboard keys by this offset.</summary>
     private const int PadSource = 1 << 16;
 
-    /// <summary>The south face button jumps: the first pad for player 0 (W), the second for player 1 (Up).</summary>
-    private static readonly Key[] PadJumpKeys = [Key.W, Key.Up];
-
     private static readonly SDL_GamepadButton[] PadButtons =
     [
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT,
     ];
 
     private readonly KeyHolders keys = new();
     private readonly List<ulong> pressTimes = [];
-    private bool textOn;
-    private SDL_Rect textArea;
+    private readonly Composing composing = new();
+    private readonly ClickEchoes echoes = new();
+
+    /// <summary>Keys the game has already seen released, whose own release is still to come.</summary>
+    private readonly HashSet<int> releasedEarly = [];
 
     /// <summary>When each pointer press of the last read happened, on SDL's nanosecond clock.</summary>
     public IReadOnlyList<ulong> PressTimes => pressTimes;
@@ -46,7 +51,7 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
     public HostEvents Read(SDL_Window* window, InputState input, Letterbox box, TextInput? focused, bool deliverText)
     {
         pressTimes.Clear();
-        FollowTyping(window, focused);
+        composing.Follow(window, focused);
         var density = MathF.Max(1e-3f, SDL_GetWindowPixelDensity(window));
         var host = default(HostEvents);
         SDL_Event e;
@@ -61,33 +66,45 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                     host.FocusLost = true;
+                    composing.WindowLeft();
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                    screen.LeftFullscreen();
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                     host.FocusGained = true;
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                    composing.KeyHandedOn(e.key.timestamp);
+                    OnKey(e.key, input, focused is not null, ref host);
+                    break;
                 case SDL_EventType.SDL_EVENT_KEY_UP:
                     OnKey(e.key, input, focused is not null, ref host);
                     break;
                 case SDL_EventType.SDL_EVENT_TEXT_INPUT:
-                    focused?.Composition = "";
-                    if (deliverText && Marshal.PtrToStringUTF8((nint)e.text.text) is { } typed)
+                    if (Marshal.PtrToStringUTF8((nint)e.text.text) is { } typed && composing.Committed(typed) && deliverText)
                     {
                         input.Type(typed);
                     }
                     break;
                 case SDL_EventType.SDL_EVENT_TEXT_EDITING:
-                    focused?.Composition = Marshal.PtrToStringUTF8((nint)e.edit.text) ?? "";
+                    composing.Edited(Marshal.PtrToStringUTF8((nint)e.edit.text) ?? "", e.edit.timestamp);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                     input.PointerMove(box.ToCanvas(new Vector2(e.motion.x, e.motion.y) * density));
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == LeftButton:
-                    pressTimes.Add(e.button.timestamp);
-                    input.PointerDown(box.ToCanvas(new Vector2(e.button.x, e.button.y) * density));
+                    if (!echoes.Press(e.button.timestamp, new Vector2(e.button.x, e.button.y)))
+                    {
+                        pressTimes.Add(e.button.timestamp);
+                        input.PointerDown(box.ToCanvas(new Vector2(e.button.x, e.button.y) * density));
+                    }
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == LeftButton:
-                    input.PointerUp(box.ToCanvas(new Vector2(e.button.x, e.button.y) * density));
+                    if (!echoes.Release(e.button.timestamp, new Vector2(e.button.x, e.button.y)))
+                    {
+                        input.PointerUp(box.ToCanvas(new Vector2(e.button.x, e.button.y) * density));
+                    }
                     break;
                 case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
                     pads.Connect(e.gdevice.which);
@@ -109,7 +126,7 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
                     break;
                 case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
-                    PadButton(e.gbutton, input);
+                    PadButton(e.gbutton, input, ref host);
                     break;
             }
         }
@@ -126,13 +143,15 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
         var source = (int)k.scancode;
         if (!k.down)
         {
-            if (keys.Release(source, key))
+            if (!releasedEarly.Remove(source) && keys.Release(source, key))
             {
                 input.KeyUp(key);
             }
             return;
         }
-        if (k.repeat)
+        // Through an input method a press can come marked as a repeat, or after its own release:
+        // a key not held is pressed, whatever the mark says.
+        if (k.repeat && (keys.Holds(source) || releasedEarly.Contains(source)))
         {
             if (KeyMap.Repeats(key))
             {
@@ -140,21 +159,37 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
             }
             return;
         }
-        // Alt+Enter belongs to the window: the game never sees that Enter.
-        if (key == Key.Return && (k.mod & SDL_Keymod.SDL_KMOD_ALT) != 0)
+        releasedEarly.Remove(source);
+        // Alt+Enter belongs to the window: the game never sees that Enter. The Return may come from
+        // an input method without the Alt that is held, so the keyboard's own state counts too.
+        if (key == Key.Return && AltHeld(k.mod))
         {
             host.ToggleFullscreen = true;
             return;
         }
-        host.ToggleFullscreen |= key == Key.F11;
-        host.TogglePause |= key == Key.P && !typing;
+        // As the player bound them: the keys the window acts on are the game's full screen, pause and exit keys.
+        host.ToggleFullscreen |= input.BoundTo(key) == Key.F11;
+        host.TogglePause |= input.BoundTo(key) == Key.P && !typing;
+        host.ExitKey |= input.BoundTo(key) is Key.Escape or Key.Home or Key.Menu;
         if (keys.Press(source, key))
         {
             input.KeyDown(key);
+            if (key == Key.Return && typing)
+            {
+                // Enter in the field acts on its press: through IBus its release may come only with
+                // the next key, seconds later.
+                keys.Release(source, key);
+                input.KeyUp(key);
+                releasedEarly.Add(source);
+            }
         }
     }
 
-    private void PadButton(SDL_GamepadButtonEvent b, InputState input)
+    private bool AltHeld(SDL_Keymod mod) =>
+        ((mod | SDL_GetModState()) & SDL_Keymod.SDL_KMOD_ALT) != 0
+        || keys.Holds((int)SDL_Scancode.SDL_SCANCODE_LALT) || keys.Holds((int)SDL_Scancode.SDL_SCANCODE_RALT);
+
+    private void PadButton(SDL_GamepadButtonEvent b, InputState input, ref HostEvents host)
     {
         var slot = pads.SlotOf(b.which);
         if (slot < 0)
@@ -171,6 +206,8 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
         {
             if (b.down)
             {
+                host.ToggleFullscreen |= input.BoundTo(key) == Key.F11;
+                host.TogglePause |= input.BoundTo(key) == Key.P;
                 input.KeyDown(key);
             }
             else
@@ -181,14 +218,18 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
     }
 
     /// <summary>
-    /// The game's key for a pad's button: south jumps, Start is Enter; east is B (the boards), the
-    /// D-pad and west move through them.
+    /// A pad's button as pressed (the game's bindings make it a key of play: south jumps, Start is
+    /// Enter, east the boards by default); the D-pad and west move through the boards whatever is bound.
     /// </summary>
     private static Key PadKey(int slot, SDL_GamepadButton button) => button switch
     {
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => PadJumpKeys[slot],
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => Key.Return,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => Key.B,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => slot == 0 ? Key.Pad1South : Key.Pad2South,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => slot == 0 ? Key.Pad1Start : Key.Pad2Start,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => slot == 0 ? Key.Pad1East : Key.Pad2East,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => slot == 0 ? Key.Pad1North : Key.Pad2North,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => slot == 0 ? Key.Pad1Back : Key.Pad2Back,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER => slot == 0 ? Key.Pad1LeftShoulder : Key.Pad2LeftShoulder,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER => slot == 0 ? Key.Pad1RightShoulder : Key.Pad2RightShoulder,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => Key.PadWest,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP => Key.PadUp,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN => Key.PadDown,
@@ -210,35 +251,8 @@ internal sealed unsafe class EventInput(Gamepads pads, SdlAudioDevice audio) : I
         }
     }
 
-    /// <summary>Text input runs while a field has the keyboard, with the input method's window at its caret.</summary>
-    private void FollowTyping(SDL_Window* window, TextInput? focused)
-    {
-        if (focused is not null && !textOn)
-        {
-            textOn = SDL_StartTextInput(window);
-        }
-        else if (focused is null && textOn)
-        {
-            SDL_StopTextInput(window);
-            textOn = false;
-        }
-    }
-
     /// <summary>Places the input method's candidate window at <paramref name="caret"/>, in the window's pixels.</summary>
-    public void PlaceCandidates(SDL_Window* window, RectF caret)
-    {
-        if (!textOn)
-        {
-            return;
-        }
-        var density = MathF.Max(1e-3f, SDL_GetWindowPixelDensity(window));
-        var area = new SDL_Rect { x = (int)(caret.X / density), y = (int)(caret.Y / density), w = Math.Max(1, (int)(caret.Width / density)), h = Math.Max(1, (int)(caret.Height / density)) };
-        if (area.x != textArea.x || area.y != textArea.y || area.w != textArea.w || area.h != textArea.h)
-        {
-            textArea = area;
-            SDL_SetTextInputArea(window, &area, 0);
-        }
-    }
+    public void PlaceCandidates(SDL_Window* window, RectF caret) => composing.PlaceCandidates(window, caret);
 
     public void Dispose() => pads.Dispose();
 }

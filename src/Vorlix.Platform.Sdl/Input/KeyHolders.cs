@@ -22,6 +22,9 @@ internal sealed class KeyHolders
         return n == 0;
     }
 
+    /// <summary>Whether the physical key or button <paramref name="source"/> is down.</summary>
+    public bool Holds(int source) => down.Contains(source);
+
     /// <summary>It went up; true when the game's key did.</summary>
     public bool Release(int source, Key key)
     {

@@ -94,7 +94,7 @@ public sealed unsafe class DesktopHost : IDisposable
         fields = new FieldPainter(font, text, painter);
         widgets = new WidgetPainter(textures, text, fields, painter);
         paths = new DrawPaths(window, painter, new SpritePainter(textures, painter), widgets, text);
-        input = new EventInput(new Gamepads(), Audio);
+        input = new EventInput(new Gamepads(), Audio, Screen);
         pause = new PauseState(Audio);
         Screen.Window = window;
         Screen.ApplyWindowSize();

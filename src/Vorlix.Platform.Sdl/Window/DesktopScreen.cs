@@ -4,14 +4,41 @@ using static SDL.SDL3;
 namespace Vorlix.Platform.Sdl;
 
 /// <summary>
-/// The window as the game's screen: turning it to landscape or portrait reshapes the window
-/// (unless it fills the display); the canvas follows the scene's canvas size when drawn.
+/// The window as the game's screen: turning it to landscape or portrait reshapes the window; while
+/// it fills the display, once it is a window again. The canvas follows the scene's canvas size when drawn.
 /// </summary>
 public sealed class DesktopScreen : IScreen
 {
     private ScreenOrientation orientation = ScreenOrientation.Portrait;
+    private SdlWindow? window;
+    private bool fullScreenAsked;
 
-    internal SdlWindow? Window { get; set; }
+    /// <summary>The orientation the window was last shaped for.</summary>
+    private ScreenOrientation shapedFor = ScreenOrientation.Portrait;
+
+    internal SdlWindow? Window
+    {
+        get => window;
+        set
+        {
+            window = value;
+            if (fullScreenAsked)
+            {
+                window?.SetFullscreen(true);
+            }
+        }
+    }
+
+    /// <summary>The window as it is (F11 and Alt+Enter change it too); asked before it opens, it opens filling the display.</summary>
+    public bool FullScreen
+    {
+        get => window?.IsFullscreen ?? fullScreenAsked;
+        set
+        {
+            fullScreenAsked = value;
+            window?.SetFullscreen(value);
+        }
+    }
 
     public ScreenOrientation Orientation
     {
@@ -27,6 +54,15 @@ public sealed class DesktopScreen : IScreen
         }
     }
 
+    /// <summary>The window stopped filling the display: it takes the shape of a mode switched meanwhile.</summary>
+    internal void LeftFullscreen()
+    {
+        if (WindowLayout.IsLandscape(shapedFor) != WindowLayout.IsLandscape(orientation))
+        {
+            ApplyWindowSize();
+        }
+    }
+
     /// <summary>Sizes the window for the orientation, shrunk to fit the display it is on and moved to stay on it.</summary>
     internal unsafe void ApplyWindowSize()
     {
@@ -34,6 +70,7 @@ public sealed class DesktopScreen : IScreen
         {
             return;
         }
+        shapedFor = orientation;
         var handle = window.Handle;
         SDL_Rect display;
         if (!SDL_GetDisplayUsableBounds(SDL_GetDisplayForWindow(handle), &display))

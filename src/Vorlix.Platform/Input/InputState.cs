@@ -29,6 +29,10 @@ public sealed class InputState
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] wentDown = new bool[KeyCount];
     private readonly bool[] tapKeys = new bool[KeyCount];
+    private readonly bool[] pressedDown = new bool[KeyCount];
+    private readonly Key[] boundTo = Unbound();
+    private readonly Key[] pressedAs = new Key[KeyCount];
+    private readonly List<Key> pressed = [];
     private readonly List<InputEvent> events = [];
     private readonly List<InputEvent> posted = [];
     private readonly StringBuilder typed = new();
@@ -57,6 +61,34 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => Index(key) is var i && i >= 0 && wentDown[i];
 
+    /// <summary>
+    /// The key itself went down this frame, whatever the player's bindings made of it: the panels
+    /// are moved through with keys that keep their meaning however play is bound.
+    /// </summary>
+    public bool PressedKeyDown(Key key) => Index(key) is var i && i >= 0 && pressedDown[i];
+
+    /// <summary>The keys themselves that went down this frame, in order, before the bindings.</summary>
+    public IReadOnlyList<Key> PressedKeys => pressed;
+
+    /// <summary>The game's key that <paramref name="pressedKey"/> stands for now; None when it is idle.</summary>
+    public Key BoundTo(Key pressedKey) => Index(pressedKey) is var i && i >= 0 ? boundTo[i] : Key.None;
+
+    /// <summary>
+    /// Makes <paramref name="pressedKey"/> reach the game as <paramref name="gameKey"/> (None: not at
+    /// all). Only keys fed as the backend presses them are turned: a recorded game's events, and
+    /// those posted from inside the scene, are the game's keys already, so a game recorded under
+    /// any bindings plays again under none.
+    /// </summary>
+    public void Bind(Key pressedKey, Key gameKey)
+    {
+        if (Index(pressedKey) is var i && i >= 0)
+        {
+            boundTo[i] = gameKey;
+        }
+    }
+
+    /// <summary>Every key reaches the game as itself, and a pad's buttons as <see cref="Unbound"/> has them.</summary>
+    public void ResetBindings() => Array.Copy(Unbound(), boundTo, KeyCount);
     public bool GetKey(Key key) => Index(key) is var i && i >= 0 && held[i];
 
     public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
@@ -74,6 +106,8 @@ public sealed class InputState
     public void BeginFrame()
     {
         Array.Clear(wentDown);
+        Array.Clear(pressedDown);
+        pressed.Clear();
         events.Clear();
         typed.Clear();
         PointerWentDown = false;
@@ -126,15 +160,15 @@ public sealed class InputState
         {
             case InputEventKind.KeyDown:
                 PointerMove(e.Position);
-                KeyDown(e.Key);
+                GameKeyDown(e.Key);
                 break;
             case InputEventKind.KeyUp:
                 PointerMove(e.Position);
-                KeyUp(e.Key);
+                GameKeyUp(e.Key);
                 break;
             case InputEventKind.KeyRepeat:
                 PointerMove(e.Position);
-                KeyRepeat(e.Key);
+                GameKeyRepeat(e.Key);
                 break;
             case InputEventKind.PointerDown:
                 PointerDown(e.Position);
@@ -149,7 +183,49 @@ public sealed class InputState
         }
     }
 
+    /// <summary>A key went down on the keyboard or a pad: it reaches the game as the key it is bound to.</summary>
     public void KeyDown(Key key)
+    {
+        var i = Index(key);
+        if (i < 0)
+        {
+            return;
+        }
+        if (!pressedDown[i])
+        {
+            pressed.Add(key);
+        }
+        pressedDown[i] = true;
+        var gameKey = Turned(key);
+        pressedAs[i] = gameKey;
+        GameKeyDown(gameKey);
+    }
+
+    public void KeyRepeat(Key key) => GameKeyRepeat(Turned(key));
+
+    public void KeyUp(Key key)
+    {
+        var i = Index(key);
+        if (i < 0)
+        {
+            return;
+        }
+        // Released as what it was pressed as: bindings changed while it was held leave nothing held.
+        var gameKey = pressedAs[i] != Key.None ? pressedAs[i] : Turned(key);
+        pressedAs[i] = Key.None;
+        GameKeyUp(gameKey);
+    }
+
+    /// <summary>
+    /// While a field has the keyboard, the keys that type and Enter stay themselves: a letter
+    /// bound to Start types it rather than starting, and Enter still ends the name.
+    /// </summary>
+    private Key Turned(Key key) =>
+        Index(key) is var i && i < 0 ? Key.None
+        : KeyboardCaptured && key is Key.Return or (>= Key.Space and <= Key.Delete) ? key
+        : boundTo[i];
+
+    private void GameKeyDown(Key key)
     {
         var i = Index(key);
         if (i < 0)
@@ -165,9 +241,15 @@ public sealed class InputState
         held[i] = true;
     }
 
-    public void KeyRepeat(Key key) => events.Add(new InputEvent(InputEventKind.KeyRepeat, key, PointerPosition));
+    private void GameKeyRepeat(Key key)
+    {
+        if (key != Key.None)
+        {
+            events.Add(new InputEvent(InputEventKind.KeyRepeat, key, PointerPosition));
+        }
+    }
 
-    public void KeyUp(Key key)
+    private void GameKeyUp(Key key)
     {
         var i = Index(key);
         if (i < 0 || !held[i])
@@ -218,6 +300,26 @@ public sealed class InputState
         {
             Type(c);
         }
+    }
+
+    /// <summary>
+    /// Before any binding: keys are themselves; a pad's south button jumps (pad 1 as W, player 0's
+    /// key, pad 2 as Up, player 1's), Start is Enter, east is B (the boards); its other buttons are idle.
+    /// </summary>
+    private static Key[] Unbound()
+    {
+        var keys = new Key[KeyCount];
+        for (var i = 0; i < KeyCount; i++)
+        {
+            keys[i] = i >= (int)Key.Pad1South && i <= (int)Key.Pad2RightShoulder ? Key.None : (Key)i;
+        }
+        keys[(int)Key.Pad1South] = Key.W;
+        keys[(int)Key.Pad2South] = Key.Up;
+        keys[(int)Key.Pad1Start] = Key.Return;
+        keys[(int)Key.Pad2Start] = Key.Return;
+        keys[(int)Key.Pad1East] = Key.B;
+        keys[(int)Key.Pad2East] = Key.B;
+        return keys;
     }
 
     private static int Index(Key key) => (int)key is var i && i > 0 && i < KeyCount ? i : -1;

@@ -65,7 +65,7 @@ public static class ReplayContainer
         var header = ReadHeader(ref r, formatVersion);
         if (rules is { } expected && header.Rules != expected)
         {
-            throw new ReplayFormatException($"{OtherRulesReason} {header.Rules} (build {header.Build}), this game plays rules version {expected}");
+            throw new ReplayFormatException($"{OtherRulesReason} {header.Rules} (build {VisibleText.Of(header.Build)}), this game plays rules version {expected}");
         }
         var length = r.Count(MaxContentBytes);
         var checksum = r.UInt32();

@@ -74,6 +74,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         var status = 0;
         var body = new MemoryStream();
         string? error = null;
+        string? refusal = null;
         try
         {
             using var message = new HttpRequestMessage(upload is null ? HttpMethod.Get : HttpMethod.Post, request.Url);
@@ -84,6 +85,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             }
             using var response = await http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
+            refusal = response.Headers.TryGetValues(WebRequest.RefusalHeader, out var codes) ? codes.FirstOrDefault() : null;
             if (!response.IsSuccessStatusCode)
             {
                 error = $"HTTP {status}";
@@ -117,7 +119,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             // Whatever went wrong, the request must complete so that nothing waits for ever.
             error = e.Message;
         }
-        request.Complete(status, Decode(body), error, body.ToArray());
+        request.Complete(status, Decode(body), error, body.ToArray(), refusal);
         Interlocked.Decrement(ref pending);
     }
 

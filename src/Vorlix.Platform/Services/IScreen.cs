@@ -9,10 +9,13 @@ public enum ScreenOrientation
     LandscapeRight = 4,
 }
 
-/// <summary>The screen: its orientation, which the window follows.</summary>
+/// <summary>The screen: its orientation, which the window follows, and whether the game fills it.</summary>
 public interface IScreen
 {
     ScreenOrientation Orientation { get; set; }
+
+    /// <summary>The game fills the display; asked before the window opens, it opens so.</summary>
+    bool FullScreen { get; set; }
 }
 
 /// <summary>What the application was asked to do about its own life.</summary>
@@ -29,6 +32,8 @@ public sealed class HeadlessScreen : IScreen
     public List<ScreenOrientation> History { get; } = [];
 
     public event Action<ScreenOrientation>? Changed;
+
+    public bool FullScreen { get; set; }
 
     public ScreenOrientation Orientation
     {

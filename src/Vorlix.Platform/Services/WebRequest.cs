@@ -30,12 +30,19 @@ public sealed class WebRequest
 
     public int StatusCode { get; private set; }
 
+    /// <summary>The answer's <see cref="RefusalHeader"/>: the code a refusal gives for programs; null when it gives none.</summary>
+    public string? RefusalCode { get; private set; }
+
+    /// <summary>The header the score service names its refusals' codes in.</summary>
+    public const string RefusalHeader = "X-Vorlix-Refusal";
+
     /// <summary>The answer body as it arrived, for answers that are not text (a recorded game); empty when nothing did.</summary>
     public byte[] Bytes { get; private set; } = [];
 
-    internal void Complete(int status, string text, string? error, byte[]? bytes = null)
+    internal void Complete(int status, string text, string? error, byte[]? bytes = null, string? refusalCode = null)
     {
         StatusCode = status;
+        RefusalCode = refusalCode;
         Text = text;
         Error = error;
         Bytes = bytes ?? [];

@@ -22,7 +22,8 @@ public sealed class TextInput : Widget
 
     /// <summary>
     /// What an input method is composing at the caret (a Hangul syllable being built): shown by the
-    /// window, never part of <see cref="Text"/> until the method commits it as typed text.
+    /// window, never part of <see cref="Text"/> until the method commits it as typed text, or the
+    /// field is left while it is pending (<see cref="CommitComposition"/>).
     /// </summary>
     public string Composition { get; set; } = "";
 
@@ -46,6 +47,24 @@ public sealed class TextInput : Widget
     internal override bool Interactive => true;
 
     internal void RaiseEndEdit() => EndEdit?.Invoke(text);
+
+    /// <summary>
+    /// Puts the pending composition into the text at the caret, as the input method would commit
+    /// it: a syllable still being built when the field is left belongs to the name, since the
+    /// methods drop what is pending once typing stops. Returns the composition it took (the
+    /// field's length limit may keep part of it out).
+    /// </summary>
+    public string CommitComposition()
+    {
+        var pending = Composition;
+        if (pending.Length == 0)
+        {
+            return "";
+        }
+        Composition = "";
+        Insert(pending);
+        return pending;
+    }
 
     internal void Insert(string s)
     {

@@ -66,6 +66,7 @@ public sealed class UiSystem
         }
         var previous = Focused;
         Focused = input;
+        previous?.CommitComposition();
         previous?.RaiseEndEdit();
     }
 

@@ -80,6 +80,9 @@ public sealed class Button : Widget
     internal override bool Interactive => true;
 
     internal void RaiseClicked() => Clicked?.Invoke();
+
+    /// <summary>Clicks the button as a pointer's press and release on it would (a panel worked by keys).</summary>
+    public void Click() => RaiseClicked();
 }
 
 public sealed class Toggle : Widget

@@ -41,6 +41,13 @@ internal sealed class PostgresBoardStorage : IBoardStorage
         return await BoardWrites.RecordAsync(connection, game, token).ConfigureAwait(false);
     }, ct);
 
+    // The player's lock first, as every write of the player's entries takes it.
+    public Task<ClaimOutcome> CountAsync(BoardGame game, string gameKey, CancellationToken ct) => RunAsync(IsolationLevel.ReadCommitted, async (connection, token) =>
+    {
+        await BoardSql.ExecuteAsync(connection, PlayerLock, token, ("user", game.UserId)).ConfigureAwait(false);
+        return await BoardWrites.CountAsync(connection, game, gameKey, token).ConfigureAwait(false);
+    }, ct);
+
     public Task<int> RemovePlayerAsync(string userId, CancellationToken ct) => RunAsync(IsolationLevel.ReadCommitted, async (connection, token) =>
     {
         await BoardSql.ExecuteAsync(connection, PlayerLock, token, ("user", userId)).ConfigureAwait(false);

@@ -112,28 +112,10 @@ internal sealed class PostgresScoreStorage : IScoreStorage, Boards.IBoardSource
     public Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct) =>
         ChangeAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId))), ct);
 
-    public Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct) => RunAsync(async (command, token) =>
+    public Task<string?> FindClaimAsync(string gameKey, CancellationToken ct) => RunAsync(async (command, token) =>
     {
-        // One transaction: the claim and the count stand or fall together.
-        await using var transaction = await command.Connection!.BeginTransactionAsync(token).ConfigureAwait(false);
-        command.Transaction = transaction;
-        ScoreSql.Bind(command, ScoreSql.Claim, ("hash", gameKey), ("id", userId));
-        ClaimOutcome outcome;
-        if (await command.ExecuteNonQueryAsync(token).ConfigureAwait(false) == 0)
-        {
-            command.Parameters.Clear();
-            ScoreSql.Bind(command, ScoreSql.ClaimedBy, ("hash", gameKey));
-            outcome = await command.ExecuteScalarAsync(token).ConfigureAwait(false) as string == userId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer;
-        }
-        else
-        {
-            command.Parameters.Clear();
-            ScoreSql.Bind(command, ScoreSql.CountVerified, ("id", userId), ("verified", score), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId)));
-            await command.ExecuteNonQueryAsync(token).ConfigureAwait(false);
-            outcome = ClaimOutcome.Counted;
-        }
-        await transaction.CommitAsync(token).ConfigureAwait(false);
-        return outcome;
+        ScoreSql.Bind(command, ScoreSql.ClaimedBy, ("hash", gameKey));
+        return await command.ExecuteScalarAsync(token).ConfigureAwait(false) as string;
     }, ct);
 
     public async Task<bool> ResetAsync(string userId, CancellationToken ct) =>

@@ -9,7 +9,8 @@ namespace Vorlix.ScoreService.Boards;
 
 /// <summary>
 /// The boards as JSON, beside the game's three addresses: a board's entries by place, a player's
-/// place with the entries around it, and an entry's recording as it was received.
+/// place with the entries around it (of all time, a week, or a day's daily run under day/), and an
+/// entry's recording as it was received.
 /// </summary>
 internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, ServiceMetrics metrics)
 {
@@ -27,6 +28,8 @@ internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, S
     {
         routes.MapGet(BoardsPath + "/{period}", ResultHandler.Of(Board));
         routes.MapGet(BoardsPath + "/{period}/around", ResultHandler.Of(Around));
+        routes.MapGet(BoardsPath + "/day/{day}", ResultHandler.Of(Board));
+        routes.MapGet(BoardsPath + "/day/{day}/around", ResultHandler.Of(Around));
         routes.MapGet(RecordingsPath + "/{id}", ResultHandler.Of(Recording));
     }
 
@@ -37,7 +40,7 @@ internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, S
         var limit = ReadNumber(context.Request, "limit", 1, MaxLimit, DefaultLimit, ref error);
         if (error is not null)
         {
-            return Refuse(StatusCodes.Status400BadRequest, error);
+            return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.BadInput, error);
         }
         var page = await boards.PageAsync(period, offset, limit, context.RequestAborted).ConfigureAwait(false);
         return Results.Text(BoardJson.Page(page, offset, limit), Json);
@@ -52,23 +55,24 @@ internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, S
         var neighbours = ReadNumber(context.Request, "n", 0, MaxNeighbours, DefaultNeighbours, ref error);
         if (error is not null)
         {
-            return Refuse(StatusCodes.Status400BadRequest, error);
+            return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.BadInput, error);
         }
         var around = await boards.AroundAsync(period, userId, neighbours, context.RequestAborted).ConfigureAwait(false);
         return Results.Text(BoardJson.Around(around, userId), Json);
     }
 
-    // A given id always names the same bytes: cached for a year, its ETag the content's hash.
+    // A given id always names the same bytes: cached for a year, its ETag the content's hash. An
+    // id has one spelling, the one the boards give (no leading zero): every other is no page.
     private async Task<IResult> Recording(HttpContext context)
     {
         var text = context.Request.RouteValues["id"] as string;
         if (string.IsNullOrEmpty(text) || !text.All(char.IsAsciiDigit) || !long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
         {
-            return Refuse(StatusCodes.Status400BadRequest, "a recording is named by its number");
+            return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.BadInput, "a recording is named by its number");
         }
-        if (await boards.RecordingAsync(id, context.RequestAborted).ConfigureAwait(false) is not { } recording)
+        if (text[0] == '0' || await boards.RecordingAsync(id, context.RequestAborted).ConfigureAwait(false) is not { } recording)
         {
-            return Refuse(StatusCodes.Status404NotFound, "no such recording");
+            return Refuse(StatusCodes.Status404NotFound, RecordingRefusal.NotFound, "no such recording");
         }
         context.Response.Headers.CacheControl = "public, max-age=31536000, immutable";
         var tag = new EntityTagHeaderValue("\"" + Convert.ToHexStringLower(SHA256.HashData(recording.Data).AsSpan(0, 16)) + "\"");
@@ -77,8 +81,14 @@ internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, S
 
     private string ReadPeriod(HttpContext context, out string? error)
     {
+        if (context.Request.RouteValues.TryGetValue("day", out var day))
+        {
+            var named = BoardPeriod.ParseDay(day as string);
+            error = named is null ? "a day's board is named by its UTC date, such as day/2027-01-04" : null;
+            return named ?? "";
+        }
         var period = BoardPeriod.Parse(context.Request.RouteValues["period"] as string, clock.GetUtcNow());
-        error = period is null ? "the period is all, week, or a week such as 2026-W52" : null;
+        error = period is null ? "the period is all, week, a week such as 2026-W52, or day/ and a date such as 2027-01-04" : null;
         return period ?? "";
     }
 
@@ -102,9 +112,9 @@ internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, S
         return value;
     }
 
-    private IResult Refuse(int status, string reason)
+    private Refusal Refuse(int status, string code, string reason)
     {
         metrics.Rejected(ServiceMetrics.InputRule);
-        return Results.Text(BoardJson.Error(reason), Json, status);
+        return new Refusal(status, code, reason, json: true);
     }
 }

@@ -3,7 +3,8 @@ namespace Vorlix.ScoreService.Boards;
 /// <summary>
 /// A verified game to keep on the boards: who played it, its proven score, how long its game
 /// clock ran, when the service verified it, the rules it was played under and the recording as
-/// it was received. <see cref="Outline"/> is the run's shape for the page (see <see cref="RunOutline"/>).
+/// it was received. <see cref="Outline"/> is the run's shape for the page (see <see cref="RunOutline"/>);
+/// <see cref="Daily"/> the day of the daily run it was played as, if it was one.
 /// </summary>
 public sealed record BoardGame(
     string UserId,
@@ -12,11 +13,8 @@ public sealed record BoardGame(
     DateTimeOffset VerifiedAt,
     string Rules,
     string Outline,
-    byte[] Recording)
-{
-    /// <summary>False for a game counted before (sent again): it may still mend the all-time board, never enter a later week's.</summary>
-    public bool WeekToo { get; init; } = true;
-}
+    byte[] Recording,
+    DateOnly? Daily = null);
 
 /// <summary>One row of a board: its place, the game behind it, and where its recording is served.</summary>
 public sealed record BoardEntry(

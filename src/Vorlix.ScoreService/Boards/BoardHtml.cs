@@ -46,6 +46,11 @@ internal static class BoardHtml
         public string? Refusal { get; init; }
         public BoardAround? WeekAround { get; init; }
         public BoardAround? AllAround { get; init; }
+
+        /// <summary>Today's daily board (UTC), shown first; null leaves it out.</summary>
+        public BoardPage? Today { get; init; }
+
+        public BoardAround? TodayAround { get; init; }
     }
 
     public static string Render(View view)
@@ -69,12 +74,21 @@ internal static class BoardHtml
             {
                 Around(html, $"This week ({view.Week})", view.WeekAround!, "this week");
                 Around(html, "All time", view.AllAround!, "yet");
+                // Only a player who played today's daily run: most never do.
+                if (view.TodayAround is { Player: not null } today)
+                {
+                    Around(html, $"Today's daily run ({today.Period})", today, "today");
+                }
             }
             html.Append("</section>\n");
         }
+        if (view.Today is { } day)
+        {
+            Board(html, "today", $"Today's daily run ({day.Period})", day, "No verified daily games today yet.");
+        }
         Board(html, "week", $"This week ({view.Week})", view.ThisWeek, "No verified games this week yet.");
         Board(html, "all", "All time", view.AllTime, "No verified games yet.");
-        html.Append("</main>\n<footer><p class=\"note\">Weeks run Monday to Sunday in UTC. Equal scores: the game verified first ranks first.</p></footer>\n</body>\n</html>\n");
+        html.Append("</main>\n<footer><p class=\"note\">Days run midnight to midnight in UTC (a daily game verified within 15 minutes after its day still counts on it); weeks run Monday to Sunday in UTC. Equal scores: the game verified first ranks first.</p></footer>\n</body>\n</html>\n");
         return html.ToString();
     }
 

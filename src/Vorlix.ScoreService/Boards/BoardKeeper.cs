@@ -1,32 +1,32 @@
-using Microsoft.Extensions.Logging;
+using System.Globalization;
 
 namespace Vorlix.ScoreService.Boards;
 
-/// <summary>What the replay endpoint calls once a recording has verified: the game goes onto the boards.</summary>
-internal sealed partial class BoardKeeper(IBoardStorage boards, TimeProvider clock, ILogger log)
+/// <summary>
+/// What the replay endpoint calls once a recording has verified: the game is counted and goes
+/// onto its boards, everything an entry shows taken from the verification (its score, the run's
+/// length and shape, the items taken), nothing read again from the file.
+/// </summary>
+internal sealed class BoardKeeper(IBoardStorage boards, TimeProvider clock)
 {
     public IBoardStorage Boards => boards;
 
-    /// <summary>Keeps a verified game; <paramref name="pickups"/> are the items its verification saw taken, marked on its run.</summary>
-    public async Task KeepAsync(string userId, int score, byte[] recording, bool weekToo, CancellationToken ct, IReadOnlyList<Pickup>? pickups = null)
-    {
-        double seconds;
-        string rules;
-        string outline;
-        try
-        {
-            (seconds, rules, outline) = RunOutline.Read(recording);
-            outline = RunOutline.WithMarks(outline, pickups ?? []);
-        }
-        catch (Platform.ReplayFormatException e)
-        {
-            // Verified, so readable; a verifier of another build than this process is the one way here.
-            LogUnread(log, e.Message);
-            (seconds, rules, outline) = (0, "", "");
-        }
-        await boards.RecordAsync(new BoardGame(userId, score, seconds, clock.GetUtcNow(), rules, outline, recording) { WeekToo = weekToo }, ct).ConfigureAwait(false);
-    }
+    /// <summary>Counts the verified game for <paramref name="userId"/> once (<paramref name="gameKey"/>) and keeps it on its boards, in one transaction.</summary>
+    public Task<Storage.ClaimOutcome> CountAsync(string userId, ReplayVerdict verified, string gameKey, byte[] recording, CancellationToken ct) =>
+        boards.CountAsync(Entry(userId, verified, recording, clock.GetUtcNow()), gameKey, ct);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "a verified recording's run could not be read for the boards: {Reason}")]
-    private static partial void LogUnread(ILogger logger, string reason);
+    public static BoardGame Entry(string userId, ReplayVerdict verified, byte[] recording, DateTimeOffset at) => new(
+        userId,
+        verified.Score,
+        verified.RunSeconds,
+        at,
+        verified.RulesVersion.ToString(CultureInfo.InvariantCulture),
+        RunOutline.WithMarks(RunOutline.Of(verified.Run), verified.Pickups),
+        recording,
+        DayOf(verified));
+
+    /// <summary>A daily game verified past its day and the grace after it: it counts on no day, so nowhere.</summary>
+    public bool TooLate(ReplayVerdict verified) => DayOf(verified) is { } day && !DailyRun.InWindow(day, clock.GetUtcNow());
+
+    private static DateOnly? DayOf(ReplayVerdict verified) => verified.Daily is { } text && DailyRun.TryParse(text, out var day) ? day : null;
 }

@@ -15,6 +15,6 @@ internal static class BoardService
         app.Lifetime.ApplicationStopped.Register(boards.Dispose);
         new BoardEndpoints(boards, options.Clock, metrics).Map(app);
         new BoardSite(boards, options.Clock).Map(app);
-        return new BoardKeeper(boards, options.Clock, log);
+        return new BoardKeeper(boards, options.Clock);
     }
 }

@@ -33,9 +33,13 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock)
         var now = clock.GetUtcNow();
         var week = BoardPeriod.WeekOf(now);
         var ct = context.RequestAborted;
+        var today = DailyRun.Name(DailyRun.Of(now));
         var view = new BoardHtml.View(week,
             await boards.PageAsync(week, 0, Top, ct).ConfigureAwait(false),
-            await boards.PageAsync(BoardPeriod.AllTime, 0, Top, ct).ConfigureAwait(false));
+            await boards.PageAsync(BoardPeriod.AllTime, 0, Top, ct).ConfigureAwait(false))
+        {
+            Today = await boards.PageAsync(today, 0, Top, ct).ConfigureAwait(false),
+        };
         if (ReadName(context.Request) is { } asked)
         {
             view = view with { Asked = asked.Typed };
@@ -47,6 +51,7 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock)
             {
                 view = view with
                 {
+                    TodayAround = await boards.AroundAsync(today, asked.Name, Neighbours, ct).ConfigureAwait(false),
                     WeekAround = await boards.AroundAsync(week, asked.Name, Neighbours, ct).ConfigureAwait(false),
                     AllAround = await boards.AroundAsync(BoardPeriod.AllTime, asked.Name, Neighbours, ct).ConfigureAwait(false),
                 };

@@ -1,20 +1,44 @@
 using System.Data.Common;
+using Vorlix.ScoreService.Storage;
 
 namespace Vorlix.ScoreService.Boards;
 
 /// <summary>
 /// Keeping a verified game, inside a transaction the backend opened: the player's entries of the
-/// game's periods are read, the ones it beats are raised (a new player's are made), the counts
+/// game's periods (<see cref="BoardPeriod.Of"/>) are read, the ones it beats are raised (a new player's are made), the counts
 /// follow, and a recording no entry shows any more is dropped. An equal score does not replace an
 /// entry: the earlier game keeps its place.
 /// </summary>
 internal static class BoardWrites
 {
+    /// <summary>
+    /// Counts the game for its player once and keeps it on its boards: the claim, the verified
+    /// score fields and the entries, all in the caller's one transaction. A game claimed before
+    /// changes nothing.
+    /// </summary>
+    public static async Task<ClaimOutcome> CountAsync(DbConnection connection, BoardGame game, string gameKey, CancellationToken ct)
+    {
+        if (await BoardSql.ExecuteAsync(connection, ScoreSql.Claim, ct, ("hash", gameKey), ("id", game.UserId)).ConfigureAwait(false) == 0)
+        {
+            return await ClaimantAsync(connection, gameKey, ct).ConfigureAwait(false) == game.UserId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer;
+        }
+        await BoardSql.ExecuteAsync(connection, ScoreSql.CountVerified, ct,
+            ("id", game.UserId), ("verified", game.Score), ("now", ListFormat.FormatDate(game.VerifiedAt)), ("skeleton", ScoreSql.SkeletonOf(game.UserId))).ConfigureAwait(false);
+        await RecordAsync(connection, game, ct).ConfigureAwait(false);
+        return ClaimOutcome.Counted;
+    }
+
+    /// <summary>Who the game of <paramref name="gameKey"/> counts for; null when it counts for nobody yet.</summary>
+    public static async Task<string?> ClaimantAsync(DbConnection connection, string gameKey, CancellationToken ct)
+    {
+        await using var lease = BoardSql.Command(connection, ScoreSql.ClaimedBy, ("hash", gameKey));
+        return await lease.Command.ExecuteScalarAsync(ct).ConfigureAwait(false) as string;
+    }
+
     public static async Task<IReadOnlyList<string>> RecordAsync(DbConnection connection, BoardGame game, CancellationToken ct)
     {
-        string[] periods = game.WeekToo ? [BoardPeriod.AllTime, BoardPeriod.WeekOf(game.VerifiedAt)] : [BoardPeriod.AllTime];
         var beaten = new List<(string Period, Kept? Kept)>();
-        foreach (var period in periods)
+        foreach (var period in BoardPeriod.Of(game.VerifiedAt, game.Daily))
         {
             var kept = await FindAsync(connection, period, game.UserId, ct).ConfigureAwait(false);
             if (kept is null || game.Score > kept.Score)

@@ -17,6 +17,13 @@ public interface IBoardStorage : IDisposable
     Task<IReadOnlyList<string>> RecordAsync(BoardGame game, CancellationToken ct);
 
     /// <summary>
+    /// Counts a verified game for its player once per game (<paramref name="gameKey"/>) and keeps
+    /// it on its boards as <see cref="RecordAsync"/> does, in one transaction with the claim and
+    /// the verified score fields: all of it is stored or none. A game claimed before changes nothing.
+    /// </summary>
+    Task<Storage.ClaimOutcome> CountAsync(BoardGame game, string gameKey, CancellationToken ct);
+
+    /// <summary>
     /// Takes the player off every board (the operator's reset or delete): their entries go, the
     /// ranks below close up, and recordings no entry shows any more are dropped. Returns how many
     /// entries there were.

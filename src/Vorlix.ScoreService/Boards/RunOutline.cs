@@ -1,9 +1,7 @@
-using System.Globalization;
-
 namespace Vorlix.ScoreService.Boards;
 
 /// <summary>
-/// The shape of a run for the board page, read once from a verified recording's ghost track: the
+/// The shape of a run for the board page, made once from the run its verification played: the
 /// flyer's height at <see cref="Columns"/> even steps of the game clock, each one letter of
 /// <see cref="Levels"/> (lowest first), so a row's drawing costs the page no decoding. The end of
 /// the run is the last letter. The items taken may follow, after <see cref="MarksStart"/> (see
@@ -20,13 +18,7 @@ public static partial class RunOutline
     private const float Low = -2.5f;
     private const float High = 4.0f;
 
-    /// <summary>What a board keeps of a recording: its game clock's length, its rules version and its outline.</summary>
-    public static (double Seconds, string Rules, string Outline) Read(byte[] recording)
-    {
-        var (rules, _, _, track) = Recording.ReadSummary(recording);
-        return (Math.Round(track.Seconds, 2), rules.ToString(CultureInfo.InvariantCulture), Of(track));
-    }
-
+    /// <summary>The outline of a verified run (<see cref="ReplayVerdict.Run"/>); empty for a run of no samples.</summary>
     public static string Of(GhostTrack track)
     {
         if (track.Count == 0)

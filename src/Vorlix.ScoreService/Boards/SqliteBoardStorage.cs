@@ -44,6 +44,10 @@ internal sealed class SqliteBoardStorage : IBoardStorage
         return entered;
     }
 
+    public async Task<ClaimOutcome> CountAsync(BoardGame game, string gameKey, CancellationToken ct) =>
+        (ClaimOutcome)await _writer.WriteAsync(connection => (int)BoardWrites.CountAsync(connection, game, gameKey, CancellationToken.None).GetAwaiter().GetResult(), ct)
+            .ConfigureAwait(false);
+
     public async Task<int> RemovePlayerAsync(string userId, CancellationToken ct) =>
         await _writer.WriteAsync(connection => BoardRemovals.RemovePlayerAsync(connection, userId, CancellationToken.None).GetAwaiter().GetResult(), ct)
             .ConfigureAwait(false);

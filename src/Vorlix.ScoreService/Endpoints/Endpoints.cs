@@ -73,9 +73,9 @@ internal sealed class Endpoints(IScoreStorage storage, ScoreServerOptions option
         return Text("OK");
     }
 
-    private IResult BadRequest(string reason)
+    private Refusal BadRequest(string reason)
     {
         metrics.Rejected(ServiceMetrics.InputRule);
-        return Results.Text(reason, PlainText, Encoding.UTF8, StatusCodes.Status400BadRequest);
+        return new Refusal(StatusCodes.Status400BadRequest, RecordingRefusal.BadInput, reason);
     }
 }

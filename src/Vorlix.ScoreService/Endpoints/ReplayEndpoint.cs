@@ -11,16 +11,22 @@ namespace Vorlix.ScoreService;
 
 /// <summary>
 /// <c>POST /game_vorlix/replay_save.php?USER_ID=...</c> with a recorded game as the body (at
-/// most 256 KiB). The game is simulated again; when it reaches the recorded result it counts for
-/// the player it names (the verified best raised, the last verified score set) and the answer is
-/// its score.
+/// most 256 KiB). A game counted before (by anyone) is answered from its claim before any
+/// verification: its score again for its player, a refusal for anyone else; nothing changes.
+/// Otherwise the game is simulated again; when it reaches the recorded result it counts for the
+/// player it names, and one transaction keeps the claim, the verified score fields and its
+/// entries on every board it belongs to (all time, the week of the verification, and a daily
+/// game's day while that day's window is open): the answer
+/// 200 means all of them are stored, any failure means none is, and a retry lands it everywhere.
 /// A body that is not a readable recording is 400; a game the demo bot played, a recording that
-/// does not verify, one that names another player, one already counted for another player, or a
-/// two-player game is 422; nothing is stored for any of them. A recording already counted for this
-/// player is answered as before and counted once. Every verifier busy is 503 with Retry-After,
-/// and so is a verifier that gave no verdict (logged: it is the service's fault).
+/// does not verify (its ghost track included), a daily game that is not its day's game from the
+/// first values or comes after its day's window, one that names another player, one already
+/// counted for another player, or a two-player game is 422; nothing is stored for any of them.
+/// A game the service could not judge (its verification budget spent, every verifier busy, the
+/// service stopping, a verifier failing in itself) is 503 with Retry-After: never a refusal of
+/// the game. Every refusal names its code (<see cref="Refusal"/>).
 /// </summary>
-internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log, Boards.BoardKeeper? boards = null)
+internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log, Boards.BoardKeeper boards)
 {
     public const string Path = "/game_vorlix/replay_save.php";
     public const int MaxBodyBytes = 256 * 1024;
@@ -34,63 +40,69 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
     {
         if (QueryInput.ReadUserId(context.Request, out var userId) is { } error)
         {
-            return Refuse(StatusCodes.Status400BadRequest, error);
+            return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.BadInput, error);
         }
         if (context.Request.ContentLength > MaxBodyBytes)
         {
-            return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
+            return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.TooLarge, "the recording is over 256 KiB");
         }
         var body = await ReadAsync(context.Request.Body, context.Request.ContentLength, context.RequestAborted).ConfigureAwait(false);
         if (body is null)
         {
-            return Refuse(StatusCodes.Status400BadRequest, "the recording is over 256 KiB");
+            return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.TooLarge, "the recording is over 256 KiB");
         }
         if (await _newPlayers.RefuseAsync(context, userId).ConfigureAwait(false) is { } tooMany)
         {
             return tooMany;
         }
-        ReplayVerdict? verdict;
+        var claim = ReplayClaim.Read(body);
+        if (claim.Said.Outcome == ReplayOutcome.Unreadable)
+        {
+            return Refuse(StatusCodes.Status400BadRequest, claim.Said.Code!, "not a readable recording: " + claim.Said.Problem);
+        }
+        var key = GameKey(claim.Said);
+        if (await storage.FindClaimAsync(key, context.RequestAborted).ConfigureAwait(false) is { } owner)
+        {
+            return Counted(owner == userId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer, claim.Said);
+        }
+        ReplayVerdict verdict;
         try
         {
-            verdict = await verifiers.TryVerifyAsync(body).ConfigureAwait(false);
+            verdict = await verifiers.VerifyAsync(claim).ConfigureAwait(false);
         }
         catch (VerifierFailedException e)
         {
             LogFailed(log, e.Message);
-            return Unavailable(context, "the recording could not be verified now");
-        }
-        if (verdict is null)
-        {
-            return Unavailable(context, "every verifier is busy");
+            return Refuse(StatusCodes.Status503ServiceUnavailable, RecordingRefusal.NotJudged, "the recording could not be verified now");
         }
         switch (verdict.Outcome)
         {
+            case ReplayOutcome.NotJudged:
+                return Refuse(StatusCodes.Status503ServiceUnavailable, RecordingRefusal.NotJudged, "the recording was not judged; send it again later: " + verdict.Problem);
             case ReplayOutcome.Unreadable:
-                return Refuse(StatusCodes.Status400BadRequest, "not a readable recording: " + verdict.Reason);
+                return Refuse(StatusCodes.Status400BadRequest, verdict.Code!, "not a readable recording: " + verdict.Problem);
             case ReplayOutcome.Differs:
-                return Refuse(StatusCodes.Status422UnprocessableEntity, "the recording does not verify: " + verdict.Reason);
+                return Refuse(StatusCodes.Status422UnprocessableEntity, verdict.Code!, "the recording does not verify: " + verdict.Problem);
             case ReplayOutcome.Matches when verdict.Demo:
-                return Refuse(StatusCodes.Status422UnprocessableEntity, "the demo bot played this game; only a player's own games count");
+                return Refuse(StatusCodes.Status422UnprocessableEntity, RecordingRefusal.Demo, "the demo bot played this game; only a player's own games count");
             case ReplayOutcome.Matches when verdict.TwoPlayers:
-                return Refuse(StatusCodes.Status422UnprocessableEntity, "a two-player game has no score to verify");
+                return Refuse(StatusCodes.Status422UnprocessableEntity, RecordingRefusal.TwoPlayers, "a two-player game has no score to verify");
         }
         // The name as the game sends it for USER_ID: checked and composed the same way.
+        if (boards.TooLate(verdict))
+        {
+            return Refuse(StatusCodes.Status422UnprocessableEntity, RecordingRefusal.DailyLate, $"the daily game of {verdict.Daily} came after its day and the {DailyRun.Grace.TotalMinutes:0} minutes that follow it");
+        }
         if (InputRules.CheckText("name", verdict.PlayerName, int.MaxValue, out var played) is not null || played != userId)
         {
-            return Refuse(StatusCodes.Status422UnprocessableEntity, "the recording was played under another name than USER_ID");
+            return Refuse(StatusCodes.Status422UnprocessableEntity, RecordingRefusal.WrongPlayer, "the recording was played under another name than USER_ID");
         }
-        var claim = await storage.CountVerifiedAsync(userId, verdict.Score, GameKey(verdict), context.RequestAborted).ConfigureAwait(false);
-        if (claim == ClaimOutcome.OtherPlayer)
-        {
-            return Refuse(StatusCodes.Status422UnprocessableEntity, "this recording already counts for another player");
-        }
-        if (boards is not null)
-        {
-            // Counted before: the all-time board only, so an old game cannot enter a later week.
-            await boards.KeepAsync(userId, verdict.Score, body, weekToo: claim == ClaimOutcome.Counted, context.RequestAborted, verdict.Pickups).ConfigureAwait(false);
-        }
-        return Endpoints.Text(verdict.Score.ToString(CultureInfo.InvariantCulture));
+        return Counted(await boards.CountAsync(userId, verdict, key, body, context.RequestAborted).ConfigureAwait(false), verdict);
     }
+
+    private IResult Counted(ClaimOutcome outcome, ReplayVerdict game) => outcome == ClaimOutcome.OtherPlayer
+        ? Refuse(StatusCodes.Status422UnprocessableEntity, RecordingRefusal.CountedForAnother, "this recording already counts for another player")
+        : Endpoints.Text(game.Score.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
     /// What makes a verified game that game, whatever bytes carried it: its seed, frames, length,
@@ -122,18 +134,12 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         return buffer[..length];
     }
 
-    private IResult Unavailable(HttpContext context, string reason)
-    {
-        context.Response.Headers.RetryAfter = RequestPipeline.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
-        return Refuse(StatusCodes.Status503ServiceUnavailable, reason);
-    }
-
     [LoggerMessage(Level = LogLevel.Warning, Message = "a recorded game was not verified: {Reason}")]
     private static partial void LogFailed(ILogger logger, string reason);
 
-    private IResult Refuse(int status, string reason)
+    private Refusal Refuse(int status, string code, string reason)
     {
         metrics.Rejected(ServiceMetrics.InputRule);
-        return Results.Text(reason, "text/plain", Encoding.UTF8, status);
+        return new Refusal(status, code, reason);
     }
 }

@@ -115,10 +115,8 @@ internal sealed class ClientLimits : IDisposable
     public static Task TooMany(HttpResponse response, RateLimitLease lease)
     {
         var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
-        response.StatusCode = StatusCodes.Status429TooManyRequests;
         response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-        response.ContentType = "text/plain; charset=utf-8";
-        return response.WriteAsync("too many requests from this address; try again later");
+        return Refusal.WriteAsync(response, StatusCodes.Status429TooManyRequests, RecordingRefusal.TooMany, "too many requests from this address; try again later");
     }
 
     public void Dispose() => _newIds?.Dispose();

@@ -24,9 +24,7 @@ internal static class HostCheck
                 return;
             }
             metrics.Rejected(Rule);
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            context.Response.ContentType = "text/plain; charset=utf-8";
-            await context.Response.WriteAsync(host.Length == 0
+            await Refusal.WriteAsync(context.Response, StatusCodes.Status400BadRequest, RecordingRefusal.WrongHost, host.Length == 0
                 ? "the request names no Host"
                 : "the Host header names a host this service does not answer").ConfigureAwait(false);
         });

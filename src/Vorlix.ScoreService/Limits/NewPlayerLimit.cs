@@ -1,4 +1,3 @@
-using System.Text;
 using Microsoft.AspNetCore.Http;
 using Vorlix.ScoreService.Names;
 using Vorlix.ScoreService.Storage;
@@ -30,7 +29,7 @@ internal sealed class NewPlayerLimit(IScoreStorage storage, ClientLimits limits,
         if (standing == NameStanding.LookAlike)
         {
             metrics.Rejected(ServiceMetrics.InputRule);
-            return Results.Text(LookAlikeReason, "text/plain", Encoding.UTF8, StatusCodes.Status400BadRequest);
+            return new Refusal(StatusCodes.Status400BadRequest, RecordingRefusal.LookAlike, LookAlikeReason);
         }
         if (limits.Limits is null)
         {

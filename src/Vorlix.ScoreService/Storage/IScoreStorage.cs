@@ -66,12 +66,8 @@ public interface IScoreStorage : IAsyncDisposable
     /// <summary>Raises the verified best to <paramref name="score"/> unless it is already higher; creates the row when missing.</summary>
     Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct);
 
-    /// <summary>
-    /// Counts a verified game for the player, once per game (<paramref name="gameKey"/>, what tells it from every other game):
-    /// the verified best raised, the last verified score set, the verified games counted; creates
-    /// the row when missing. A recording already counted changes nothing.
-    /// </summary>
-    Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct);
+    /// <summary>Who the game of <paramref name="gameKey"/> was counted for; null when it was never counted. Kept through a reset or delete of that player.</summary>
+    Task<string?> FindClaimAsync(string gameKey, CancellationToken ct);
 
     /// <summary>Sets every score of the player to 0, verified best included (play count, login and dates stay); false when there is no such player.</summary>
     Task<bool> ResetAsync(string userId, CancellationToken ct);

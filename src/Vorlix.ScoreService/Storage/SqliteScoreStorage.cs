@@ -133,23 +133,11 @@ internal sealed class SqliteScoreStorage : IScoreStorage, Boards.IBoardSource
     public Task RaiseVerifiedBestAsync(string userId, int score, CancellationToken ct) =>
         WriteAsync(command => ScoreSql.Bind(command, ScoreSql.RaiseVerified, ("id", userId), ("verified", score), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId))), ct);
 
-    public async Task<ClaimOutcome> CountVerifiedAsync(string userId, int score, string gameKey, CancellationToken ct) =>
-        (ClaimOutcome)await _writer.WriteAsync(connection =>
-        {
-            // All in the writer's transaction: the claim and the count stand or fall together.
-            using var claim = connection.CreateCommand();
-            ScoreSql.Bind(claim, ScoreSql.Claim, ("hash", gameKey), ("id", userId));
-            if (claim.ExecuteNonQuery() == 0)
-            {
-                using var owner = connection.CreateCommand();
-                ScoreSql.Bind(owner, ScoreSql.ClaimedBy, ("hash", gameKey));
-                return (int)(owner.ExecuteScalar() as string == userId ? ClaimOutcome.AlreadyCounted : ClaimOutcome.OtherPlayer);
-            }
-            using var count = connection.CreateCommand();
-            ScoreSql.Bind(count, ScoreSql.CountVerified, ("id", userId), ("verified", score), ("now", Now()), ("skeleton", ScoreSql.SkeletonOf(userId)));
-            count.ExecuteNonQuery();
-            return (int)ClaimOutcome.Counted;
-        }, ct).ConfigureAwait(false);
+    public Task<string?> FindClaimAsync(string gameKey, CancellationToken ct) => Read(command =>
+    {
+        ScoreSql.Bind(command, ScoreSql.ClaimedBy, ("hash", gameKey));
+        return command.ExecuteScalar() as string;
+    });
 
     public async Task<bool> ResetAsync(string userId, CancellationToken ct) =>
         await WriteAsync(command => ScoreSql.Bind(command, ScoreSql.Reset, ("id", userId)), ct).ConfigureAwait(false) > 0;

@@ -1,21 +1,21 @@
 using System.Threading.Channels;
-using Vorlix.Platform;
 
 namespace Vorlix.ScoreService;
 
 /// <summary>
 /// Verifies recorded games on threads of their own, one per core by default, so request threads
 /// only hand a recording over and await its verdict. Recordings wait in a bounded queue; when it
-/// is full the caller is told at once (null), rather than queued behind games that may each take
-/// their whole budget. The first thread verifies a small game first, so the game's code is loaded
+/// is full the caller is told at once (a <see cref="ReplayOutcome.NotJudged"/> verdict), rather
+/// than queued behind games that may each take their whole budget; so is every recording while
+/// the pool stops. The first thread verifies a small game first, so the game's code is loaded
 /// and compiled (for every thread) before the first real recording; one is enough, and all of them
 /// at once would take every core from the requests at start-up. A verification is a run of the game of its own
-/// and stops at its budget (<see cref="VerificationBudget"/>), checked between frames; nothing of a
-/// finished game is kept.
+/// and stops at its budget (<see cref="ReplayClaim.Budget"/> of the thread's processor time),
+/// checked between frames, as not judged; nothing of a finished game is kept.
 /// </summary>
 public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
 {
-    private readonly Func<byte[], ReplayVerdict> judge;
+    private readonly Func<ReplayClaim, ReplayVerdict> judge;
     private readonly Channel<Job> queue;
     private readonly Thread[] threads;
     private readonly TaskCompletionSource warmed = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -28,7 +28,7 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
     {
     }
 
-    internal ReplayVerifierPool(int threads, int waiting, Func<byte[], ReplayVerdict> judge)
+    internal ReplayVerifierPool(int threads, int waiting, Func<ReplayClaim, ReplayVerdict> judge)
     {
         this.judge = judge;
         queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(Math.Max(1, waiting)) { SingleWriter = false, SingleReader = false, FullMode = BoundedChannelFullMode.Wait });
@@ -55,26 +55,31 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         }
     }
 
-    public Task<ReplayVerdict?> TryVerifyAsync(byte[] file)
+    public Task<ReplayVerdict> VerifyAsync(ReplayClaim claim)
     {
+        ArgumentNullException.ThrowIfNull(claim);
         Start();
-        var job = new Job(file);
+        var job = new Job(claim);
         if (!queue.Writer.TryWrite(job))
         {
-            return queue.Reader.Completion.IsCompleted
-                ? Task.FromException<ReplayVerdict?>(new VerifierFailedException("the service is stopping"))
-                : Task.FromResult<ReplayVerdict?>(null);
+            return Task.FromResult(NotJudged(claim, queue.Reader.Completion.IsCompleted ? Stopping : Busy));
         }
         return job.Verdict.Task;
     }
 
-    /// <summary>Refuses new recordings; those waiting get no verdict; the threads end after the games they are on.</summary>
+    public const string Busy = "every verifier is busy";
+
+    public const string Stopping = "the service is stopping";
+
+    private static ReplayVerdict NotJudged(ReplayClaim claim, string why) => claim.Said with { Outcome = ReplayOutcome.NotJudged, Problem = why };
+
+    /// <summary>Refuses new recordings; those waiting are not judged; the threads end after the games they are on.</summary>
     public void Dispose()
     {
         queue.Writer.TryComplete();
         while (queue.Reader.TryRead(out var job))
         {
-            job.Verdict.TrySetException(new VerifierFailedException("the service is stopping"));
+            job.Verdict.TrySetResult(NotJudged(job.Claim, Stopping));
         }
     }
 
@@ -98,7 +103,7 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
     {
         try
         {
-            job.Verdict.TrySetResult(judge(job.File));
+            job.Verdict.TrySetResult(judge(job.Claim));
         }
         catch (Exception e)
         {
@@ -107,31 +112,18 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         }
     }
 
-    /// <summary>
-    /// The verdict within the recording's budget of this thread's processor time, counted from the
-    /// start of its reading (wall time where the system does not count it per thread).
-    /// </summary>
-    public static ReplayVerdict Judge(byte[] file)
+    /// <summary>The verdict within the recording's budget of this thread's processor time, counted from the start of its simulation.</summary>
+    public static ReplayVerdict Judge(ReplayClaim claim)
     {
-        ArgumentNullException.ThrowIfNull(file);
-        var clock = ThreadCpuTime.StartClock();
-        Recording recording;
-        try
-        {
-            recording = Recording.Decode(file);
-        }
-        catch (ReplayFormatException e)
-        {
-            return ReplayVerdict.Unreadable(e.Message);
-        }
-        return ReplayVerifier.Verify(recording, VerificationBudget.For(recording.Frames.TotalSeconds), clock);
+        ArgumentNullException.ThrowIfNull(claim);
+        return claim.Verify(claim.Budget);
     }
 
     private void WarmUp()
     {
         try
         {
-            _ = Judge(WarmUpGame.File);
+            _ = ReplayVerifier.WarmUp();
         }
         catch (Exception)
         {
@@ -140,10 +132,10 @@ public sealed class ReplayVerifierPool : IReplayVerifiers, IDisposable
         warmed.TrySetResult();
     }
 
-    private sealed class Job(byte[] file)
+    private sealed class Job(ReplayClaim claim)
     {
-        public byte[] File { get; } = file;
+        public ReplayClaim Claim { get; } = claim;
 
-        public TaskCompletionSource<ReplayVerdict?> Verdict { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<ReplayVerdict> Verdict { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

@@ -3,14 +3,17 @@ using Vorlix.Platform;
 namespace Vorlix;
 
 /// <summary>
-/// What the chosen entry's run is for: watched, once downloaded and proven by the game's own
-/// verifier to play to its score, or raced, its ghost track in place of the player's own best
-/// for the next one-player game.
+/// What the chosen entry's run is for, once downloaded and proven by the game's own verifier to
+/// play to its score: watched, or raced, its verified run in place of the player's own best for
+/// the next one-player game.
 /// </summary>
 public sealed partial class BoardPanel
 {
     /// <summary>An action under way: another waits for it to end.</summary>
     private bool busy;
+
+    /// <summary>What checking a run may cost: the service's rule (<see cref="ReplayClaim.Budget"/>); tests give less.</summary>
+    internal Func<ReplayClaim, TimeSpan> CheckBudget { get; set; } = claim => claim.Budget;
 
     private void Take(bool race)
     {
@@ -41,25 +44,24 @@ public sealed partial class BoardPanel
         {
             yield break;
         }
-        if (race)
+        var check = Check(row, asked, got.Bytes, race);
+        while (check.MoveNext())
         {
-            busy = false;
-            Race(row, got.Bytes);
-            yield break;
-        }
-        var watch = WatchRun(row, asked, got.Bytes);
-        while (watch.MoveNext())
-        {
-            yield return watch.Current;
+            yield return check.Current;
         }
     }
 
-    private IEnumerator<Wait> WatchRun(BoardRow row, int asked, byte[] bytes)
+    /// <summary>
+    /// The run proven by the game's own verifier, by the service's budget rule, before it is
+    /// watched or raced: what is raced is the run as it was played again, never a track the file
+    /// merely carries.
+    /// </summary>
+    private IEnumerator<Wait> Check(BoardRow row, int asked, byte[] bytes, bool race)
     {
         Say($"Checking the run of {row.Player}...");
-        // As long as the service gives a recording, and more: the player's machine may be slower.
-        var budget = TimeSpan.FromSeconds(2 + (row.Seconds * 0.02));
-        var check = Task.Run(() => ReplayVerifier.Verify(bytes, budget));
+        var claim = ReplayClaim.Read(bytes);
+        var budget = CheckBudget(claim);
+        var check = Task.Run(() => claim.Verify(budget));
         while (!check.IsCompleted)
         {
             yield return Wait.NextFrame;
@@ -70,34 +72,35 @@ public sealed partial class BoardPanel
         }
         busy = false;
         var verdict = check.Result;
+        var use = race ? "raced" : "shown";
         if (verdict.Outcome == ReplayOutcome.Unreadable)
         {
-            Say("This run cannot be shown: " + verdict.Reason);
+            Say($"This run cannot be {use}: " + verdict.Problem);
+        }
+        else if (verdict.Outcome == ReplayOutcome.NotJudged)
+        {
+            Say(CheckedLateText);
         }
         else if (!verdict.Matches || verdict.Score != row.Score)
         {
-            Say(verdict.Matches ? $"This run scores {verdict.Score}, not {row.Score}" : "This run does not check out: " + verdict.Reason);
+            Say(verdict.Matches ? $"This run scores {verdict.Score}, not {row.Score}" : "This run does not check out: " + verdict.Problem);
+        }
+        else if (race)
+        {
+            Race(row, verdict.Run);
         }
         else
         {
             Say($"Watching the run of {row.Player}  {Util.GetCommaText(row.Score)}");
-            WatchAsked?.Invoke(Recording.Decode(bytes));
+            WatchAsked?.Invoke(claim.Recording!);
         }
     }
 
-    private void Race(BoardRow row, byte[] bytes)
+    /// <summary>What the panel says of a run its verifier could not play to the end within the budget.</summary>
+    public const string CheckedLateText = "This run could not be checked in time. Try again later.";
+
+    private void Race(BoardRow row, GhostTrack track)
     {
-        GhostTrack track;
-        try
-        {
-            // Any rules: a ghost is only where the flyer was, as an old best is still raced.
-            track = Recording.ReadSummary(bytes).Ghost;
-        }
-        catch (ReplayFormatException e)
-        {
-            Say("This run cannot be raced: " + e.Message);
-            return;
-        }
         if (track.Count == 0)
         {
             Say("This run has no flyer to race.");

@@ -29,7 +29,7 @@ public sealed partial class BoardPanel
         Period = period;
         var asked = ++generation;
         busy = false;
-        view.ShowTab(period == BoardQueries.ThisWeek);
+        view.ShowTab(period);
         State = BoardState.Loading;
         shown.Clear();
         Chosen = 0;

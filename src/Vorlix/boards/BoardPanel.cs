@@ -20,8 +20,8 @@ public enum BoardState
 }
 
 /// <summary>
-/// The boards, from the start panel (its Boards button, or B): this week's and the all-time
-/// board's first ten entries and the player's own with its neighbours, each a verified game that
+/// The boards, from the start panel (its Boards button, or B): today's daily board's, this week's
+/// and the all-time board's first ten entries and the player's own with its neighbours, each a verified game that
 /// can be watched or raced. Left and Right change the board, Up and Down the entry, Enter
 /// watches, Space races, Escape or B goes back (a pad: the D-pad, Start, west, east); every request has a deadline, so the panel
 /// always says what it is doing and never waits for ever. It only reads the service: nothing of
@@ -62,6 +62,8 @@ public sealed partial class BoardPanel : Behaviour
         view.Open.Clicked += Open;
         view.WeekTab.Clicked += () => ShowBoard(BoardQueries.ThisWeek);
         view.AllTab.Clicked += () => ShowBoard(BoardQueries.AllTime);
+        view.TodayTab.Clicked += () => ShowBoard(TodayPeriod);
+        view.TodayTab.Owner.SetActive(GameRecorder.instance?.Today is not null);
         view.Watch.Clicked += () => Take(race: false);
         view.Race.Clicked += () => Take(race: true);
         view.Back.Clicked += Close;
@@ -83,28 +85,29 @@ public sealed partial class BoardPanel : Behaviour
             }
             return;
         }
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.B))
+        // The boards' own keys are read as pressed: they keep their meaning however play is bound.
+        if (PanelKeys.Back(input) || input.GetKeyDown(Key.B))
         {
             Close();
             return;
         }
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadLeft) || input.GetKeyDown(Key.PadRight))
+        if (PanelKeys.Left(input) || PanelKeys.Right(input))
         {
-            ShowBoard(Period == BoardQueries.ThisWeek ? BoardQueries.AllTime : BoardQueries.ThisWeek);
+            ShowBoard(NextPeriod(PanelKeys.Right(input) ? 1 : -1));
         }
-        if ((input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) && shown.Count > 0)
+        if (PanelKeys.Down(input) && shown.Count > 0)
         {
             Choose((Chosen + 1) % shown.Count);
         }
-        if ((input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) && shown.Count > 0)
+        if (PanelKeys.Up(input) && shown.Count > 0)
         {
             Choose((Chosen + shown.Count - 1) % shown.Count);
         }
-        if (input.GetKeyDown(Key.Return))
+        if (input.PressedKeyDown(Key.Return) || input.PressedKeyDown(Key.Pad1Start) || input.PressedKeyDown(Key.Pad2Start))
         {
             Take(race: false);
         }
-        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadWest))
+        if (input.PressedKeyDown(Key.Space) || input.PressedKeyDown(Key.PadWest))
         {
             Take(race: true);
         }
@@ -138,6 +141,17 @@ public sealed partial class BoardPanel : Behaviour
         busy = false;
         view.Panel.SetActive(false);
         gm.pnlStart.SetActive(true);
+    }
+
+    /// <summary>Today's daily board, by the scene's own clock; the week's where the scene has none.</summary>
+    private string TodayPeriod => GameRecorder.instance?.Today is { } today ? BoardQueries.Day(today()) : BoardQueries.ThisWeek;
+
+    /// <summary>The tabs left to right: today's (where there is a clock), this week's, all time's.</summary>
+    private string NextPeriod(int step)
+    {
+        string[] periods = GameRecorder.instance?.Today is null ? [BoardQueries.ThisWeek, BoardQueries.AllTime] : [TodayPeriod, BoardQueries.ThisWeek, BoardQueries.AllTime];
+        var at = Array.IndexOf(periods, BoardQueries.IsDay(Period) ? TodayPeriod : Period);
+        return periods[(Math.Max(at, 0) + periods.Length + step) % periods.Length];
     }
 
     private void Choose(int at)

@@ -8,6 +8,11 @@ public static class BoardQueries
     public const string ThisWeek = "week";
     public const string AllTime = "all";
 
+    /// <summary>The daily run's board of <paramref name="day"/>.</summary>
+    public static string Day(DateOnly day) => "day/" + DailyRun.Name(day);
+
+    public static bool IsDay(string period) => period.StartsWith("day/", StringComparison.Ordinal);
+
     public static string Top(string period, int limit) =>
         "/game_vorlix/boards/" + period + "?limit=" + limit.ToString(CultureInfo.InvariantCulture);
 

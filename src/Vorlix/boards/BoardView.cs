@@ -4,7 +4,7 @@ using Vorlix.Platform;
 namespace Vorlix;
 
 /// <summary>
-/// The board panel's widgets, over the start panel's place: the two boards' tabs, a line that
+/// The board panel's widgets, over the start panel's place: the three boards' tabs (today's daily run, this week, all time), a line that
 /// says what the panel is doing, the first ten entries, the player's own entry with its
 /// neighbours below them, and Watch, Race and Back. Built after every other widget, so it draws on top.
 /// </summary>
@@ -25,6 +25,9 @@ public sealed class BoardView
     public required Button Open { get; init; }
     public required Button WeekTab { get; init; }
     public required Button AllTab { get; init; }
+
+    /// <summary>Today's daily board.</summary>
+    public required Button TodayTab { get; init; }
     public required Label Status { get; init; }
     public required Label Near { get; init; }
     public required Button Watch { get; init; }
@@ -37,8 +40,8 @@ public sealed class BoardView
         var open = gm.pnlStart.FindChild("btnBoards")!.GetComponent<Button>()!;
         var panel = UiKit.Panel(scene, canvas, "pnlBoards", UiKit.Centre, new Vector2(0, 10), new Vector2(600, 690)).Owner;
         UiKit.Label(scene, panel, "txtBoardsTitle", "Boards", UiKit.TopCentre, new Vector2(0, 8), new Vector2(560, 56), 48, color: UiKit.Accent);
-        var week = Tab(scene, panel, "tabWeek", "This week", -135f);
-        var all = Tab(scene, panel, "tabAll", "All time", 135f);
+        var week = Tab(scene, panel, "tabWeek", "This week", 0f);
+        var all = Tab(scene, panel, "tabAll", "All time", TabStep);
         var status = UiKit.Label(scene, panel, "txtBoardStatus", "", UiKit.TopCentre, new Vector2(0, 118), new Vector2(580, 30), 22, color: UiKit.Gold);
         var rows = new (Button, Label, Label, Label, Label)[TopRows + NearRows];
         for (var i = 0; i < rows.Length; i++)
@@ -57,8 +60,10 @@ public sealed class BoardView
         var race = Action(scene, panel, "btnBoardRace", "Race", 0f, UiKit.Accent);
         var back = Action(scene, panel, "btnBoardBack", "Back", 190f, UiKit.Sea);
         UiKit.Label(scene, panel, "txtBoardKeys", "Left/Right board   Up/Down entry   Enter watch   Space race   Esc back", UiKit.TopCentre, new Vector2(0, 646), new Vector2(590, 24), 17);
+        // Made last: the widgets before it keep their places in the list.
+        var today = Tab(scene, panel, "tabToday", "Today", -TabStep);
         panel.SetActive(false);
-        return new BoardView { Panel = panel, Open = open, WeekTab = week, AllTab = all, Status = status, Near = near, Watch = watch, Race = race, Back = back, Rows = rows };
+        return new BoardView { Panel = panel, Open = open, WeekTab = week, AllTab = all, TodayTab = today, Status = status, Near = near, Watch = watch, Race = race, Back = back, Rows = rows };
     }
 
     /// <summary>Shows <paramref name="row"/> at place <paramref name="at"/>; the player's own entry in gold, the chosen one lit.</summary>
@@ -78,18 +83,21 @@ public sealed class BoardView
         button.Color = chosen ? ChosenColor : RowColor;
     }
 
-    public void ShowTab(bool week)
+    public void ShowTab(string period)
     {
-        WeekTab.Color = week ? UiKit.Accent : UiKit.Sea;
-        AllTab.Color = week ? UiKit.Sea : UiKit.Accent;
+        WeekTab.Color = period == BoardQueries.ThisWeek ? UiKit.Accent : UiKit.Sea;
+        AllTab.Color = period == BoardQueries.AllTime ? UiKit.Accent : UiKit.Sea;
+        TodayTab.Color = BoardQueries.IsDay(period) ? UiKit.Accent : UiKit.Sea;
     }
 
     /// <summary>A name as long as the field allows would run into the score: the rest is cut.</summary>
     public static string Shorten(string name) => name.Length <= 14 ? name : name[..(char.IsHighSurrogate(name[12]) ? 12 : 13)] + "..";
 
+    private const float TabStep = 190f;
+
     private static Button Tab(Scene scene, SceneObject panel, string name, string text, float x)
     {
-        var tab = UiKit.Button(scene, panel, name, text, UiKit.TopCentre, new Vector2(x, 66), new Vector2(250, 46), UiKit.Sea);
+        var tab = UiKit.Button(scene, panel, name, text, UiKit.TopCentre, new Vector2(x, 66), new Vector2(180, 46), UiKit.Sea);
         tab.FontSize = 26;
         return tab;
     }

@@ -60,6 +60,11 @@ public sealed partial class GameManager
 
     public IEnumerator<Wait> SaveLogin_YN_Call(string LOGIN_YN)
     {
+        // A bot playing is not the stored player coming online: a partner would see them in.
+        if (BotPlays)
+        {
+            yield break;
+        }
         yield return Wait.Seconds(0.1f);
         mysql_manager.instance!.SaveLogin_YN(LOGIN_YN);
     }

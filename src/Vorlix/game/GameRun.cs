@@ -26,6 +26,9 @@ public sealed class GameRun
     internal btnResize1? btnResize1;
     internal mysql_manager? mysql_manager;
     internal GameRecorder? GameRecorder;
+
+    /// <summary>The player's own options: seen and heard only, never read by play; null where nobody set any (a verification).</summary>
+    internal PlayerOptions? Options;
     internal double dTime;
     internal double dTime_old;
 

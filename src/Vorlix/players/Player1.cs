@@ -110,7 +110,8 @@ public sealed class Player1 : Behaviour
         var i = 1;
         while (true)
         {
-            sprite.Color = i % 2 == 1 ? Util.cDamageColor : Color.White;
+            // Reduced motion: a steady tint for the blink's time instead of flashing.
+            sprite.Color = i % 2 == 1 || PlayerOptions.SteadyPicture ? Util.cDamageColor : Color.White;
             yield return Wait.Seconds(0.1f);
             i++;
             if (i >= 7)

@@ -2,12 +2,12 @@ using Vorlix.Platform;
 
 namespace Vorlix;
 
-/// <summary>The exit sends the best one-player games (of all time and of this week) along with the score, for the service to prove them.</summary>
+/// <summary>The exit sends the best one-player games (of all time, of this week and today's daily run) along with the score, for the service to prove them.</summary>
 public sealed partial class GameManager
 {
     /// <summary>
-    /// After the score's save (which waits 0.1 s), the all-time best and this week's best the
-    /// service has not judged yet, side by side within the exit's limit; each is retried at a
+    /// After the score's save (which waits 0.1 s), the all-time best, this week's best and the
+    /// day's best daily game the service has not judged yet, side by side within the exit's limit; each is retried at a
     /// later exit if it does not get through.
     /// </summary>
     public IEnumerator<Wait> SendBestRecording()
@@ -19,5 +19,6 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.1f);
         StartRoutine(client.SendRecording(shelf.UnsentBest(), shelf.MarkSent));
         StartRoutine(client.SendRecording(shelf.UnsentWeekBest(), shelf.MarkWeekSent));
+        StartRoutine(client.SendRecording(shelf.UnsentDayBest(), shelf.MarkDaySent));
     }
 }

@@ -38,6 +38,15 @@ public sealed class GameRecorder : Behaviour, IFrameListener
 
     public bool IsRecording { get; private set; }
 
+    /// <summary>Today's UTC date, for the daily run; null where this scene has no clock (no daily run).</summary>
+    public Func<DateOnly>? Today { get; set; }
+
+    /// <summary>The day whose daily run the next press of Start plays; null plays an ordinary game.</summary>
+    public DateOnly? DailyNext { get; set; }
+
+    /// <summary>The day of the daily run being played, or last played; null for an ordinary game.</summary>
+    public DateOnly? Daily { get; private set; }
+
     /// <summary>The last finished game, as its file.</summary>
     public byte[]? LastFile { get; private set; }
 
@@ -47,6 +56,9 @@ public sealed class GameRecorder : Behaviour, IFrameListener
     public uint LastFinalHash { get; private set; }
 
     public ReadOnlySpan<uint> SecondHashes => hashes.AsSpan(0, hashCount);
+
+    /// <summary>The first flyer's track in the game running or last ended, played or played again.</summary>
+    internal GhostTrack Ghost => ghost;
 
     /// <summary>
     /// The items taken in the game running or last ended, in order; watched only, never part of
@@ -110,8 +122,20 @@ public sealed class GameRecorder : Behaviour, IFrameListener
         }
         else
         {
+            Daily = DailyNext;
+            DailyNext = null;
             state = StartState.Capture(gm);
-            seed = Scene.Random.NextSeed();
+            if (Daily is { } day)
+            {
+                // Whatever this run played before: the first values, the day's seed.
+                state = DailyRun.FirstOf(state);
+                state.ApplyOnly(gm, DailyRun.FirstPlay);
+                seed = DailyRun.SeedOf(day);
+            }
+            else
+            {
+                seed = Scene.Random.NextSeed();
+            }
             start = Scene.Phase switch
             {
                 ScenePhase.BetweenFrames => StartPoint.BetweenFrames,
@@ -120,20 +144,27 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             };
             startedUnixMs = Shelf?.NowUnixMs() ?? 0;
             tape.Clear();
-            ghost.Clear();
             if (start == StartPoint.DuringInput)
             {
                 tape.Add(lastFrameSeconds, Scene.Input.Events, Scene.Ui.DispatchIndex + 1);
             }
         }
         hashCount = 0;
+        ghost.Clear();
         pickups.Clear();
         hashedSeconds = 0;
         nextSampleMs = 0;
         LastEnd = null;
         IsRecording = true;
         Scene.StartOver(seed);
-        CameraShake.StopShake();
+        if (Playback is null)
+        {
+            CameraShake.OutliveGame();
+        }
+        else
+        {
+            CameraShake.StopShake();
+        }
     }
 
     /// <summary>The game was torn down, or left: the recording ends here, with the scores it had.</summary>
@@ -164,13 +195,17 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             Score2 = gm.iScore2,
             SecondHashes = SecondHashes.ToArray(),
             FinalHash = LastFinalHash,
+            Daily = Daily,
         };
         LastFile = recording.Encode();
         // A bot's game is kept among the last games, never as a best: no ghost, no upload.
-        Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds, mayBeBest: !Demo);
+        Shelf?.Keep(LastFile, recording.Mode, recording.Score, tape.TotalSeconds, mayBeBest: !Demo, daily: Daily);
     }
 
-    /// <summary>At a frame's start, the state the last frame left: a hash per new second, a ghost sample per 50 ms.</summary>
+    /// <summary>
+    /// At a frame's start, the state the last frame left: a hash per new second, a ghost sample per
+    /// 50 ms. A game played again samples its ghost too: what a verification proves of the run.
+    /// </summary>
     private void Sample()
     {
         var gm = GameManager.instance!;
@@ -184,7 +219,7 @@ public sealed class GameRecorder : Behaviour, IFrameListener
             hashes[hashCount++] = StateHash.Of(gm);
             hashedSeconds++;
         }
-        if (Playback is null && !Util.bDual_PLay && gm.player0 is { ActiveSelf: true } p0 && gm.sw.IsRunning)
+        if (!Util.bDual_PLay && gm.player0 is { ActiveSelf: true } p0 && gm.sw.IsRunning)
         {
             while (nextSampleMs <= ms && ghost.Count < GhostTrack.MaxSamples)
             {

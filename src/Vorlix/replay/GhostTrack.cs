@@ -58,6 +58,31 @@ public sealed class GhostTrack
         return Vector2.Lerp(Point(i), Point(i + 1), t);
     }
 
+    /// <summary>The first sample where the two tracks part (one ending first included), or null when they are the same.</summary>
+    public int? FirstDifference(GhostTrack other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        var common = Math.Min(Count, other.Count);
+        for (var i = 0; i < common; i++)
+        {
+            if (xs[i] != other.xs[i] || ys[i] != other.ys[i])
+            {
+                return i;
+            }
+        }
+        return Count == other.Count ? null : common;
+    }
+
+    /// <summary>A copy of the samples so far, to keep once the track goes on being written.</summary>
+    public GhostTrack Copy()
+    {
+        var copy = new GhostTrack(Count);
+        Array.Copy(xs, copy.xs, Count);
+        Array.Copy(ys, copy.ys, Count);
+        copy.Count = Count;
+        return copy;
+    }
+
     public void Write(ByteWriter w)
     {
         w.VarUInt((ulong)Count);

@@ -59,6 +59,12 @@ public sealed class Recording
 
     public uint FinalHash { get; init; }
 
+    /// <summary>The day of the daily run this game was played as; null for any other game.</summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>Marks the footer's one optional part: the day of a daily game (a recording of any other game ends at its final hash, as before).</summary>
+    private const byte DailyMark = 0xDA;
+
     /// <summary>The mode a best game is kept for.</summary>
     public GameMode Mode => GameModes.Of(State.Dual, State.Landscape);
 
@@ -80,6 +86,11 @@ public sealed class Recording
             w.UInt32(h);
         }
         w.UInt32(FinalHash);
+        if (Daily is { } day)
+        {
+            w.Byte(DailyMark);
+            w.VarInt(day.DayNumber);
+        }
         return ReplayContainer.Pack(FormatVersion, GameRules.Version, GameBuild.Id, w.Written);
     }
 
@@ -129,6 +140,20 @@ public sealed class Recording
             hashes[i] = r.UInt32();
         }
         var final = r.UInt32();
+        DateOnly? daily = null;
+        if (!r.AtEnd)
+        {
+            if (r.Byte() != DailyMark)
+            {
+                throw new ReplayFormatException("the recording goes on past its footer");
+            }
+            var number = r.VarInt();
+            if (number < DateOnly.MinValue.DayNumber || number > DateOnly.MaxValue.DayNumber)
+            {
+                throw new ReplayFormatException("the recording is damaged: its daily run has no day");
+            }
+            daily = DateOnly.FromDayNumber((int)number);
+        }
         if (!r.AtEnd)
         {
             throw new ReplayFormatException("the recording goes on past its footer");
@@ -146,6 +171,7 @@ public sealed class Recording
             Score2 = score2,
             SecondHashes = hashes,
             FinalHash = final,
+            Daily = daily,
         };
     }
 }

@@ -20,11 +20,15 @@ public static class ReplayServices
         Random = new GameRandom(0),
     };
 
-    /// <summary>For the window: its sound and its screen (a landscape game turns the window), nothing else.</summary>
-    public static SceneServices Shown(IAudioDevice audio, IScreen screen, ILog log) => new()
+    /// <summary>
+    /// For the window: its sound and its screen (a landscape game turns the window), and how the
+    /// player sees and hears (<paramref name="player"/>'s volumes and reduced motion, copied: nothing
+    /// is written back), nothing else.
+    /// </summary>
+    public static SceneServices Shown(IAudioDevice audio, IScreen screen, ILog log, ISettingsStore? player = null) => new()
     {
         Audio = audio,
-        Settings = new MemorySettings(),
+        Settings = PlayerOptions.SeenAs(player),
         Web = new OfflineWeb(),
         Log = log,
         Screen = screen,

@@ -32,6 +32,7 @@ public sealed partial class ReplayShelf
         {
             LoadBest();
             LoadWeekBest();
+            LoadDayBest();
         });
     }
 
@@ -56,7 +57,7 @@ public sealed partial class ReplayShelf
     }
 
     /// <summary>Keeps a finished game among the last ones and, unless <paramref name="mayBeBest"/> is false, as its mode's best if it beats it.</summary>
-    public void Keep(byte[] file, GameMode mode, int score, double seconds, bool mayBeBest = true)
+    public void Keep(byte[] file, GameMode mode, int score, double seconds, bool mayBeBest = true, DateOnly? daily = null)
     {
         var name = string.Create(CultureInfo.InvariantCulture, $"game-{clock.GetUtcNow():yyyyMMdd-HHmmss-fff}-{sequence++:D4}{Extension}");
         var week = GameWeek.Of(clock.GetUtcNow());
@@ -69,6 +70,10 @@ public sealed partial class ReplayShelf
                     if (mayBeBest && mode != GameMode.TwoPlayers)
                     {
                         WriteWeekBest(file, week, score);
+                    }
+                    if (mayBeBest && daily is { } day)
+                    {
+                        WriteDayBest(file, day, score);
                     }
                 },
                 TaskScheduler.Default);

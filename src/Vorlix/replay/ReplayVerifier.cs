@@ -1,13 +1,12 @@
-using System.Diagnostics;
 using System.Globalization;
-using Vorlix.Platform;
 
 namespace Vorlix;
 
 /// <summary>
 /// Proves a recording by simulating it again, headless, as fast as the machine allows: it
-/// matches when the replay ends the way the recording says, at its last frame, with its scores
-/// and with the same state hash at every second. Each verification is a run of its own, so
+/// matches when the replay ends the way the recording says, at its last frame, with its scores,
+/// with the same state hash at every second and with its ghost track, sample for sample, the
+/// run the replay's first flyer made. Each verification is a run of its own, so
 /// verifications on several threads of one process do not meet; it keeps nothing once its
 /// verdict is given. Whatever a file holds, the answer is a verdict, never an exception.
 /// </summary>
@@ -16,36 +15,32 @@ public static class ReplayVerifier
     /// <summary>Frames between two looks at the budget: a few milliseconds of simulation.</summary>
     private const int FramesPerCheck = 256;
 
-    /// <summary>Reads and verifies a file; one that cannot be read is an <see cref="ReplayOutcome.Unreadable"/> verdict.</summary>
+    /// <summary>
+    /// Reads and verifies a file in one call, the recording decoded once; one that cannot be read is
+    /// an <see cref="ReplayOutcome.Unreadable"/> verdict, one not played to its end within
+    /// <paramref name="budget"/> (of this thread's processor time) a <see cref="ReplayOutcome.NotJudged"/> one.
+    /// </summary>
     /// <param name="file">the recording file</param>
-    /// <param name="budget">how long the simulation may take, as <paramref name="clock"/> counts; null has no end</param>
-    /// <param name="clock">time spent so far (e.g. the thread's processor time); null counts wall time from the call</param>
-    public static ReplayVerdict Verify(ReadOnlySpan<byte> file, TimeSpan? budget = null, Func<TimeSpan>? clock = null)
-    {
-        Recording recording;
-        try
-        {
-            recording = Recording.Decode(file);
-        }
-        catch (ReplayFormatException e)
-        {
-            return ReplayVerdict.Unreadable(e.Message);
-        }
-        return Verify(recording, budget, clock);
-    }
+    /// <param name="budget">how long the simulation may take; null has no end</param>
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> file, TimeSpan? budget = null) => ReplayClaim.Read(file).Verify(budget);
 
-    public static ReplayVerdict Verify(Recording recording, TimeSpan? budget = null, Func<TimeSpan>? clock = null)
+    /// <summary>
+    /// Records a short game with this build and verifies it, so the game's code is loaded and
+    /// compiled before a first real recording is timed against its budget.
+    /// </summary>
+    public static ReplayVerdict WarmUp() => Verify(WarmUpGame.File);
+
+    internal static ReplayVerdict Verify(Recording recording, TimeSpan? budget = null, Func<TimeSpan>? clock = null)
     {
-        ArgumentNullException.ThrowIfNull(recording);
-        if (clock is null)
-        {
-            var wall = Stopwatch.StartNew();
-            clock = () => wall.Elapsed;
-        }
-        var claim = Claim(recording);
+        clock ??= Platform.ThreadCpuTime.StartClock();
+        var claim = Claim(recording) with { Outcome = ReplayOutcome.Differs };
         if (recording.State.Problem() is { } problem)
         {
-            return claim with { Outcome = ReplayOutcome.Differs, FirstDifferentSecond = 0, Problem = problem };
+            return claim with { FirstDifferentSecond = 0, Problem = problem };
+        }
+        if (DailyRun.Problem(recording) is { } notDaily)
+        {
+            return claim with { FirstDifferentSecond = 0, Problem = notDaily, NotADailyStart = true };
         }
         try
         {
@@ -59,9 +54,9 @@ public static class ReplayVerifier
     }
 
     /// <summary>What the recording says of itself, not yet proven.</summary>
-    private static ReplayVerdict Claim(Recording recording) => new()
+    internal static ReplayVerdict Claim(Recording recording) => new()
     {
-        Outcome = ReplayOutcome.Differs,
+        Outcome = ReplayOutcome.NotJudged,
         Seed = recording.Seed,
         Frames = recording.Frames.Count,
         Seconds = Math.Round(recording.Frames.TotalSeconds, 3),
@@ -71,6 +66,7 @@ public static class ReplayVerifier
         TwoPlayers = recording.State.Dual,
         Demo = recording.State.Demo,
         PlayerName = recording.State.PlayerName,
+        Daily = recording.Daily is { } day ? DailyRun.Name(day) : null,
     };
 
     private static ReplayVerdict Simulate(Recording recording, ReplayVerdict claim, TimeSpan? budget, Func<TimeSpan> clock)
@@ -89,7 +85,7 @@ public static class ReplayVerifier
             }
             if (run.Frame % FramesPerCheck == 0 && budget is { } b && clock() > b)
             {
-                return claim with { Problem = string.Create(CultureInfo.InvariantCulture, $"not verified within {b.TotalSeconds:0.#} s") };
+                return claim with { Outcome = ReplayOutcome.NotJudged, Problem = $"not verified within {VerificationBudget.Describe(b)}" };
             }
         }
         return Compare(recording, recorder, claim);
@@ -118,9 +114,28 @@ public static class ReplayVerifier
         var gm = GameManager.instance!;
         var same = recorder.LastEnd == recording.End && recorder.LastFinalHash == recording.FinalHash
             && gm.iScore == recording.Score && gm.iScore2 == recording.Score2;
-        return same
-            ? claim with { Outcome = ReplayOutcome.Matches, Pickups = [.. recorder.Pickups] }
-            : claim with { FirstDifferentSecond = common + 1, Problem = "the end differs" };
+        if (!same)
+        {
+            return claim with { FirstDifferentSecond = common + 1, Problem = "the end differs" };
+        }
+        // The ghost is not in the state: proven here, or a true game could carry an invented run.
+        if (recorder.Ghost.FirstDifference(recording.Ghost) is { } sample)
+        {
+            return claim with
+            {
+                GhostDiffers = true,
+                FirstDifferentSecond = (int)((long)sample * GhostTrack.SampleMilliseconds / 1000) + 1,
+                Problem = "its ghost track is not where its inputs put the flyer",
+            };
+        }
+        var run = recorder.Ghost.Copy();
+        return claim with
+        {
+            Outcome = ReplayOutcome.Matches,
+            Pickups = [.. recorder.Pickups],
+            Run = run,
+            RunSeconds = Math.Round(run.Seconds, 2),
+        };
     }
 
     public static string Hex(uint hash) => hash.ToString("x8", CultureInfo.InvariantCulture);

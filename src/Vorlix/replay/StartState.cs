@@ -32,6 +32,28 @@ public sealed class StartState
         return new StartState(copy);
     }
 
+    /// <summary>Whether <paramref name="other"/> holds the same <paramref name="value"/> (as written in a recording).</summary>
+    public bool SameAs(StartState other, Carried value)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        var at = Place(value);
+        var a = new ByteWriter(64);
+        var b = new ByteWriter(64);
+        value.Write(a, values[at]);
+        value.Write(b, other.values[at]);
+        return a.Written.SequenceEqual(b.Written);
+    }
+
+    /// <summary>Sets <paramref name="which"/> on the live game, whichever moment each is carried at.</summary>
+    public void ApplyOnly(GameManager gm, IEnumerable<Carried> which)
+    {
+        ArgumentNullException.ThrowIfNull(which);
+        foreach (var c in which)
+        {
+            c.Apply(gm, values[Place(c)]);
+        }
+    }
+
     /// <summary>The values as the live game holds them as Start is pressed.</summary>
     public static StartState Capture(GameManager gm)
     {

@@ -21,6 +21,9 @@ public sealed record GameSceneOptions
     /// <summary>The board panel's Watch shows a checked recording of a board entry; null leaves Watch out.</summary>
     public Action<Recording>? WatchRecording { get; init; }
 
+    /// <summary>Today's UTC date for the daily run; null takes it from <see cref="Replays"/>' clock, and without those the scene has no daily run.</summary>
+    public Func<DateOnly>? Today { get; init; }
+
     /// <summary>A recording to play again instead of recording: the scene verifies or shows it.</summary>
     public Recording? Playback { get; init; }
 }
@@ -48,6 +51,10 @@ public static class GameScene
         recorder.Playback = options.Playback;
         recorder.Shelf = options.Playback is null ? options.Replays : null;
         recorder.Demo = options.Demo;
+        if (options.Playback is null)
+        {
+            recorder.Today = options.Today ?? (options.Replays is { } shelf ? () => shelf.Today : null);
+        }
         var layout = scene.CreateObject("ScreenLayout").AddComponent<ScreenLayout>();
 
         var rig = scene.CreateObject("Camera Rig");
@@ -153,5 +160,6 @@ public static class GameScene
             scene.CreateObject("DemoBot").AddComponent<DemoBot>();
         }
         BoardScene.Add(scene, gm, ghost, options.WatchRecording);
+        OptionsScene.Add(scene, gm, sound.GetComponent<AudioSource>()!, music.GetComponent<AudioSource>()!, start, exit);
     }
 }

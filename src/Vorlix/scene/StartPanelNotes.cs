@@ -22,14 +22,9 @@ public sealed class StartPanelNotes : Behaviour
     private string duoKeys = "";
     private bool playing;
     private long seconds;
+    private int keysVersion = -1;
 
-    protected override void OnFirstFrame()
-    {
-        soloKeys = Keys(ghost: hasGhost);
-        // The ghost races one-player games only.
-        duoKeys = Keys(ghost: false);
-        lastGame.Owner.SetActive(false);
-    }
+    protected override void OnFirstFrame() => lastGame.Owner.SetActive(false);
 
     protected override void OnFrame()
     {
@@ -47,6 +42,14 @@ public sealed class StartPanelNotes : Behaviour
                 : $"Last game  Score : {Util.GetCommaText(gm.iScore)}   Time : {NumberText.Of(seconds)}";
             lastGame.Owner.SetActive(true);
         }
+        var bindings = GameRun.Current.Options?.Keys;
+        if ((bindings?.Version ?? 0) != keysVersion)
+        {
+            keysVersion = bindings?.Version ?? 0;
+            soloKeys = Keys(bindings, ghost: hasGhost);
+            // The ghost races one-player games only.
+            duoKeys = Keys(bindings, ghost: false);
+        }
         var wanted = gm.Toggle_DualPlay.IsOn ? duoKeys : soloKeys;
         if (!ReferenceEquals(keys.Text, wanted))
         {
@@ -54,6 +57,10 @@ public sealed class StartPanelNotes : Behaviour
         }
     }
 
-    private string Keys(bool ghost) =>
-        "Enter play" + (canWatch ? "   R best game" : "") + (ghost ? "   G ghost" : "") + "   P pause   M sound   F11 full screen";
+    /// <summary>The keys as the player bound them.</summary>
+    private string Keys(KeyBindings? keys, bool ghost) =>
+        Name(keys, PlayAction.Start, "Enter") + " play" + (canWatch ? "   R best game" : "") + (ghost ? "   G ghost" : "")
+        + $"   {Name(keys, PlayAction.Pause, "P")} pause   {Name(keys, PlayAction.Sound, "M")} sound   {Name(keys, PlayAction.FullScreen, "F11")} full screen";
+
+    private static string Name(KeyBindings? keys, PlayAction action, string unbound) => keys?.KeyName(action) ?? unbound;
 }

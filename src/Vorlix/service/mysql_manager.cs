@@ -117,13 +117,17 @@ public sealed class mysql_manager : Behaviour
             }
             var request = Scene.Web.Post(address.Result.TrimEnd('/') + ScoreQueries.Replay(Util.USER_ID), body);
             yield return Wait.For(request);
-            if (RecordingRefusal.Judged(request.StatusCode, request.Text))
+            if (RecordingRefusal.Judged(request.StatusCode, request.RefusalCode, request.Text))
             {
                 settled(body);
             }
-            else if (RecordingRefusal.ForOtherRules(request.StatusCode, request.Text))
+            else if (RecordingRefusal.ForOtherRules(request.StatusCode, request.RefusalCode, request.Text))
             {
                 Scene.Log.Debug("the score service plays other rules; the best game is sent again at the next exit: " + request.Text);
+            }
+            else if (request.RefusalCode == RecordingRefusal.NotJudged)
+            {
+                Scene.Log.Debug("the score service could not judge the game now; it is sent again at the next exit: " + request.Text);
             }
         }
         finally

@@ -72,6 +72,38 @@ public sealed class BoardWindowTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
     }
 
+    [SkippableFact]
+    public async Task The_Today_tab_shows_the_days_daily_games_in_the_window()
+    {
+        var today = DailyRun.Of(DateTimeOffset.UtcNow);
+        await using (var link = ScoreServiceLink.Embedded(dir))
+        {
+            await PlayedGames.SendAsync(await link.BaseAddress.WaitAsync(TimeSpan.FromSeconds(20)),
+            [
+                ("아침", PlayedGames.Record(seed: 1, "아침", seconds: 8, daily: today)),
+                ("amber", PlayedGames.Record(seed: 31, "amber", seconds: 8)),
+            ]);
+        }
+        await File.WriteAllTextAsync(Path.Combine(dir, "settings.json"), """{"USER_ID":"아침"}""");
+
+        using var game = GameProcess.Start(dir);
+        game.WaitFor(s => !s.Playing, 10_000);
+        game.Press("b");
+        game.WaitFor(s => Open(s) && s.Widgets.Any(w => w.Name == "rowBoard0"), 15_000);
+        game.Press("Left");
+        var shown = game.WaitFor(s => s.Widgets.Any(w => w.Name == "rowBoard0") && s.Widget(Status).Text.StartsWith("1. 아침", StringComparison.Ordinal), 15_000);
+        Assert.Equal("Today", shown.Widget("tabToday").Text);
+        Assert.DoesNotContain(shown.Widgets, w => w.Name == "rowBoard1");
+        game.WaitFrames(30);
+        Tools.Run("import", $"-window {game.Window} png:{Path.Combine(Results(), "boards-today-window.png")}");
+        game.Press("Right");
+        game.WaitFor(s => s.Widgets.Any(w => w.Name == "rowBoard1"), 15_000);
+        game.Press("Escape");
+        game.WaitFor(s => !Open(s), 5_000);
+        game.Press("Escape");
+        Assert.Equal(0, game.WaitForExit());
+    }
+
     public enum Slowness
     {
         AnswersNothing,

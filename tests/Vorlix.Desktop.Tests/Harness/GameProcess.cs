@@ -201,11 +201,15 @@ internal sealed class GameProcess : IDisposable
 
     public void Focus() => Tools.Run("xdotool", $"windowfocus --sync {Window}");
 
-    /// <summary>Gives the keyboard to the screen's root window, as clicking another program would take it.</summary>
-    public void FocusAway()
+    /// <summary>
+    /// Gives the keyboard to the screen's root window, as clicking another program would take it.
+    /// A window manager hands the focus straight back to the game: then <paramref name="sync"/>
+    /// false, for xdotool would wait for a focus on the root that it may never see.
+    /// </summary>
+    public void FocusAway(bool sync = true)
     {
         var root = Tools.RunArgs("xdotool", "search", "--maxdepth", "0", "--name", "").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        Tools.Run("xdotool", $"windowfocus --sync {root}");
+        Tools.Run("xdotool", sync ? $"windowfocus --sync {root}" : $"windowfocus {root}");
     }
 
     public void Dispose()

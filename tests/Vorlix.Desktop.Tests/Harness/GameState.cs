@@ -6,7 +6,7 @@ namespace Vorlix.Desktop.Tests;
 /// <summary>A sprite at world (X, Y), drawn centred at (CanvasX, CanvasY) with a canvas size of CanvasW × CanvasH.</summary>
 internal sealed record SpriteState(string Name, string Sprite, float X, float Y, float CanvasX, float CanvasY, float CanvasW, float CanvasH);
 
-internal sealed record WidgetState(string Kind, string Name, string Text, bool On, bool Focused, float X, float Y, float W, float H)
+internal sealed record WidgetState(string Kind, string Name, string Text, bool On, bool Focused, float X, float Y, float W, float H, string Composition = "")
 {
     public Vector2 Centre => new(X + (W / 2), Y + (H / 2));
 }
@@ -55,7 +55,8 @@ internal sealed record GameState(int Frame, int Presented, int Shown, bool Pause
                 w.GetProperty("x").GetSingle(),
                 w.GetProperty("y").GetSingle(),
                 w.GetProperty("w").GetSingle(),
-                w.GetProperty("h").GetSingle()))
+                w.GetProperty("h").GetSingle(),
+                w.TryGetProperty("composition", out var c) ? c.GetString()! : ""))
             .ToList();
         return new GameState(
             r.GetProperty("frame").GetInt32(),

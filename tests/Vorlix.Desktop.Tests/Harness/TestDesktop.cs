@@ -145,7 +145,8 @@ internal static class TestDesktop
         return p;
     }
 
-    private static bool Until(Func<bool> condition)
+    /// <summary>Polls <paramref name="condition"/> every 100 ms for up to 10 s.</summary>
+    public static bool Until(Func<bool> condition)
     {
         for (var i = 0; i < 100; i++)
         {

@@ -115,6 +115,10 @@ public sealed class BoardRecordingTests
         ("game_vorlix/recordings/-1", HttpStatusCode.BadRequest),
         ("game_vorlix/recordings/99999999999999999999", HttpStatusCode.BadRequest),
         ("game_vorlix/recordings/77", HttpStatusCode.NotFound),
+        // One name per recording: the kept one is 1, never 01 or 001.
+        ("game_vorlix/recordings/01", HttpStatusCode.NotFound),
+        ("game_vorlix/recordings/001", HttpStatusCode.NotFound),
+        ("game_vorlix/recordings/0", HttpStatusCode.NotFound),
     ];
 
     public static TheoryData<string, HttpStatusCode> RefusedRequests()
@@ -129,14 +133,18 @@ public sealed class BoardRecordingTests
 
     [Theory]
     [MemberData(nameof(RefusedRequests))]
-    public async Task A_request_the_boards_cannot_answer_gets_a_reason_in_JSON(string path, HttpStatusCode status)
+    public async Task A_request_the_boards_cannot_answer_gets_a_reason_and_its_code_in_JSON(string path, HttpStatusCode status)
     {
         await using var service = await TestService.StartAsync();
         await KeepAsync(service.Database, [Game("a", 10, Friday)]);
+        Assert.Equal(HttpStatusCode.OK, (await service.GetAsync("game_vorlix/recordings/1")).StatusCode);
         using var answer = await service.GetAsync(path);
         Assert.Equal(status, answer.StatusCode);
         Assert.Equal("application/json", answer.Content.Headers.ContentType?.MediaType);
         using var json = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         Assert.False(string.IsNullOrWhiteSpace(json.RootElement.GetProperty("error").GetString()));
+        var code = status == HttpStatusCode.NotFound ? RecordingRefusal.NotFound : RecordingRefusal.BadInput;
+        Assert.Equal(code, json.RootElement.GetProperty("code").GetString());
+        Assert.Equal(code, Assert.Single(answer.Headers.GetValues(RecordingRefusal.Header)));
     }
 }

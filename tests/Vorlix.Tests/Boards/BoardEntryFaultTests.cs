@@ -4,8 +4,9 @@ using Vorlix.Platform;
 namespace Vorlix.Tests.Boards;
 
 /// <summary>
-/// A run is watched only once the game's own verifier has proven it to its entry's score, and
-/// raced only if its ghost can be read; whatever else a board names, the panel says why not.
+/// A run is watched or raced only once the game's own verifier has proven it to its entry's
+/// score, its ghost track included; a run it had no time to check is not judged either way.
+/// Whatever else a board names, the panel says why not.
 /// </summary>
 public sealed class BoardEntryFaultTests
 {
@@ -19,6 +20,8 @@ public sealed class BoardEntryFaultTests
         Missing,
         Elsewhere,
         OtherRules,
+        NotCheckedInTime,
+        GhostForged,
     }
 
     public static TheoryData<Run, bool, string> Cases() => new()
@@ -31,6 +34,13 @@ public sealed class BoardEntryFaultTests
         { Run.Missing, false, "The run cannot be downloaded now. Try again later." },
         { Run.Elsewhere, true, "This entry has no run to download." },
         { Run.OtherRules, false, "This run cannot be shown: recorded under rules version " },
+        { Run.OtherRules, true, "This run cannot be raced: recorded under rules version " },
+        // A true run the panel's verifier had no time for is neither refused nor shown.
+        { Run.NotCheckedInTime, false, BoardPanel.CheckedLateText },
+        { Run.NotCheckedInTime, true, BoardPanel.CheckedLateText },
+        // A true game carrying a run it did not play is raced by no one.
+        { Run.GhostForged, true, "This run does not check out: its ghost track is not where its inputs put the flyer" },
+        { Run.GhostForged, false, "This run does not check out: its ghost track is not where its inputs put the flyer" },
     };
 
     [Theory]
@@ -53,6 +63,7 @@ public sealed class BoardEntryFaultTests
                 Run.NeverArrives => null,
                 Run.Missing => (404, CannedServer.Json("""{"error":"no such recording"}""")),
                 Run.OtherRules => (200, ReplayContainer.Pack(Recording.FormatVersion, GameRules.Version + 1, "0.0+00000000", [1, 2, 3])),
+                Run.GhostForged => (200, WithFlatGhost(file)),
                 _ => (200, file),
             };
         });
@@ -60,6 +71,10 @@ public sealed class BoardEntryFaultTests
         using var game = new Game(options: new GameSceneOptions { ScoreService = Task.FromResult(server.Address), WatchRecording = watched.Add });
         game.Host.TapKey(Key.B);
         var panel = BoardPanel.Of(game.Scene)!;
+        if (run == Run.NotCheckedInTime)
+        {
+            panel.CheckBudget = _ => TimeSpan.Zero;
+        }
         Assert.True(game.Await(() => panel.State == BoardState.Shown, 10, atPlayersPace: true));
         game.Host.TapKey(race ? Key.Space : Key.Return);
         // At a player's pace: the download's deadline is in game time, and a busy machine's real
@@ -92,5 +107,30 @@ public sealed class BoardEntryFaultTests
         var panel = BoardPanel.Of(game.Scene)!;
         Assert.True(game.Await(() => panel.State != BoardState.Loading, 10, atPlayersPace: true));
         Assert.Equal((BoardState.Unreadable, BoardPanel.UnreadableText), (panel.State, panel.view.Status.Text));
+    }
+
+    private static byte[] WithFlatGhost(byte[] file)
+    {
+        var r = Recording.Decode(file);
+        var flat = new GhostTrack();
+        var start = r.Ghost.At(0) ?? default;
+        for (var i = 0; i < r.Ghost.Count; i++)
+        {
+            flat.Add(new System.Numerics.Vector3(start, 0));
+        }
+        return new Recording
+        {
+            Seed = r.Seed,
+            StartedUnixMs = r.StartedUnixMs,
+            Start = r.Start,
+            State = r.State,
+            Frames = r.Frames,
+            Ghost = flat,
+            End = r.End,
+            Score = r.Score,
+            Score2 = r.Score2,
+            SecondHashes = r.SecondHashes,
+            FinalHash = r.FinalHash,
+        }.Encode();
     }
 }

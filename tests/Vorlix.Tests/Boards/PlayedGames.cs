@@ -11,15 +11,18 @@ namespace Vorlix.Tests.Boards;
 /// </summary>
 internal static class PlayedGames
 {
-    /// <summary>A one-player game under <paramref name="name"/>, left by Escape after <paramref name="seconds"/> of play.</summary>
-    public static byte[] Record(int seed, string name, double seconds)
+    /// <summary>
+    /// A one-player game under <paramref name="name"/>, left by Escape after <paramref name="seconds"/> of play:
+    /// the daily game of <paramref name="daily"/> (started by D), or an ordinary one (started by Enter).
+    /// </summary>
+    public static byte[] Record(int seed, string name, double seconds, DateOnly? daily = null)
     {
-        using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions()));
+        using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions { Today = daily is { } day ? () => day : null }));
         host.Step();
         var gm = GameManager.instance!;
         var recorder = GameRecorder.instance!;
         gm.inputName.Text = name;
-        host.TapKey(Key.Return);
+        host.TapKey(daily is null ? Key.Return : Key.D);
         host.RunUntil(() => recorder.IsRecording, 5);
         var tap = new System.Numerics.Vector2(host.Scene.Ui.CanvasSize.X / 2f, host.Scene.Ui.CanvasSize.Y * 0.55f);
         var end = host.Now + seconds;

@@ -2,7 +2,7 @@ using Vorlix.Platform;
 
 namespace Vorlix.Tests;
 
-/// <summary>The demo bot's games are nobody's: the player's best, best recordings and the score service are left alone.</summary>
+/// <summary>The demo bot's games are nobody's: the player's best, best recordings, the player's presence and the score service are left alone.</summary>
 public sealed class DemoGameTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("vorlix-demo-").FullName;
@@ -39,6 +39,8 @@ public sealed class DemoGameTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "best-*"));
         Assert.Single(Directory.GetFiles(folder, "game-*.vrx"));
         Assert.Null(shelf.Ghost(landscape: false));
-        Assert.DoesNotContain(handler.Urls, u => u.Contains("jumsu_save", StringComparison.Ordinal) || u.Contains("replay", StringComparison.Ordinal));
+        // The partner's record is only read: no presence (a partner would see the stored player in), no save, no recording.
+        Assert.NotEmpty(handler.Urls);
+        Assert.All(handler.Urls, u => Assert.Contains("/jumsu_list.php?", u, StringComparison.Ordinal));
     }
 }

@@ -48,10 +48,12 @@ public class ScreenOrderTests
         using var game = Open(landscape);
         var widgets = game.Scene.Ui.Widgets.ToList();
         var panel = game.Gm.pnlStart;
-        var lastOfPanel = widgets.FindLastIndex(w => Within(w.Owner, panel));
         foreach (var name in new[] { "txtGameOver1", "txtGameOver2", "txtNewBest" })
         {
-            Assert.True(widgets.FindIndex(w => w.Owner.Name == name) > lastOfPanel, $"{name} should draw after (over) the start panel");
+            var at = widgets.FindIndex(w => w.Owner.Name == name);
+            // The panel itself and every widget of it that lies under the label (buttons added later sit lower on the panel).
+            var lastUnder = widgets.FindLastIndex(w => Within(w.Owner, panel) && (w.Owner == panel || Overlap(w.Rect.Box, widgets[at].Rect.Box)));
+            Assert.True(lastUnder >= 0 && at > lastUnder, $"{name} should draw after (over) the start panel");
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class PickupReportTests
 
         var verdict = ReplayVerifier.Verify(game.Recorder.LastFile!);
 
-        Assert.True(verdict.Matches, verdict.Reason);
+        Assert.True(verdict.Matches, verdict.Problem);
         Assert.Equal(played, verdict.Pickups);
         Assert.Equal(Enum.GetValues<PickupKind>(), verdict.Pickups.Select(p => p.Kind).Distinct().Order());
         Assert.Equal(dual ? [1, 2] : [1], verdict.Pickups.Select(p => p.Flyer).Distinct().Order());

@@ -59,6 +59,47 @@ public sealed class ReplayUploadTests : IDisposable
     }
 
     /// <summary>
+    /// A service that could not judge the game (here one given no verification time, answering
+    /// 503 not-judged as a busy one does) refuses nothing: the game is not noted as sent, and the
+    /// next exit sends it again to a service that proves it.
+    /// </summary>
+    [Fact]
+    public async Task A_best_game_the_service_could_not_judge_is_sent_again_at_the_next_exit()
+    {
+        var replays = Path.Combine(folder, "replays");
+        var sent = Path.Combine(replays, "sent-best.txt");
+        var database = Path.Combine(folder, "scores.db");
+        using var http = new HttpClient();
+        int score;
+        using (var busy = ServiceProcess.Start(database, "--verified-only", "--verification-budget-scale", "0"))
+        {
+            using var first = new Game(seed: 5, options: new GameSceneOptions { ScoreService = Task.FromResult(busy.Address), Replays = new ReplayShelf(replays, new MemoryLog()) });
+            first.Gm.inputName.Text = "바쁨";
+            first.Host.TapKey(Key.Return);
+            Assert.True(first.Host.RunUntil(() => TapBelowTheGap(first) && first.Gm.iScore >= 2, 30));
+            score = first.Gm.iScore;
+            first.Host.Input.KeyDown(Key.Escape);
+            Assert.True(first.Await(() => first.Host.Application.QuitRequested, 10, atPlayersPace: true));
+            Assert.True(first.Await(() => first.Host.Web.Pending == 0, 10), "the upload was still in flight");
+            await first.Recorder.Shelf!.Flush();
+            Assert.False(File.Exists(sent), "a game the service did not judge was noted as sent");
+            Assert.Single(first.Host.Log.Lines, l => l.Contains("could not judge the game now", StringComparison.Ordinal));
+            Assert.NotEqual(score.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                (await http.GetStringAsync(busy.Address + ScoreQueries.List("바쁨"))).Split('|').ElementAtOrDefault(2));
+        }
+
+        using var server = ServiceProcess.Start(database, "--verified-only");
+        using (var second = new Game(options: new GameSceneOptions { ScoreService = Task.FromResult(server.Address), Replays = new ReplayShelf(replays, new MemoryLog()) }))
+        {
+            second.Gm.inputName.Text = "바쁨";
+            second.Host.Input.KeyDown(Key.Escape);
+            Assert.True(second.Await(() => second.Host.Application.QuitRequested, 10, atPlayersPace: true));
+        }
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(sent), 5000), "the proven game is noted as sent");
+        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), (await http.GetStringAsync(server.Address + ScoreQueries.List("바쁨"))).Split('|')[2]);
+    }
+
+    /// <summary>
     /// A best game of rules the service does not play (here a newer game's, as if the service had
     /// not been updated yet) is refused without a judgement: it is not noted as sent, it goes again
     /// at every exit, and once the service plays its rules it is proven.
@@ -123,7 +164,10 @@ public sealed class ReplayUploadTests : IDisposable
         }
     }
 
-    /// <summary>Which answers judge a sent game (it is not sent again) and which leave it for the next exit.</summary>
+    /// <summary>
+    /// Which answers judge a sent game (it is not sent again) and which leave it for the next exit:
+    /// an older service's answers, which give no code, read by their status and words.
+    /// </summary>
     [Theory]
     [InlineData(200, "7", true)]
     [InlineData(422, "the recording does not verify: the state differs", true)]
@@ -134,5 +178,36 @@ public sealed class ReplayUploadTests : IDisposable
     [InlineData(503, "every verifier is busy", false)]
     [InlineData(0, "", false)]
     public void Only_an_answer_about_the_game_itself_judges_it(int status, string answer, bool judged) =>
-        Assert.Equal(judged, RecordingRefusal.Judged(status, answer));
+        Assert.Equal(judged, RecordingRefusal.Judged(status, null, answer));
+
+    /// <summary>
+    /// A service that gives codes is read by them, never by its words: every code it can send,
+    /// with the words made to mislead (a not-judged 503 worded as a refusal, a refusal worded as
+    /// other rules).
+    /// </summary>
+    [Theory]
+    [InlineData(400, RecordingRefusal.BadInput, true)]
+    [InlineData(400, RecordingRefusal.TooLarge, true)]
+    [InlineData(400, RecordingRefusal.Unreadable, true)]
+    [InlineData(400, RecordingRefusal.OtherRules, false)]
+    [InlineData(422, RecordingRefusal.Differs, true)]
+    [InlineData(422, RecordingRefusal.GhostDiffers, true)]
+    [InlineData(422, RecordingRefusal.Demo, true)]
+    [InlineData(422, RecordingRefusal.TwoPlayers, true)]
+    [InlineData(422, RecordingRefusal.WrongPlayer, true)]
+    [InlineData(422, RecordingRefusal.CountedForAnother, true)]
+    [InlineData(400, RecordingRefusal.LookAlike, true)]
+    [InlineData(429, RecordingRefusal.TooMany, false)]
+    [InlineData(503, RecordingRefusal.NotJudged, false)]
+    [InlineData(503, RecordingRefusal.Unavailable, false)]
+    [InlineData(404, RecordingRefusal.NotFound, false)]
+    [InlineData(400, RecordingRefusal.WrongHost, false)]
+    [InlineData(405, RecordingRefusal.WrongMethod, false)]
+    [InlineData(422, "a-code-of-a-later-service", false)]
+    public void A_coded_answer_is_read_by_its_code(int status, string code, bool judged)
+    {
+        const string misleading = "the recording does not verify: recorded under rules version 9";
+        Assert.Equal(judged, RecordingRefusal.Judged(status, code, misleading));
+        Assert.Equal(code == RecordingRefusal.OtherRules, RecordingRefusal.ForOtherRules(status, code, misleading));
+    }
 }

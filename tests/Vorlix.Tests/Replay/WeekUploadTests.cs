@@ -138,7 +138,7 @@ public sealed class WeekUploadTests : IDisposable
         return around.GetProperty("entries").EnumerateArray().Where(e => e.GetProperty("player").GetString() == player).Select(e => (int?)e.GetProperty("score").GetInt32()).SingleOrDefault();
     }
 
-    private sealed class SetClock(DateTimeOffset at) : TimeProvider
+    internal sealed class SetClock(DateTimeOffset at) : TimeProvider
     {
         public DateTimeOffset At { get; set; } = at;
 
@@ -146,7 +146,7 @@ public sealed class WeekUploadTests : IDisposable
     }
 
     /// <summary>Real sockets underneath; counts the requests to each path.</summary>
-    private sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler())
+    internal sealed class CountingHandler() : DelegatingHandler(new SocketsHttpHandler())
     {
         private readonly ConcurrentQueue<string> paths = new();
 

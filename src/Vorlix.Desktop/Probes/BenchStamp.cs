@@ -10,12 +10,13 @@ namespace Vorlix.Desktop;
 /// "firstNs cpuNs secondNs" is written there, as bench/Vorlix.Bare writes it: the monotonic clock
 /// when the first and second frames ended and the process's CPU time (all threads) at the first,
 /// so bench/compare times both from launch to the first frame, and to the second, the same way. VORLIX_BENCH_MARKS names a file for the
-/// start-up marks on the same clock, one "ns name" line each, written a second after the first
-/// frame (so the marks made beside the first frames are in it too).
+/// start-up marks on the same clock, one "ns name" line each, written at the first frame that ends
+/// a second or more after the first one (so the marks made beside the first frames are in it too;
+/// by the clock, as a still screen runs few frames).
 /// </summary>
 internal static class BenchStamp
 {
-    private const int MarksAfterFrames = 60;
+    private static readonly TimeSpan MarksAfter = TimeSpan.FromSeconds(1);
 
     public static void Attach(Func<string, string?> env, DesktopHost host)
     {
@@ -37,11 +38,16 @@ internal static class BenchStamp
         }
         if (env("VORLIX_BENCH_MARKS") is { Length: > 0 } marksPath)
         {
-            var frames = 0;
+            var (first, written) = (0L, false);
             host.FrameEnded += _ =>
             {
-                if (++frames == MarksAfterFrames)
+                if (first == 0)
                 {
+                    first = Stopwatch.GetTimestamp();
+                }
+                else if (!written && Stopwatch.GetElapsedTime(first) >= MarksAfter)
+                {
+                    written = true;
                     var text = new StringBuilder();
                     foreach (var (name, ns) in host.Startup.OnMonotonicClock())
                     {

@@ -34,7 +34,7 @@ internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput i
     private int frames;
     private int unchanged;
     private ulong presentedAt;
-    private readonly YoungHeap youngHeap = new();
+    private readonly YoungHeap youngHeap = new(log);
 
     public unsafe int Run(Scene scene, IFrameDriver? driver)
     {

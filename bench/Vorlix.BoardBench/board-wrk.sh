@@ -6,13 +6,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 postgres="${1:-}"
-dotnet build src/Vorlix.ScoreService.Host -c Release -v q -nologo >/dev/null
-dll=src/Vorlix.ScoreService.Host/bin/Release/net10.0/Vorlix.ScoreService.Host.dll
-work="$(mktemp -d)"
-trap 'kill "$pid" 2>/dev/null || true; rm -rf "$work"' EXIT
 port=5182
+source bench/service/host.sh
 week="$(date -u +%G-W%V)"
-load() { wrk -t4 -c64 -d10s --latency "$@" | grep -E 'Requests/sec|^ +(50|99)%|Non-2xx|Socket errors'; }
 seed="
 INSERT INTO board_recordings (id, data, outline) VALUES (1, RECORDING, '0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ');
 INSERT INTO board_entries (period, user_id, score, seconds, verified_ms, rules, recording_id)
@@ -22,11 +18,7 @@ INSERT INTO board_entries (period, user_id, score, seconds, verified_ms, rules, 
 INSERT INTO board_score_counts (period, score, n) SELECT period, score, count(*) FROM board_entries GROUP BY period, score;
 INSERT INTO board_band_counts (period, band, n) SELECT period, score / 256, count(*) FROM board_entries GROUP BY period, score / 256;
 "
-start() {
-  dotnet "$dll" --urls "http://127.0.0.1:$port" --writes-per-second 0 --log-level Warning --bench-constant "$@" >>"$work/log" 2>&1 &
-  pid=$!
-  for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/healthz" >/dev/null && break; sleep 0.1; done
-}
+start() { host_start log --bench-constant "$@"; }
 run() {
   local name="$1"
   echo "== $name: constant"; load "http://127.0.0.1:$port/bench/constant"
@@ -34,17 +26,17 @@ run() {
   echo "== $name: top 20"; load "http://127.0.0.1:$port/game_vorlix/boards/all"
   echo "== $name: page"; load "http://127.0.0.1:$port/"
   echo "page bytes $(curl -s "http://127.0.0.1:$port/" | wc -c), time to first byte $(curl -s -o /dev/null -w '%{time_starttransfer}' "http://127.0.0.1:$port/") s"
-  kill "$pid"; wait "$pid" || true
+  host_stop
 }
 
-start --db "$work/bench.db"; kill "$pid"; wait "$pid" || true
+start --db "$work/bench.db"; host_stop
 sqlite_seed="${seed//FROM SERIES/FROM (WITH RECURSIVE s(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM s WHERE i < 99999) SELECT i FROM s)}"
 blob="X'00'"
 sqlite3 "$work/bench.db" "${sqlite_seed//RECORDING/$blob}"
 start --db "$work/bench.db"; run sqlite
 if [ -n "$postgres" ]; then
-  psql -q "$postgres" -c 'DROP TABLE IF EXISTS scores, schema_version, board_entries, board_recordings, board_score_counts, board_band_counts, board_schema_version'
-  start --db "$postgres"; kill "$pid"; wait "$pid" || true
+  psql -q "$postgres" -c 'DROP TABLE IF EXISTS scores, schema_version, board_entries, board_recordings, board_score_counts, board_band_counts, board_changes, board_schema_version' -c 'DROP FUNCTION IF EXISTS board_entries_changed'
+  start --db "$postgres"; host_stop
   pg_seed="${seed//FROM SERIES/FROM generate_series(0, 99999) AS i}"
   blob="decode('00', 'hex')"
   psql -q "$postgres" -c "${pg_seed//RECORDING/$blob}" -c 'VACUUM ANALYZE'

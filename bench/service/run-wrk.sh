@@ -6,23 +6,17 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 postgres="${1:-}"
-dotnet build src/Vorlix.ScoreService.Host -c Release -v q -nologo >/dev/null
-dll=src/Vorlix.ScoreService.Host/bin/Release/net10.0/Vorlix.ScoreService.Host.dll
-work="$(mktemp -d)"
-trap 'kill "$pid" 2>/dev/null || true; rm -rf "$work"' EXIT
 port=5181
+source bench/service/host.sh
 list='/game_vorlix/jumsu_list.php?USER_ID=p7'
-load() { wrk -t4 -c64 -d10s --latency "$@" | grep -E 'Requests/sec|^ +(50|99)%|Non-2xx|Socket errors'; }
 
 run() {
   local name="$1"; shift
-  dotnet "$dll" --urls "http://127.0.0.1:$port" --writes-per-second 0 --log-level Warning --bench-constant "$@" >"$work/$name.log" 2>&1 &
-  pid=$!
-  for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/healthz" >/dev/null && break; sleep 0.1; done
+  host_start "$name.log" --bench-constant "$@"
   echo "== $name: save"; load -s bench/service/save.lua "http://127.0.0.1:$port"
   echo "== $name: constant"; load "http://127.0.0.1:$port/bench/constant"
   echo "== $name: list"; load "http://127.0.0.1:$port$list"
-  kill "$pid"; wait "$pid" || true
+  host_stop
 }
 
 run sqlite --db "$work/bench.db"
@@ -30,8 +24,5 @@ if [ -n "$postgres" ]; then
   psql -q "$postgres" -c 'DROP TABLE IF EXISTS scores, schema_version'
   run postgres --db "$postgres"
 fi
-rm -f "$work"/full.db*
-dotnet "$dll" --urls "http://127.0.0.1:$port" --writes-per-second 0 --log-level Warning --durability full --db "$work/full.db" >"$work/full.log" 2>&1 &
-pid=$!
-for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/healthz" >/dev/null && break; sleep 0.1; done
+host_start full.log --durability full --db "$work/full.db"
 echo "== sqlite --durability full: save"; load -s bench/service/save.lua "http://127.0.0.1:$port"

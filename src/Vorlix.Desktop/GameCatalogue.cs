@@ -18,6 +18,7 @@ internal static class GameCatalogue
         Sounds = SoundBook.Ids,
         MakeSound = id => kept.Clip(id, MakeSound),
         FontPath = FontFiles.NanumGothicPath,
+        FallbackFontPaths = FontFiles.FallbackPaths,
     };
 
     private static PictureData Paint(string id)

@@ -10,7 +10,7 @@ namespace Vorlix.Desktop;
 /// a signal while the window opens would end the process with 143 (129 for SIGHUP) under the
 /// runtime's default, and the best of the session would be neither stored nor uploaded.
 /// </summary>
-internal sealed class LeaveRequest : IDisposable
+internal sealed partial class LeaveRequest : IDisposable
 {
     private readonly ManualResetEventSlim asked = new();
     private readonly PosixSignalRegistration term;
@@ -18,8 +18,17 @@ internal sealed class LeaveRequest : IDisposable
     private readonly PosixSignalRegistration hangUp;
     private DesktopHost? host;
 
+    private const int SigInt = 2;
+
     private LeaveRequest()
     {
+        // A background job of a non-interactive shell starts with SIGINT ignored, and the runtime
+        // leaves a signal ignored at start unanswered: the default comes back first, so that
+        // `kill -INT` still leaves through the exit sequence wherever the game was started from.
+        if (!OperatingSystem.IsWindows())
+        {
+            _ = Signal(SigInt, SigDefault);
+        }
         term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
@@ -49,6 +58,11 @@ internal sealed class LeaveRequest : IDisposable
         hangUp.Dispose();
         asked.Dispose();
     }
+
+    private static nint SigDefault => 0;
+
+    [LibraryImport("libc", EntryPoint = "signal")]
+    private static partial nint Signal(int signal, nint handler);
 
     private void OnSignal(PosixSignalContext context)
     {

@@ -53,17 +53,19 @@ public sealed class ScoreServiceLink : IAsyncDisposable
     {
         try
         {
-            return await ScoreServer.StartAsync(Options(path)).ConfigureAwait(false);
+            return await ScoreServer.StartAsync(Options(path, log)).ConfigureAwait(false);
         }
         catch (Exception e) when (DamagedDatabase.Reason(e) is { } reason && DamagedDatabase.MoveAside(path, reason, log))
         {
-            return await ScoreServer.StartAsync(Options(path)).ConfigureAwait(false);
+            return await ScoreServer.StartAsync(Options(path, log)).ConfigureAwait(false);
         }
     }
 
-    private static ScoreServerOptions Options(string path) => new()
+    /// <summary>The service's warnings (ICU missing, say) are the game's, said as every other line is.</summary>
+    private static ScoreServerOptions Options(string path, ILog log) => new()
     {
         DatabasePath = path,
+        LogLines = line => log.Warn("score service: " + line),
     };
 
     public async ValueTask DisposeAsync()

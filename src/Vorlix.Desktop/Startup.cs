@@ -42,6 +42,12 @@ public static class Startup
                 problem = conflict;
                 return ExitUsage;
             }
+            var demoOn = r.GetValue(demo);
+            if (!demoOn && NonEmpty(env("VORLIX_DEMO")) is { } demoText && !TryYesNo(demoText, out demoOn))
+            {
+                problem = $"VORLIX_DEMO must be 1 or 0 (or yes/no, true/false), not '{demoText}'";
+                return ExitUsage;
+            }
             var (urlSource, url) = r.GetValue(score) is { } cliUrl ? ("--score-service", cliUrl) : ("VORLIX_SCORE_SERVICE", NonEmpty(env("VORLIX_SCORE_SERVICE")));
             if (url is not null && !(Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
             {
@@ -53,7 +59,7 @@ public static class Startup
                 ScoreServiceUrl = url,
                 DataDir = Path.GetFullPath(r.GetValue(dataDir) ?? NonEmpty(env("VORLIX_DATA_DIR")) ?? DataFolder.Default(env)),
                 Seed = seedText.Item2 is null ? null : seedValue,
-                Demo = r.GetValue(demo) || IsYes(env("VORLIX_DEMO")),
+                Demo = demoOn,
                 VerifyFile = r.GetValue(verify),
                 ReplayFile = r.GetValue(replay),
             };
@@ -81,5 +87,9 @@ public static class Startup
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 
-    private static bool IsYes(string? s) => s is not null && (s == "1" || s.Equals("true", StringComparison.OrdinalIgnoreCase) || s.Equals("yes", StringComparison.OrdinalIgnoreCase));
+    private static bool TryYesNo(string s, out bool yes)
+    {
+        yes = s == "1" || s.Equals("true", StringComparison.OrdinalIgnoreCase) || s.Equals("yes", StringComparison.OrdinalIgnoreCase);
+        return yes || s == "0" || s.Equals("false", StringComparison.OrdinalIgnoreCase) || s.Equals("no", StringComparison.OrdinalIgnoreCase);
+    }
 }

@@ -40,4 +40,10 @@ public sealed class Catalogue
 
     /// <summary>The TrueType font every text is drawn in; without one, texts are left out.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>
+    /// Fonts a character the main font lacks is looked for in, in order; opened only when a text
+    /// first needs one.
+    /// </summary>
+    public IReadOnlyList<string> FallbackFontPaths { get; init; } = [];
 }

@@ -7,6 +7,7 @@ return await RunAsync(args);
 
 static async Task<int> RunAsync(string[] args)
 {
+    Vorlix.Platform.NativeHeap.FewArenas();
     var (command, code) = HostCommandLine.Parse(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
     if (command is null)
     {

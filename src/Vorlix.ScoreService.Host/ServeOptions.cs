@@ -19,6 +19,9 @@ internal sealed class ServeOptions
     private readonly Option<int> _newIdsPerHour = new("--new-ids-per-hour") { Description = "Players one client address may create per hour", DefaultValueFactory = _ => new AbuseLimits().NewIdsPerHour };
     private readonly Option<int> _recordingsPerMinute = new("--recordings-per-minute") { Description = "Recorded games per minute per client address", DefaultValueFactory = _ => new AbuseLimits().RecordingsPerMinute };
     private readonly Option<int> _recordingBurst = new("--recording-burst") { Description = "Recorded games at once per client address", DefaultValueFactory = _ => new AbuseLimits().RecordingBurst };
+    private readonly Option<int> _verificationSeconds = new("--verification-seconds-per-minute") { Description = "Verifier processor seconds per minute per client address (blocks get a few clients' worth)", HelpName = "SECONDS", DefaultValueFactory = _ => (int)new AbuseLimits().VerificationPerMinute.TotalSeconds };
+    private readonly Option<int> _verifiers = new("--verifiers") { Description = "Recorded games verified at once (default: three quarters of the cores)", DefaultValueFactory = _ => VerifierThreads.DefaultCount(Environment.ProcessorCount) };
+    private readonly Option<int> _verificationMemory = new("--verification-memory") { Description = "Megabytes the recordings being verified and waiting may hold together", HelpName = "MB", DefaultValueFactory = _ => 32 };
     private readonly Option<bool> _verifiedOnly = new("--verified-only") { Description = "List only scores of verified games (TOP_SCORE, SCORE, PLAY_COUNT)" };
     private readonly Option<double> _keepAlive = new("--keep-alive") { Description = "Seconds an idle connection stays open", HelpName = "SECONDS", DefaultValueFactory = _ => 75 };
     private readonly Option<long> _maxConnections = new("--max-connections") { Description = "Connections open at once", DefaultValueFactory = _ => 10_000 };
@@ -33,7 +36,7 @@ internal sealed class ServeOptions
     public void AddTo(Command command)
     {
         foreach (var option in new Option[] { _urls, _public, _allowedHosts, _trustProxy, _durability, _maxScore, _dbTimeout,
-            _writesPerSecond, _writeBurst, _newIdsPerHour, _recordingsPerMinute, _recordingBurst, _verifiedOnly, _keepAlive, _maxConnections, _logLevel, _benchConstant, _budgetScale })
+            _writesPerSecond, _writeBurst, _newIdsPerHour, _recordingsPerMinute, _recordingBurst, _verificationSeconds, _verifiers, _verificationMemory, _verifiedOnly, _keepAlive, _maxConnections, _logLevel, _benchConstant, _budgetScale })
         {
             command.Add(option);
         }
@@ -59,6 +62,11 @@ internal sealed class ServeOptions
         if (rate < 0 || (rate > 0 && (burst < 1 || newIds < 1 || recordings < 1 || recordingBurst < 1)) || r.GetValue(_maxScore) < 0)
         {
             return "--writes-per-second, --write-burst, --new-ids-per-hour, --recordings-per-minute, --recording-burst and --max-score must be whole numbers above 0";
+        }
+        var (verificationSeconds, verifiers, verificationMemory) = (r.GetValue(_verificationSeconds), r.GetValue(_verifiers), r.GetValue(_verificationMemory));
+        if (verificationSeconds < 1 || verifiers < 1 || verificationMemory < 4)
+        {
+            return "--verification-seconds-per-minute and --verifiers must be at least 1, --verification-memory at least 4 (MB)";
         }
         var (keepAlive, connections) = (r.GetValue(_keepAlive), r.GetValue(_maxConnections));
         if (keepAlive is <= 0 or > 3600 || connections < 1)
@@ -100,7 +108,10 @@ internal sealed class ServeOptions
             Durability = r.GetValue(_durability),
             MaxScore = r.GetValue(_maxScore),
             DatabaseTimeout = TimeSpan.FromSeconds(seconds),
-            Limits = rate == 0 ? null : new AbuseLimits { WritesPerSecond = rate, WriteBurst = burst, NewIdsPerHour = newIds, RecordingsPerMinute = recordings, RecordingBurst = recordingBurst },
+            Limits = rate == 0 ? null : new AbuseLimits { WritesPerSecond = rate, WriteBurst = burst, NewIdsPerHour = newIds, RecordingsPerMinute = recordings, RecordingBurst = recordingBurst, VerificationPerMinute = TimeSpan.FromSeconds(verificationSeconds) },
+            MaxVerifications = verifiers,
+            VerificationQueue = verifiers,
+            VerificationMemory = (long)verificationMemory << 20,
             VerifiedOnly = r.GetValue(_verifiedOnly),
             KeepAliveTimeout = TimeSpan.FromSeconds(keepAlive),
             MaxConnections = connections,

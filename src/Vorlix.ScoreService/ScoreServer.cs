@@ -52,7 +52,7 @@ public sealed partial class ScoreServer : IAsyncDisposable
             () => StorageFactory.OpenAsync(options.DatabasePath, options.Backends, new StorageSettings(options.Durability, options.DatabaseTimeout, options.Clock), ct),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
         IScoreStorage? storage = null;
-        var limits = new ClientLimits(options.Limits);
+        var limits = new ClientLimits(options.Limits, options.Clock);
         var metrics = new ServiceMetrics(options.Metrics?.Invoke(new MetricsSources(() => storage?.QueuedWrites ?? 0)));
         RefusalLog? refusals = null;
         var serverRejections = new ServerRejections(metrics, () => refusals);
@@ -70,12 +70,20 @@ public sealed partial class ScoreServer : IAsyncDisposable
                 ContentRootPath = AppContext.BaseDirectory,
             });
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-            builder.Logging.AddSimpleConsole(o =>
+            if (options.LogLines is { } lines)
             {
-                o.SingleLine = true;
-                o.UseUtcTimestamp = true;
-                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
-            });
+                builder.Logging.ClearProviders();
+                builder.Logging.AddProvider(new LineLog(lines));
+            }
+            else
+            {
+                builder.Logging.AddSimpleConsole(o =>
+                {
+                    o.SingleLine = true;
+                    o.UseUtcTimestamp = true;
+                    o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ";
+                });
+            }
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
             builder.Logging.AddProvider(serverRejections);
             builder.Logging.AddFilter<ServerRejections>(ServerRejections.Category, LogLevel.Debug);
@@ -115,10 +123,12 @@ public sealed partial class ScoreServer : IAsyncDisposable
             app.UseUnavailableAs503(log, metrics);
             app.UseRateLimiter();
             new Endpoints(storage, options, limits, metrics).Map(app);
-            var verifiers = new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, options.Judge);
+            var verifiers = new ReplayVerifierPool(options.MaxVerifications, options.VerificationQueue, VerifierThreads.Wrap(options.Judge));
             app.Lifetime.ApplicationStopping.Register(verifiers.Dispose);
+            var memory = new VerificationMemory(options.VerificationMemory, options.Clock);
+            app.Lifetime.ApplicationStopped.Register(memory.Dispose);
             var boards = await Boards.BoardService.MapAsync(app, storage, options, metrics, log, ct).ConfigureAwait(false);
-            new ReplayEndpoint(storage, verifiers, limits, metrics, log, boards).Map(app);
+            new ReplayEndpoint(storage, verifiers, limits, metrics, log, boards, memory).Map(app);
             app.MapGet("/healthz", (HttpContext context) => Health(storage, context));
             metrics.Map(app);
             if (options.BenchConstantEndpoint)

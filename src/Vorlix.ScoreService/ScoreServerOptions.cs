@@ -22,6 +22,9 @@ public sealed record ScoreServerOptions
     /// <summary>The game hosts this in-process, so anything below Warning would be console noise.</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
+    /// <summary>Where each log line goes, one at a time, in place of the console; null writes to the console.</summary>
+    public Action<string>? LogLines { get; init; }
+
     /// <summary>Source of LOGIN_DATE and REGDATE.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -60,8 +63,11 @@ public sealed record ScoreServerOptions
     /// <summary>Every score field of the list answer comes from verified games rather than from reported saves.</summary>
     public bool VerifiedOnly { get; init; }
 
-    /// <summary>Recorded games verified at once, each on a verifier thread of its own.</summary>
-    public int MaxVerifications { get; init; } = Environment.ProcessorCount;
+    /// <summary>Recorded games verified at once, each on a verifier thread of its own; fewer than the cores, so requests keep some.</summary>
+    public int MaxVerifications { get; init; } = VerifierThreads.DefaultCount(Environment.ProcessorCount);
+
+    /// <summary>Bytes the recordings being verified and waiting may hold together (<see cref="ScoreService.VerificationMemory"/>).</summary>
+    public long VerificationMemory { get; init; } = 32L << 20;
 
     /// <summary>Recorded games that may wait for a verifier; more are answered 503 with Retry-After at once.</summary>
     public int VerificationQueue { get; init; } = Environment.ProcessorCount;

@@ -15,4 +15,19 @@ public class FontFilesTests
         Assert.Contains("SIL Open Font License", licence, StringComparison.Ordinal);
         Assert.Contains("Reserved Font Name", licence, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Every_fallback_font_ships_beside_the_main_one_with_its_licence()
+    {
+        var folder = Path.GetDirectoryName(FontFiles.NanumGothicPath)!;
+        Assert.NotEmpty(FontFiles.FallbackPaths);
+        foreach (var path in FontFiles.FallbackPaths)
+        {
+            Assert.Equal(folder, Path.GetDirectoryName(path));
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal(new byte[] { 0, 1, 0, 0 }, bytes[..4]);
+        }
+        Assert.Contains("SIL Open Font License", File.ReadAllText(Path.Combine(folder, "Noto-OFL.txt")), StringComparison.Ordinal);
+        Assert.Contains("free for any use", File.ReadAllText(Path.Combine(folder, "Symbola-LICENSE.txt")), StringComparison.Ordinal);
+    }
 }

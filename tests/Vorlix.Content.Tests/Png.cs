@@ -1,81 +1,42 @@
-using System.IO.Compression;
-
 namespace Vorlix.Content.Tests;
 
-/// <summary>A minimal PNG writer (8-bit RGBA, no filtering) for looking at the art.</summary>
+/// <summary>
+/// PNG files of 8-bit RGBA pixels, through BigGustave: the art's previews, the release icons and
+/// the pictures inside the macOS icon. The one PNG codec of the tests (the desktop tests link
+/// this file).
+/// </summary>
 internal static class Png
 {
-    private static readonly uint[] CrcTable = MakeCrcTable();
-
-    public static void Write(string path, int width, int height, byte[] rgba)
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        using var file = File.Create(path);
-        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BigEndian(header, 0, (uint)width);
-        BigEndian(header, 4, (uint)height);
-        header[8] = 8; // bits per channel
-        header[9] = 6; // colour type RGBA
-        Chunk(file, "IHDR", header);
-
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        var builder = BigGustave.PngBuilder.Create(width, height, hasAlphaChannel: true);
+        for (var y = 0; y < height; y++)
         {
-            for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
             {
-                z.WriteByte(0);
-                z.Write(rgba, y * width * 4, width * 4);
+                var at = ((y * width) + x) * 4;
+                builder.SetPixel(new BigGustave.Pixel(rgba[at], rgba[at + 1], rgba[at + 2], rgba[at + 3], false), x, y);
             }
         }
-
-        Chunk(file, "IDAT", raw.ToArray());
-        Chunk(file, "IEND", []);
+        return builder.Save(new BigGustave.PngBuilder.SaveOptions { AttemptCompression = true, MaxDegreeOfParallelism = 1 });
     }
 
-    private static void Chunk(Stream s, string type, byte[] data)
+    public static void Write(string path, int width, int height, byte[] rgba) => File.WriteAllBytes(path, Encode(width, height, rgba));
+
+    /// <summary>Any PNG file's pixels as 8-bit RGBA (opaque where the file has no alpha).</summary>
+    public static (int Width, int Height, byte[] Rgba) Decode(byte[] file)
     {
-        var head = new byte[8];
-        BigEndian(head, 0, (uint)data.Length);
-        for (var i = 0; i < 4; i++)
+        var png = BigGustave.Png.Open(file);
+        var rgba = new byte[png.Width * png.Height * 4];
+        for (var y = 0; y < png.Height; y++)
         {
-            head[4 + i] = (byte)type[i];
-        }
-
-        s.Write(head);
-        s.Write(data);
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in head.AsSpan(4).ToArray().Concat(data))
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        var tail = new byte[4];
-        BigEndian(tail, 0, crc ^ 0xFFFFFFFFu);
-        s.Write(tail);
-    }
-
-    private static void BigEndian(byte[] b, int at, uint v)
-    {
-        b[at] = (byte)(v >> 24);
-        b[at + 1] = (byte)(v >> 16);
-        b[at + 2] = (byte)(v >> 8);
-        b[at + 3] = (byte)v;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
+            for (var x = 0; x < png.Width; x++)
             {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                var p = png.GetPixel(x, y);
+                var at = ((y * png.Width) + x) * 4;
+                (rgba[at], rgba[at + 1], rgba[at + 2], rgba[at + 3]) = (p.R, p.G, p.B, p.A);
             }
-
-            t[n] = c;
         }
-
-        return t;
+        return (png.Width, png.Height, rgba);
     }
 }

@@ -18,6 +18,11 @@ public class CommandLineTests
         { ["--score-service", "http://a:1", "--seed", "5", "--demo"], [], "http://a:1", 5, true },
         { [], ["VORLIX_SCORE_SERVICE=http://env:2", "VORLIX_SEED=9", "VORLIX_DEMO=1"], "http://env:2", 9, true },
         { ["--score-service", "http://cli:3", "--seed", "4"], ["VORLIX_SCORE_SERVICE=http://env:2", "VORLIX_SEED=9"], "http://cli:3", 4, false },
+        { [], ["VORLIX_DEMO=yes"], null, null, true },
+        { [], ["VORLIX_DEMO=0"], null, null, false },
+        { [], ["VORLIX_DEMO=False"], null, null, false },
+        // The flag wins over a value it would not need to read.
+        { ["--demo"], ["VORLIX_DEMO=maybe"], null, null, true },
     };
 
     [Theory]
@@ -55,6 +60,8 @@ public class CommandLineTests
         { ["--score-service", "not a url"], [], "vorlix: --score-service must be an http or https URL, not 'not a url'" },
         { ["--score-service", "/relative/path"], [], "vorlix: --score-service must be an http or https URL, not '/relative/path'" },
         { [], ["VORLIX_SCORE_SERVICE=file:///etc/passwd"], "vorlix: VORLIX_SCORE_SERVICE must be an http or https URL, not 'file:///etc/passwd'" },
+        { [], ["VORLIX_DEMO=maybe"], "vorlix: VORLIX_DEMO must be 1 or 0 (or yes/no, true/false), not 'maybe'" },
+        { [], ["VORLIX_DEMO=2"], "vorlix: VORLIX_DEMO must be 1 or 0 (or yes/no, true/false), not '2'" },
     };
 
     [Theory]

@@ -129,4 +129,55 @@ public sealed unsafe partial class EventQueueTests : IDisposable
             }
         }
     }
+
+    private static void PushKey(SDL_Scancode code, bool down)
+    {
+        var e = default(SDL_Event);
+        e.type = (uint)(down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP);
+        e.key.scancode = code;
+        e.key.down = down;
+        Assert.True(SDL_PushEvent(&e), SDL_GetError());
+    }
+
+    /// <summary>Pause and full screen, which the window itself acts on, follow the player's bindings, on the keyboard and on a pad.</summary>
+    [Fact]
+    public void The_windows_own_keys_are_the_bound_ones_and_the_old_ones_are_idle()
+    {
+        var state = host.Scene.Input;
+        state.Bind(Key.F5, Key.P);
+        state.Bind(Key.P, Key.None);
+        state.Bind(Key.F2, Key.F11);
+        state.Bind(Key.F11, Key.None);
+        state.Bind(Key.Pad1Back, Key.P);
+        var seen = new List<(bool Pause, bool Full)>();
+        foreach (var code in new[] { SDL_Scancode.SDL_SCANCODE_F5, SDL_Scancode.SDL_SCANCODE_P, SDL_Scancode.SDL_SCANCODE_F2, SDL_Scancode.SDL_SCANCODE_F11 })
+        {
+            PushKey(code, down: true);
+            PushKey(code, down: false);
+            state.BeginFrame();
+            var events = Read();
+            seen.Add((events.TogglePause, events.ToggleFullscreen));
+        }
+        Assert.Equal([(true, false), (false, false), (false, true), (false, false)], seen);
+
+        var desc = new SDL_VirtualJoystickDesc { version = (uint)sizeof(SDL_VirtualJoystickDesc), type = (ushort)SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD, naxes = 6, nbuttons = 15 };
+        var id = SDL_AttachVirtualJoystick(&desc);
+        Assert.True(id != 0, SDL_GetError());
+        var joystick = SDL_OpenJoystick(id);
+        try
+        {
+            state.BeginFrame();
+            Read();
+            SDL_SetJoystickVirtualButton(joystick, (int)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK, true);
+            SDL_UpdateJoysticks();
+            state.BeginFrame();
+            Assert.True(Read().TogglePause, "pad 1's Back is bound to pause");
+            Assert.True(state.GetKeyDown(Key.P));
+        }
+        finally
+        {
+            SDL_CloseJoystick(joystick);
+            SDL_DetachVirtualJoystick(id);
+        }
+    }
 }

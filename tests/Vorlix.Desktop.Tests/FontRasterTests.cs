@@ -4,10 +4,10 @@ using Vorlix.Platform.Sdl;
 namespace Vorlix.Desktop.Tests;
 
 /// <summary>
-/// The game rasterises its font in managed code so that no native call runs off the window's
-/// thread. Its glyphs must sit and measure as the layout was tuned with: the boxes, advances and
-/// ink below are what stb_truetype (the loader the layout was first drawn with) made of the same
-/// font at the same size, or every label would shift and wrap differently.
+/// The game rasterises its font in managed code (stb_truetype's port) so that no native call runs
+/// off the window's thread. Its glyphs must sit and measure as the layout was tuned with: the
+/// boxes, advances and ink below are what the loader the layout was first drawn with made of the
+/// same font at the same size, or every label would shift and wrap differently.
 /// </summary>
 public class FontRasterTests
 {
@@ -27,7 +27,7 @@ public class FontRasterTests
     [InlineData('뷁', 52, 2, 7, 45, 52, 214544)]
     public void A_glyph_has_the_tuned_box_advance_and_ink(char c, int advance, int offsetX, int offsetY, int width, int height, long ink)
     {
-        var ours = GlyphRasteriser.Rasterise(new TrueTypeFile(Ttf), c, SizePixels);
+        var ours = Rasterise(new FontFace(Ttf), c);
         Assert.Equal(advance, ours.AdvanceX);
         Assert.InRange(ours.OffsetX, offsetX - 1, offsetX + 1);
         Assert.InRange(ours.OffsetY, offsetY - 1, offsetY + 1);
@@ -44,9 +44,9 @@ public class FontRasterTests
     [InlineData('한')]
     public void The_font_read_through_a_memory_map_draws_what_the_file_read_whole_draws(char c)
     {
-        using var mapped = TrueTypeFile.Open(FontFiles.NanumGothicPath);
-        var read = GlyphRasteriser.Rasterise(new TrueTypeFile(Ttf), c, SizePixels);
-        var viaMap = GlyphRasteriser.Rasterise(mapped, c, SizePixels);
+        using var mapped = FontFace.Open(FontFiles.NanumGothicPath);
+        var read = Rasterise(new FontFace(Ttf), c);
+        var viaMap = Rasterise(mapped, c);
         Assert.Equal((read.Width, read.Height, read.OffsetX, read.OffsetY, read.AdvanceX), (viaMap.Width, viaMap.Height, viaMap.OffsetX, viaMap.OffsetY, viaMap.AdvanceX));
         Assert.Equal(read.Coverage, viaMap.Coverage);
     }
@@ -57,13 +57,13 @@ public class FontRasterTests
         var dir = Paths.NewTempDir();
         var empty = Path.Combine(dir, "empty.ttf");
         File.WriteAllBytes(empty, []);
-        Assert.Throws<InvalidDataException>(() => TrueTypeFile.Open(empty));
-        Assert.Throws<FileNotFoundException>(() => TrueTypeFile.Open(Path.Combine(dir, "missing.ttf")));
+        Assert.Throws<InvalidDataException>(() => FontFace.Open(empty));
+        Assert.Throws<FileNotFoundException>(() => FontFace.Open(Path.Combine(dir, "missing.ttf")));
         // Mapped but not a font: the same error as the bytes give, and the map is let go.
         var text = Path.Combine(dir, "text.ttf");
         File.WriteAllText(text, "not a font at all, just some words");
-        var fromBytes = Record.Exception(() => new TrueTypeFile(File.ReadAllBytes(text)));
-        var fromMap = Record.Exception(() => TrueTypeFile.Open(text));
+        var fromBytes = Record.Exception(() => new FontFace(File.ReadAllBytes(text)));
+        var fromMap = Record.Exception(() => FontFace.Open(text));
         Assert.NotNull(fromMap);
         Assert.Equal(fromBytes?.GetType(), fromMap.GetType());
         File.Delete(text);
@@ -72,7 +72,7 @@ public class FontRasterTests
     [Fact]
     public void A_character_missing_from_the_font_takes_no_ink()
     {
-        var missing = GlyphRasteriser.Rasterise(new TrueTypeFile(Ttf), 0x10FFFD, SizePixels);
+        var missing = Rasterise(new FontFace(Ttf), 0x10FFFD);
         Assert.Equal(0, Ink(missing.Coverage));
     }
 
@@ -81,7 +81,7 @@ public class FontRasterTests
     {
         const int Padding = FontAtlas.GlyphPaddingPixels;
         var codepoints = Enumerable.Range(32, 95).Concat("가나다라마바사한글".Select(c => (int)c)).ToArray();
-        var atlas = GlyphAtlas.Build(new TrueTypeFile(Ttf), codepoints, SizePixels, Padding);
+        var atlas = GlyphAtlas.Build(new FontFace(Ttf), codepoints, SizePixels, Padding);
         var rects = atlas.Rects;
         for (var i = 0; i < rects.Length; i++)
         {
@@ -121,7 +121,7 @@ public class FontRasterTests
         const int Pad = FontAtlas.GlyphPaddingPixels;
         var codepoints = Enumerable.Range(32, 95).Concat("NEW BEST VORLIX 가나다한".Select(c => (int)c)).Distinct().ToArray();
         var bake = new OutlineBake(TextPainter.OutlinePerSize * SizePixels, TextPainter.OutlineColor.A / 255f);
-        var atlas = GlyphAtlas.Build(new TrueTypeFile(Ttf), codepoints, SizePixels, Pad, bake);
+        var atlas = GlyphAtlas.Build(new FontFace(Ttf), codepoints, SizePixels, Pad, bake);
         var worst = (Alpha: 0, What: "");
         foreach (var (texels, name) in new[] { (atlas.Texels, "ink"), (atlas.OutlineTexels!, "outline") })
         {
@@ -147,7 +147,7 @@ public class FontRasterTests
                             var a = x < 0 || y < 0 || x >= w || y >= h ? 0 : texels[offset + (((y * w) + x) * 2) + 1];
                             if (a > worst.Alpha)
                             {
-                                worst = (a, $"{name} at level {level}, glyph '{char.ConvertFromUtf32(atlas.Glyphs[i].Codepoint)}'");
+                                worst = (a, $"{name} at level {level}, glyph '{char.ConvertFromUtf32(atlas.Glyphs[i].Key)}'");
                             }
                         }
                     }
@@ -155,6 +155,12 @@ public class FontRasterTests
             }
         }
         Assert.True(worst.Alpha <= 4, $"the edge of a glyph's quad holds alpha {worst.Alpha}: {worst.What}");
+    }
+
+    private static GlyphBitmap Rasterise(FontFace font, int c)
+    {
+        var scale = font.Scale(SizePixels);
+        return font.Rasterise(c, font.GlyphIndex(c), scale, (int)(font.Ascent * scale), SizePixels);
     }
 
     private static long Ink(ReadOnlySpan<byte> coverage)

@@ -30,14 +30,23 @@ public class ProcessExitTests
         Assert.Contains("no display: set DISPLAY or run under a virtual screen", error, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A background job of a non-interactive shell (or a test run started as one) starts with
+    /// SIGINT ignored; the game answers it all the same.
+    /// </summary>
     [SkippableTheory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_signal_before_the_window_opens_ends_the_run_with_0(string signal)
+    [InlineData("TERM", false)]
+    [InlineData("INT", false)]
+    [InlineData("INT", true)]
+    public void A_signal_before_the_window_opens_ends_the_run_with_0(string signal, bool ignoredAtStart)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals");
         var dir = Paths.NewTempDir();
-        var info = new ProcessStartInfo(Paths.Game, $"--data-dir {dir}") { RedirectStandardError = true, RedirectStandardOutput = true };
+        var info = ignoredAtStart
+            ? new ProcessStartInfo("sh", ["-c", "trap '' INT; exec \"$0\" \"$@\"", Paths.Game, "--data-dir", dir])
+            : new ProcessStartInfo(Paths.Game, ["--data-dir", dir]);
+        info.RedirectStandardError = true;
+        info.RedirectStandardOutput = true;
         // Far longer than the test waits: only the signal can end the hold in time.
         info.Environment["VORLIX_TEST_HOLD_BEFORE_WINDOW_MS"] = "30000";
         // The hold comes after the display check and before any window: a display name that nothing

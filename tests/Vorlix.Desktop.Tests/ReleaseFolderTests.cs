@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Vorlix.Content;
+using Vorlix.Content.Tests;
 
 namespace Vorlix.Desktop.Tests;
 
@@ -54,6 +55,32 @@ public class ReleaseFolderTests
             File.WriteAllBytes(path + ".new", Icns.Write(Icns.Entries.Select(e => (e.Type, pngs[e.Pixels]))));
             Assert.Fail($"{path} is not the icon the art draws now: look at {path}.new and put it in its place");
         }
+    }
+
+    [Fact]
+    public void The_Windows_icon_holds_every_size_Windows_asks_for_of_the_games_own_icon_art()
+    {
+        var path = Path.Combine(Paths.RepoRoot, "src", "Vorlix.Desktop", "Packaging", "windows", "Vorlix.ico");
+        var drawn = Ico.Sizes.Select(px => (px, ArtBook.Icon(px).Rgba)).ToList();
+        var found = File.Exists(path) ? Ico.Read(File.ReadAllBytes(path)) : [];
+        if (!found.Select(f => f.Pixels).SequenceEqual(Ico.Sizes) || !found.Zip(drawn).All(p => p.First.Rgba.AsSpan().SequenceEqual(p.Second.Rgba)))
+        {
+            File.WriteAllBytes(path + ".new", Ico.Write(drawn));
+            Assert.Fail($"{path} is not the icon the art draws now: look at {path}.new and put it in its place");
+        }
+    }
+
+    [Theory]
+    [InlineData(16)]
+    [InlineData(255)]
+    [InlineData(256)]
+    public void The_Windows_icon_file_reads_back_the_pixels_written(int pixels)
+    {
+        // Every pixel different, so rows upside down or channels swapped show.
+        var rgba = Enumerable.Range(0, pixels * pixels * 4).Select(i => (byte)((i * 7) + (i / (pixels * 4)))).ToArray();
+        var back = Ico.Read(Ico.Write([(pixels, rgba), (20, new byte[20 * 20 * 4])]));
+        Assert.Equal([pixels, 20], back.Select(b => b.Pixels));
+        Assert.Equal(rgba, back[0].Rgba);
     }
 
     [Theory]

@@ -76,6 +76,19 @@ public class WindowsFolderTests
         Assert.Equal(onLinux, underWine);
     }
 
+    // The console's own code page would print the name as "???"; the verdict is read as UTF-8.
+    [SkippableFact]
+    public void A_players_name_in_any_script_prints_as_it_is()
+    {
+        WineGame.Require();
+        const string Name = "가나다 Łódź";
+        var recording = Path.Combine(Paths.NewTempDir(), "named.vrx");
+        File.WriteAllBytes(recording, Recordings.TappedGame(Name));
+
+        var verdict = Verify(WineCommand(["--verify", WineGame.WindowsPath(recording)]));
+        Assert.Contains($"\"playerName\":\"{Name}\"", verdict, StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void A_quick_click_on_Start_starts_a_game()
     {

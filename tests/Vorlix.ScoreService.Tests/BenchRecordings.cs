@@ -20,6 +20,18 @@ public sealed class BenchRecordings
             File.WriteAllBytes(Path.Combine(dir, kind.Replace(' ', '-') + ".vrx"), HostileRecordings.Make(kind));
         }
         File.WriteAllBytes(Path.Combine(dir, "true.vrx"), ReplaySaveTests.TrueGame.Value.File);
+        // Games of their own for the soak and failover loads: each counts once, for its player.
+        for (int i = 0, seed = 100; i < 60 && seed < 400; seed++)
+        {
+            var player = $"벤치{i}";
+            var (file, score) = ReplaySaveTests.Play(player, seed);
+            if (score > 0)
+            {
+                File.WriteAllBytes(Path.Combine(dir, $"game-{i}.vrx"), file);
+                File.WriteAllText(Path.Combine(dir, $"game-{i}.txt"), FormattableString.Invariant($"{player}\t{score}"));
+                i++;
+            }
+        }
         var game = Recording.Decode(ReplaySaveTests.TrueGame.Value.File);
         var idle = new FrameTape();
         for (var i = 0; i < 60 * 7190; i++)
@@ -41,6 +53,7 @@ public sealed class BenchRecordings
         }.Encode());
         using var host = new HeadlessHost(seed: 7, build: s => GameScene.Create(s, new GameSceneOptions()));
         host.Step();
+        using var inHost = host.Enter();
         var gm = GameManager.instance!;
         var recorder = GameRecorder.instance!;
         gm.inputName.Text = "긴게임";

@@ -40,6 +40,17 @@ public class DatabaseTargetTests
             (builder.Host, builder.Port, builder.Username, builder.Password, builder.Database, builder.MaxPoolSize, builder.Timeout));
     }
 
+    // Npgsql's 10 s would count a just-promoted standby as a standby that long after a failover.
+    [Theory]
+    [InlineData("Host=a:5432,b:5432;Username=u;Target Session Attributes=primary", 1)]
+    [InlineData("Host=a,b;Port=5432;Host Recheck Seconds=30", 30)]
+    [InlineData("Host=a;Username=u", 10)]
+    [InlineData("postgres://u@a/x", 10)]
+    public void A_target_of_several_hosts_checks_their_roles_every_second_unless_it_says(string database, int recheck)
+    {
+        Assert.Equal(recheck, new NpgsqlConnectionStringBuilder(DatabaseTarget.ToConnectionString(database)).HostRecheckSeconds);
+    }
+
     // Taken for a path, each would become an empty database named after the whole string, the
     // password in its name and in the start line.
     [Theory]
@@ -49,6 +60,7 @@ public class DatabaseTargetTests
     [InlineData("postgres://u:hunter2@db/x?Pooling=hunter2", "'Pooling' has a value")]
     [InlineData("postgres://u:hunter2@db/x?Colour=hunter2", "does not know: 'Colour'")]
     [InlineData("postgres://u:hunter2@/x", "not postgres://")]
+    [InlineData("postgres://u:hunter2@a:5432,b:5432/x", "as a connection string (Host=a:5432,b:5432")]
     public void A_server_target_written_wrongly_is_refused_with_the_reason_and_no_password(string database, string reason)
     {
         var refused = Assert.Throws<ArgumentException>(() => DatabaseTarget.ToConnectionString(database));

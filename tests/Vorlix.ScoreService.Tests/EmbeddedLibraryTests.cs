@@ -34,6 +34,21 @@ public sealed class EmbeddedLibraryTests
         Assert.False(File.Exists(database));
     }
 
+    /// <summary>The game says every line in its own voice: the service's warnings reach its writer, one line each, as they are.</summary>
+    [Fact]
+    public async Task A_warning_goes_to_the_line_writer_given()
+    {
+        using var folder = new TempFolder();
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using (await ScoreServer.StartAsync(new ScoreServerOptions { DatabasePath = Path.Combine(folder.Path, "s.db"), AllowedHosts = ["*"], LogLines = lines.Enqueue }))
+        {
+        }
+
+        var warning = Assert.Single(lines, l => l.Contains("answers any Host header", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', warning);
+        Assert.DoesNotContain("warn:", warning, StringComparison.Ordinal);
+    }
+
     // A path may hold '=' and ';' without naming a server; there is no metrics page.
     [Theory]
     [InlineData("scores.db")]

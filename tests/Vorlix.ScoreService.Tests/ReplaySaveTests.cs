@@ -136,6 +136,9 @@ public sealed class ReplaySaveTests
         };
     }
 
+    /// <summary>A true game of its own for <paramref name="name"/>: another seed is another game, so another claim.</summary>
+    internal static (byte[] File, int Score) Play(string name, int seed) => Record(dual: false, name, seed);
+
     internal static async Task<HttpResponseMessage> PostAsync(TestService service, string userId, byte[] body)
     {
         var content = new ByteArrayContent(body);
@@ -150,12 +153,13 @@ public sealed class ReplaySaveTests
     /// tap whenever the player falls below the next gap; the demo bot's rule, pressed from outside,
     /// so the game is not the bot's); for two players only Start; left by Escape.
     /// </summary>
-    private static (byte[] File, int Score) Record(bool dual, string name = "가나다")
+    private static (byte[] File, int Score) Record(bool dual, string name = "가나다", int seed = 5)
     {
         lock (TrueGame)
         {
-            using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions()));
+            using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions()));
             host.Step();
+            using var inHost = host.Enter();
             var gm = GameManager.instance!;
             var recorder = GameRecorder.instance!;
             gm.inputName.Text = name;
@@ -193,6 +197,7 @@ public sealed class ReplaySaveTests
         {
             using var host = new HeadlessHost(seed: 5, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true }));
             host.Step();
+            using var inHost = host.Enter();
             var recorder = GameRecorder.instance!;
             host.RunUntil(() => recorder.IsRecording, 5);
             host.RunUntil(() => GameManager.instance!.iScore >= 1 || host.Now > 10, 20);
@@ -202,7 +207,7 @@ public sealed class ReplaySaveTests
         }
     }
 
-    private static byte[] Rewritten(byte[] file, Func<Recording, FrameTape> frames, Func<Recording, int> score, bool ghost = true)
+    internal static byte[] Rewritten(byte[] file, Func<Recording, FrameTape> frames, Func<Recording, int> score, bool ghost = true)
     {
         var r = Recording.Decode(file);
         return new Recording

@@ -64,6 +64,9 @@ internal sealed class TestDatabase : IDisposable
         return new TestDatabase(backend, builder.ConnectionString, new TempFolder(), schema);
     }
 
+    /// <summary>A PostgreSQL server the test started itself (the whole database is the test's).</summary>
+    public static TestDatabase OwnServer(string connectionString) => new(Backend.Postgres, connectionString, new TempFolder(), null);
+
     /// <summary>An SQLite file the test made some other way; left where it is.</summary>
     public static TestDatabase Existing(string sqlitePath) => new(Backend.Sqlite, sqlitePath, null, null);
 

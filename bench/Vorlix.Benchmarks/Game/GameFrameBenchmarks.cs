@@ -13,6 +13,7 @@ namespace Vorlix.Benchmarks.Game;
 public class GameFrameBenchmarks
 {
     private HeadlessHost host = null!;
+    private GameManager gm = null!;
     private SceneObject player = null!;
     private Body2D body = null!;
 
@@ -24,9 +25,11 @@ public class GameFrameBenchmarks
     {
         host = new HeadlessHost(build: services => GameScene.Create(services));
         host.Step();
-        GameManager.instance!.btnStart();
+        using var entered = host.Enter();
+        gm = GameManager.instance!;
+        gm.btnStart();
         host.Run(0.4);
-        player = GameManager.instance.player0!;
+        player = gm.player0!;
         body = player.GetComponent<Body2D>()!;
         var spawn = SpawnManager.instance!;
         for (var i = 0; i < Obstacles; i++)
@@ -51,7 +54,6 @@ public class GameFrameBenchmarks
     [Benchmark]
     public void Frame()
     {
-        var gm = GameManager.instance!;
         gm.timer_enemy = 0f;
         gm.sw.Restart();
         player.Position = new Vector3(-2f, PlayerY, 0f);

@@ -47,6 +47,7 @@ public static class RecordedGames
             using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true }));
             var recorder = (GameRecorder?)null;
             host.Step(frame);
+            using var entered = host.Enter();
             recorder = GameRecorder.instance!;
             host.RunUntil(() => recorder.IsRecording, 5, frame);
             var start = host.Now;
@@ -79,6 +80,7 @@ public class RecordingBenchmarks
 
     private string folder = null!;
     private HeadlessHost host = null!;
+    private GameRecorder recorder = null!;
 
     [Params("recorded, ghost", "recorded, no ghost", "not recorded")]
     public string Variant { get; set; } = "";
@@ -102,7 +104,11 @@ public class RecordingBenchmarks
         shelf.Flush().GetAwaiter().GetResult();
         host = new HeadlessHost(seed: 2, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true, Replays = shelf }));
         host.Step();
-        host.RunUntil(() => GameRecorder.instance!.IsRecording, 5);
+        using (host.Enter())
+        {
+            recorder = GameRecorder.instance!;
+        }
+        host.RunUntil(() => recorder.IsRecording, 5);
         host.Run(2.0);
         if (Variant != "recorded, ghost")
         {
@@ -117,7 +123,7 @@ public class RecordingBenchmarks
     [IterationCleanup]
     public void Stop()
     {
-        if (!GameRecorder.instance!.IsRecording)
+        if (!recorder.IsRecording)
         {
             throw new InvalidOperationException("the game ended inside the measured minute");
         }

@@ -45,6 +45,10 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
         var rate = made.Values.FirstOrDefault()?.SampleRate ?? 44100;
         mixer = new Mixer(rate);
         var reason = "";
+        if (OperatingSystem.IsLinux() && DriverChoice.AudioDrivers(DriverChoice.SoundCards()) is { } drivers)
+        {
+            SDL_SetHint(SDL_HINT_AUDIO_DRIVER, drivers);
+        }
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) || !mixer.Open(out reason))
         {
             log.Warn($"no sound device: playing silently ({(reason.Length > 0 ? reason : SDL_GetError())})");

@@ -2,10 +2,14 @@ using SDL;
 
 namespace Vorlix.Platform.Sdl;
 
+/// <summary>A shaped glyph as drawn: its place in the atlas, where it sits from the pen and how far it moves it, in atlas pixels.</summary>
+internal readonly record struct PlacedGlyph(int Index, float OffsetX, float OffsetY, float Advance, bool Spaced);
+
 /// <summary>
-/// The game's one font, holding only the characters it has been asked to show (ASCII plus every
-/// character seen in a text). Glyphs are rasterised and packed by managed code on a worker
-/// thread; the window's thread only uploads the finished atlas. The first atlas is waited for; a
+/// The game's font and its fallbacks (see <see cref="FontChain"/>), holding only the glyphs it has
+/// been asked to show (ASCII plus every character seen in a text, and the glyphs of each text that
+/// needs shaping, see <see cref="TextShaper"/>). Glyphs are shaped, rasterised and packed on a
+/// worker thread; the window's thread only uploads the finished atlas. The first atlas is waited for; a
 /// later one (typed Hangul, a name from the network) replaces the old one the frame it is ready,
 /// at most once per frame. The renderer has no mipmaps, so the atlas's smaller levels are textures
 /// of their own, and a text picks the level its size would sample.
@@ -29,20 +33,24 @@ internal sealed class FontAtlas : IDisposable
     private static readonly OutlineBake Outline = new(TextPainter.OutlinePerSize * GlyphSizePixels, TextPainter.OutlineColor.A / 255f);
 
     private readonly SortedSet<int> codepoints = [];
-    private readonly Task<TrueTypeFile?> file;
-    private readonly Dictionary<int, int> indexOf = [];
+    private readonly SortedSet<string> shapedTexts = new(StringComparer.Ordinal);
+    private readonly Task<FontChain?> file;
+    private Dictionary<int, int> indexOf = [];
+    private Dictionary<string, PlacedGlyph[]> shaped = new(StringComparer.Ordinal);
+    private TextShaper? shaper;
+    private int boxIndex;
     private Task<Built?>? pending;
     private bool dirty = true;
     /// <summary>From the first atlas on: the first frame draws its text as every later frame does.</summary>
     private bool outlineAsked = true;
 
-    public FontAtlas(string? path)
+    public FontAtlas(string? path, IReadOnlyList<string>? fallbacks = null)
     {
         for (var c = 32; c < 127; c++)
         {
             codepoints.Add(c);
         }
-        file = Task.Run(() => path is not null && File.Exists(path) ? TrueTypeFile.Open(path) : null);
+        file = Task.Run(() => path is not null && File.Exists(path) ? new FontChain(FontFace.Open(path), fallbacks ?? []) : null);
     }
 
     /// <summary>The renderer the atlas is uploaded to; set once the window is open.</summary>
@@ -76,11 +84,25 @@ internal sealed class FontAtlas : IDisposable
                 dirty = true;
             }
         }
+        if (TextEntry.NeedsShaping(text) && shapedTexts.Add(text))
+        {
+            dirty = true;
+        }
     }
 
-    /// <summary>The glyph drawn for <paramref name="codepoint"/>: its own, else '?', else the first.</summary>
-    public int Find(int codepoint) =>
-        indexOf.TryGetValue(codepoint, out var i) ? i : indexOf.TryGetValue('?', out var q) ? q : 0;
+    /// <summary>The glyph drawn for <paramref name="codepoint"/>: its own or a fallback's, else the missing box (also until an atlas with it is in).</summary>
+    public int Find(int codepoint) => indexOf.TryGetValue(codepoint, out var i) ? i : boxIndex;
+
+    /// <summary>The shaped glyphs of <paramref name="text"/>, once an atlas holding them is in; noted for the next one otherwise.</summary>
+    public bool TryShaped(string text, out PlacedGlyph[] glyphs)
+    {
+        if (shaped.TryGetValue(text, out glyphs!))
+        {
+            return true;
+        }
+        Note(text);
+        return false;
+    }
 
     /// <summary>
     /// The level text of <paramref name="size"/> canvas pixels samples, as mipmapping would pick it
@@ -120,6 +142,7 @@ internal sealed class FontAtlas : IDisposable
         pending?.Wait();
         pending = null;
         Unload();
+        shaper?.Dispose();
         if (file.IsCompletedSuccessfully)
         {
             file.Result?.Dispose();
@@ -136,17 +159,49 @@ internal sealed class FontAtlas : IDisposable
         var set = new int[codepoints.Count];
         codepoints.CopyTo(set);
         var outline = outlineAsked;
-        pending = Task.Run(() => Rasterise(file.Result, set, outline));
+        // As with the outlines, the first atlas goes without shaping (the shaper's library loads in
+        // the next one): until then such a text is drawn a glyph per character.
+        var texts = outline ? shapedTexts.ToArray() : [];
+        pending = Task.Run(() => Rasterise(file.Result, set, texts, outline));
     }
 
-    private static Built? Rasterise(TrueTypeFile? ttf, int[] set, bool outline)
+    private Built? Rasterise(FontChain? chain, int[] set, string[] texts, bool outline)
     {
-        if (ttf is null)
+        if (chain is null)
         {
             return null;
         }
-        var atlas = GlyphAtlas.Build(ttf, set, GlyphSizePixels, GlyphPaddingPixels, outline ? Outline : null);
-        return new Built(atlas, Texels(atlas, atlas.Texels), atlas.OutlineTexels is { } outlined ? Texels(atlas, outlined) : null);
+        // The code points' glyphs first, in code point order, then what shaping adds, then the box.
+        var keys = new List<int>();
+        var placeOf = new Dictionary<int, int>();
+        int Place(int key)
+        {
+            if (!placeOf.TryGetValue(key, out var at))
+            {
+                at = keys.Count;
+                placeOf.Add(key, at);
+                keys.Add(key);
+            }
+            return at;
+        }
+        var byCodepoint = new Dictionary<int, int>(set.Length);
+        foreach (var c in set)
+        {
+            byCodepoint[c] = Place(chain.Resolve(c));
+        }
+        var placed = new Dictionary<string, PlacedGlyph[]>(StringComparer.Ordinal);
+        if (texts.Length > 0)
+        {
+            shaper ??= new TextShaper(chain, GlyphSizePixels);
+            foreach (var text in texts)
+            {
+                placed[text] = Array.ConvertAll(shaper.Shape(text), g => new PlacedGlyph(Place(g.Key), g.OffsetX, g.OffsetY, g.Advance, g.Spaced));
+            }
+        }
+        var box = Place(FontChain.BoxKey);
+        var glyphs = keys.Select(k => chain.Rasterise(k, GlyphSizePixels)).ToArray();
+        var atlas = GlyphAtlas.Build(glyphs, GlyphPaddingPixels, outline ? Outline : null);
+        return new Built(atlas, Texels(atlas, atlas.Texels), atlas.OutlineTexels is { } outlined ? Texels(atlas, outlined) : null, byCodepoint, placed, box);
     }
 
     private unsafe void Install(Built? built)
@@ -163,11 +218,9 @@ internal sealed class FontAtlas : IDisposable
         OutlineLevels = outlines;
         Glyphs = atlas.Glyphs;
         Rects = atlas.Rects;
-        indexOf.Clear();
-        for (var i = 0; i < Glyphs.Length; i++)
-        {
-            indexOf.TryAdd(Glyphs[i].Codepoint, i);
-        }
+        indexOf = built.ByCodepoint;
+        shaped = built.Shaped;
+        boxIndex = built.Box;
         Generation++;
         if (!outlineAsked)
         {
@@ -212,7 +265,7 @@ internal sealed class FontAtlas : IDisposable
     }
 
     /// <summary>An atlas with its levels' texels ready for the renderer.</summary>
-    private sealed record Built(GlyphAtlas Atlas, byte[] Levels, byte[]? OutlineLevels);
+    private sealed record Built(GlyphAtlas Atlas, byte[] Levels, byte[]? OutlineLevels, Dictionary<int, int> ByCodepoint, Dictionary<string, PlacedGlyph[]> Shaped, int Box);
 
     private void Unload()
     {

@@ -48,9 +48,16 @@ internal sealed class GlyphAtlas
 
     public AtlasRect[] Rects { get; }
 
-    public static GlyphAtlas Build(TrueTypeFile font, IReadOnlyList<int> codepoints, int pixelHeight, int padding, OutlineBake? outline = null)
+    /// <summary>An atlas of the main font's glyphs for <paramref name="codepoints"/>, each keyed by its code point.</summary>
+    public static GlyphAtlas Build(FontFace font, IReadOnlyList<int> codepoints, int pixelHeight, int padding, OutlineBake? outline = null)
     {
-        var glyphs = codepoints.Select(c => GlyphRasteriser.Rasterise(font, c, pixelHeight)).ToArray();
+        var scale = font.Scale(pixelHeight);
+        var baseline = (int)(font.Ascent * scale);
+        return Build(codepoints.Select(c => font.Rasterise(c, font.GlyphIndex(c), scale, baseline, pixelHeight)).ToArray(), padding, outline);
+    }
+
+    public static GlyphAtlas Build(GlyphBitmap[] glyphs, int padding, OutlineBake? outline = null)
+    {
         var area = glyphs.Sum(g => (long)(g.Width + (2 * padding)) * (g.Height + (2 * padding)));
         var width = MinSidePixels;
         while ((long)width * width < area * 1.3 || width < glyphs.Max(g => g.Width + (2 * padding)))

@@ -72,6 +72,21 @@ internal sealed class TextEntry
 
     public Vector2 Measured { get; set; }
 
+    /// <summary>Drawn from its shaped glyphs rather than one glyph per character (see <see cref="TextShaper"/>).</summary>
+    public bool Shaped { get; private set; }
+
+    public static bool NeedsShaping(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (TextShaper.NeedsShaping(rune.Value))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Holds <paramref name="text"/> from now on; true when its content differs from before.</summary>
     public bool Set(string text)
     {
@@ -94,6 +109,7 @@ internal sealed class TextEntry
             codepoints[n++] = rune.Value;
         }
         Length = n;
+        Shaped = TextShaper.NeedsShaping(codepoints.AsSpan(0, n));
         Text = text;
         MeasuredSize = -1f;
         MeasuredGeneration = -1;

@@ -35,6 +35,10 @@ internal sealed unsafe class SdlWindow : IDisposable
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         // The name field draws what an input method composes itself.
         SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "composition");
+        if (OperatingSystem.IsLinux() && DriverChoice.VideoDrivers(Environment.GetEnvironmentVariable, Directory.Exists) is { } drivers)
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, drivers);
+        }
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             throw new WindowUnavailableException(SDL_GetError() ?? "");

@@ -5,16 +5,16 @@ namespace Vorlix.Platform.Headless;
 /// <summary>
 /// Runs a scene without a window: frames of chosen lengths, injected keys, pointer presses
 /// and typed text, in-memory settings, a recording audio device and a chosen HTTP handler.
-/// From its making to its disposal its scene is current on the thread that made it (see
-/// <see cref="Scene.Current"/>), so a test reads and drives the scene between frames as its
-/// behaviours do inside them.
+/// Each call enters its scene for the call (see <see cref="Scene.Current"/>), on whatever thread
+/// makes it, so a test that goes on on another thread after an await drives the same scene; code
+/// that reads the scene's run between frames enters it with <see cref="Enter"/>. Disposing the
+/// host disposes the scene: a later read of its run throws.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameSeconds = 1f / 60f;
 
     private readonly HttpWebClient web;
-    private readonly Scene.Entered entered;
 
     public HeadlessHost(ISettingsStore? settings = null, HttpMessageHandler? http = null, int seed = 1, Func<SceneServices, Scene>? build = null)
     {
@@ -37,7 +37,6 @@ public sealed class HeadlessHost : IDisposable
         };
         scene = build is null ? new Scene(services) : build(services);
         Scene = scene;
-        entered = scene.Enter();
     }
 
     public Scene Scene { get; }
@@ -61,9 +60,13 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(float seconds = DefaultFrameSeconds) => Scene.Step(seconds);
 
+    /// <summary>Makes the scene current on this thread until the result is disposed, for reads of its run between frames.</summary>
+    public Scene.Entered Enter() => Scene.Enter();
+
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> more have passed.</summary>
     public void Run(double seconds, float frameSeconds = DefaultFrameSeconds)
     {
+        using var entered = Scene.Enter();
         var end = Now + seconds - 1e-9;
         while (Now < end)
         {
@@ -74,6 +77,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until <paramref name="condition"/> holds; false if it never did within <paramref name="maxSeconds"/>.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds, float frameSeconds = DefaultFrameSeconds)
     {
+        using var entered = Scene.Enter();
         var end = Now + maxSeconds;
         while (!condition())
         {
@@ -117,7 +121,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        entered.Dispose();
+        Scene.Dispose();
         web.Dispose();
     }
 }

@@ -24,7 +24,8 @@ namespace Vorlix.Platform;
 /// <para>
 /// A game is recorded as its seed, its options and its frames (each frame's length and input
 /// events), and is played again, drawn as a ghost and verified by running those frames again
-/// headless. So that the same frames always reach the same state, a behaviour may not:
+/// headless. So that the same frames always reach the same state, a behaviour may not (the build
+/// refuses the clocks, unseeded random numbers and the thread pool: src/Determinism):
 /// </para>
 /// <list type="bullet">
 /// <item>read the wall clock, a stopwatch or the process's time: only <see cref="Time"/> and
@@ -36,7 +37,7 @@ namespace Vorlix.Platform;
 /// <item>iterate a hash set or dictionary where the order reaches play: lists, in the order
 /// things were made;</item>
 /// <item>keep state in a static: what a scene's behaviours share lives in its
-/// <see cref="Scene.RunState"/>, so each scene starts from its own first values;</item>
+/// <see cref="Scene.RunState{T}"/>, so each scene starts from its own first values;</item>
 /// <item>turn absolute times into floats: times are doubles summed from float frame lengths, exact
 /// for hours, and compared by difference, so a game at minute 40 of a run times its waits as one
 /// at second 2 does;</item>

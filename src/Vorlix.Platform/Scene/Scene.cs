@@ -28,8 +28,11 @@ public sealed partial class Scene
     private int buildDepth;
     private int tickPass;
 
-    public Scene(SceneServices? services = null)
+    /// <param name="services">what the scene reaches outside itself; defaults for a bare scene</param>
+    /// <param name="runState">what the scene's behaviours share (see <see cref="RunState{T}"/>)</param>
+    public Scene(SceneServices? services = null, object? runState = null)
     {
+        this.runState = runState;
         Services = services ?? new SceneServices();
         Physics = new PhysicsWorld(this);
         Routines = new RoutineScheduler(this);

@@ -7,7 +7,9 @@ namespace Vorlix.Platform;
 /// <summary>
 /// Settings kept as one JSON object in a file, rewritten atomically on every change. A file
 /// that cannot be read is kept aside and the game goes on with defaults; a write that fails
-/// keeps the game running on the values in memory.
+/// keeps the game running on the values in memory. The file is read and checked in full while
+/// loading (every name and string unescaped, no name twice) into values of our own, so nothing
+/// read later, and no save, meets the file's text again.
 /// </summary>
 public sealed class JsonFileSettings : ISettingsStore
 {
@@ -37,13 +39,17 @@ public sealed class JsonFileSettings : ISettingsStore
 
     public void SetInt(string key, int value)
     {
-        values[key] = value;
+        values[Wellformed(key)] = value;
         Save();
     }
 
+    /// <remarks>
+    /// Text that is not valid UTF-16 (a lone surrogate) has no form in a UTF-8 file: it is kept
+    /// as the file will hold it, each lone surrogate replaced by U+FFFD.
+    /// </remarks>
     public void SetString(string key, string value)
     {
-        values[key] = value;
+        values[Wellformed(key)] = Wellformed(value);
         Save();
     }
 
@@ -61,15 +67,20 @@ public sealed class JsonFileSettings : ISettingsStore
             {
                 throw new JsonException("the settings file is not UTF-8 text");
             }
-            if (JsonNode.Parse(bytes) is JsonObject obj)
+            using var document = JsonDocument.Parse(bytes, ReadOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                return obj;
+                throw new JsonException("the settings file does not hold a JSON object");
             }
-            throw new JsonException("the settings file does not hold a JSON object");
+            return (JsonObject)Copy(document.RootElement)!;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // Whatever the reader throws (a name given twice, an escaped lone surrogate, nesting past
+        // the limit...) means the same: this file is not one the game can go on from.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+#pragma warning disable RS0030 // The name of a damaged file set aside says when; nothing in play reads it.
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+#pragma warning restore RS0030
             try
             {
                 File.Move(path, aside, overwrite: true);
@@ -82,6 +93,21 @@ public sealed class JsonFileSettings : ISettingsStore
             return [];
         }
     }
+
+    /// <summary>A value of our own for <paramref name="element"/>, every name and string unescaped now (throws for one that cannot be).</summary>
+    private static JsonNode? Copy(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Object => new JsonObject(element.EnumerateObject().Select(p => KeyValuePair.Create(p.Name, Copy(p.Value)))),
+        JsonValueKind.Array => new JsonArray([.. element.EnumerateArray().Select(Copy)]),
+        JsonValueKind.String => JsonValue.Create(element.GetString()!),
+        // A number keeps its text, however large: it is written back as it came.
+        JsonValueKind.Number => JsonNode.Parse(element.GetRawText()),
+        JsonValueKind.True => JsonValue.Create(true),
+        JsonValueKind.False => JsonValue.Create(false),
+        _ => null,
+    };
+
+    private static string Wellformed(string text) => Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
 
     private void Save()
     {
@@ -101,6 +127,8 @@ public sealed class JsonFileSettings : ISettingsStore
             }
         }
     }
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {

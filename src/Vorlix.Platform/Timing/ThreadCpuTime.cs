@@ -28,8 +28,10 @@ public static partial class ThreadCpuTime
         {
             return () => (Now() ?? start) - start;
         }
+#pragma warning disable RS0030 // A verification's budget, counted outside the game it verifies.
         var wall = System.Diagnostics.Stopwatch.StartNew();
         return () => wall.Elapsed;
+#pragma warning restore RS0030
     }
 
     [StructLayout(LayoutKind.Sequential)]

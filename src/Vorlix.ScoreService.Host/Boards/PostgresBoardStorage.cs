@@ -63,6 +63,9 @@ internal sealed class PostgresBoardStorage : IBoardStorage
     public Task<BoardAround> AroundAsync(string period, string userId, int neighbours, CancellationToken ct) =>
         RunAsync(null, (connection, token) => BoardReads.AroundInOneAsync(connection, period, userId, neighbours, token), ct);
 
+    public Task<long> ChangesAsync(CancellationToken ct) =>
+        RunAsync(null, (connection, token) => BoardSql.ScalarAsync(connection, BoardSchema.Changes, token), ct);
+
     public Task<BoardRecording?> RecordingAsync(long id, CancellationToken ct) => RunAsync(null, async (connection, token) =>
     {
         await using var lease = BoardSql.Command(connection, BoardSql.Recording, ("id", id));

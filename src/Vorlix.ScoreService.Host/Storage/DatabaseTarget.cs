@@ -18,6 +18,14 @@ public static class DatabaseTarget
     /// </summary>
     public const int DefaultMaxPoolSize = 20;
 
+    /// <summary>
+    /// How long a multi-host target trusts what it learnt of a host (down, standby, primary)
+    /// unless it names <c>Host Recheck Seconds</c>. Npgsql's own 10 s would keep a freshly
+    /// promoted standby counted as a standby, and every write refused, for up to 10 s after the
+    /// promotion; a host's role is checked at most this often, with one query.
+    /// </summary>
+    public const int DefaultHostRecheckSeconds = 1;
+
     public static bool IsPostgres(string database) => DatabaseForm.NamesServer(database);
 
     /// <summary>An Npgsql connection string for either form; the URL's query keys become connection string keys.</summary>
@@ -31,12 +39,19 @@ public static class DatabaseTarget
         {
             throw new ArgumentException("the PostgreSQL connection string names no Host");
         }
-        if (!keys.Any(k => k.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant() is "MAXIMUMPOOLSIZE" or "MAXPOOLSIZE"))
+        if (!Names(keys, "MAXIMUMPOOLSIZE", "MAXPOOLSIZE"))
         {
             builder.MaxPoolSize = DefaultMaxPoolSize;
         }
+        if (builder.Host.Contains(',', StringComparison.Ordinal) && !Names(keys, "HOSTRECHECKSECONDS"))
+        {
+            builder.HostRecheckSeconds = DefaultHostRecheckSeconds;
+        }
         return builder.ConnectionString;
     }
+
+    private static bool Names(List<string> keys, params string[] spellings) =>
+        keys.Any(k => spellings.Contains(k.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant()));
 
     private static NpgsqlConnectionStringBuilder FromPairs(string database, List<string> keys)
     {
@@ -54,7 +69,9 @@ public static class DatabaseTarget
     {
         if (!Uri.TryCreate(database, UriKind.Absolute, out var url) || url.Host.Length == 0)
         {
-            throw new ArgumentException("the PostgreSQL URL is not postgres://user@host:port/database");
+            throw new ArgumentException(database.Contains(',', StringComparison.Ordinal)
+                ? "the PostgreSQL URL names one host: give more than one as a connection string (Host=a:5432,b:5432;Target Session Attributes=primary;...)"
+                : "the PostgreSQL URL is not postgres://user@host:port/database");
         }
         var builder = new NpgsqlConnectionStringBuilder { Host = url.Host };
         if (url.Port > 0)

@@ -10,9 +10,10 @@ namespace Vorlix.ScoreService.Boards;
 /// <summary>
 /// The boards as JSON, beside the game's three addresses: a board's entries by place, a player's
 /// place with the entries around it (of all time, a week, or a day's daily run under day/), and an
-/// entry's recording as it was received.
+/// entry's recording as it was received. The first page of this week's and the all-time board is
+/// made once per change of the boards (<see cref="MadePages"/>) and answered with its ETag.
 /// </summary>
-internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, ServiceMetrics metrics)
+internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, ServiceMetrics metrics, MadePages made)
 {
     public const string BoardsPath = "/game_vorlix/boards";
     public const string RecordingsPath = "/game_vorlix/recordings";
@@ -41,6 +42,13 @@ internal sealed class BoardEndpoints(IBoardStorage boards, TimeProvider clock, S
         if (error is not null)
         {
             return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.BadInput, error);
+        }
+        if (offset == 0 && (period == BoardPeriod.AllTime || period == BoardPeriod.WeekOf(clock.GetUtcNow())))
+        {
+            var first = await made.GetAsync(string.Create(CultureInfo.InvariantCulture, $"json {period} {limit}"),
+                async ct => BoardJson.Page(await boards.PageAsync(period, 0, limit, ct).ConfigureAwait(false), 0, limit), context.RequestAborted).ConfigureAwait(false);
+            context.Response.Headers.CacheControl = "no-cache";
+            return Results.Bytes(first.Body, Json, entityTag: first.Tag);
         }
         var page = await boards.PageAsync(period, offset, limit, context.RequestAborted).ConfigureAwait(false);
         return Results.Text(BoardJson.Page(page, offset, limit), Json);

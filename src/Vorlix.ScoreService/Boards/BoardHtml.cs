@@ -9,8 +9,9 @@ namespace Vorlix.ScoreService.Boards;
 /// <summary>
 /// The board page's markup. Every name goes through the HTML encoder (so <c>&lt;</c>, <c>&amp;</c>
 /// and quotes are text) and sits in a <c>&lt;bdi&gt;</c> (so a right-to-left name or a stray
-/// direction mark stays inside its own cell). Dark text on a light ground, above 4.5:1 throughout;
-/// tables scroll sideways on a phone rather than shrink.
+/// direction mark stays inside its own cell). Dark text on a light ground, above 4.5:1 throughout.
+/// On a phone's width nothing scrolls sideways: each row shows its rank, player and score on its
+/// first line and folds the time, the run, the date and the download under them, each labelled.
 /// </summary>
 internal static class BoardHtml
 {
@@ -33,6 +34,11 @@ internal static class BoardHtml
         a{color:#0b4f9c}svg.run{display:block}
         .sr{position:absolute;width:1px;height:1px;overflow:hidden;clip-path:inset(50%);white-space:nowrap}
         @media (max-width:32rem){body{padding:.5rem}th,td{padding:.25rem .3rem}}
+        @media (max-width:44rem){table,tbody{display:block}thead{position:absolute;width:1px;height:1px;overflow:hidden;clip-path:inset(50%)}
+        tr{display:grid;grid-template-columns:auto minmax(0,1fr) auto;grid-template-areas:"r p s" "t u u" "v v d";column-gap:.5rem;border-bottom:1px solid #cfcfc6}
+        td{border:0;padding:.15rem .3rem}td:nth-child(1){grid-area:r}td:nth-child(2){grid-area:p;min-width:0}td:nth-child(3){grid-area:s}
+        td:nth-child(4){grid-area:t}td:nth-child(5){grid-area:u}td:nth-child(6){grid-area:v}td:nth-child(7){grid-area:d;text-align:right}
+        tr.me{background:#fff1bd}td[data-label]::before{content:attr(data-label) " ";color:#46463f}}
         """;
 
     /// <summary>No script anywhere, the one style block by its hash, fonts and forms to this service only.</summary>
@@ -129,9 +135,9 @@ internal static class BoardHtml
         {
             html.Append(e.Id == own ? "<tr class=\"me\">" : "<tr>")
                 .Append(inv, $"<td class=\"n\">{e.Rank:N0}</td><td class=\"name\"><bdi>").Append(Encoder.Encode(e.UserId)).Append("</bdi></td>")
-                .Append(inv, $"<td class=\"n\">{e.Score:N0}</td><td class=\"n\">{(int)e.Seconds / 60}:{(int)e.Seconds % 60:00}</td><td>");
+                .Append(inv, $"<td class=\"n\">{e.Score:N0}</td><td class=\"n\" data-label=\"Time\">{(int)e.Seconds / 60}:{(int)e.Seconds % 60:00}</td><td>");
             RunSvg.Append(html, e.Outline, e.Seconds);
-            html.Append(inv, $"</td><td><time datetime=\"{BoardJson.Date(e.VerifiedAt)}\">{e.VerifiedAt.UtcDateTime:yyyy-MM-dd HH:mm}</time></td>")
+            html.Append(inv, $"</td><td data-label=\"Verified\"><time datetime=\"{BoardJson.Date(e.VerifiedAt)}\">{e.VerifiedAt.UtcDateTime:yyyy-MM-dd HH:mm}</time></td>")
                 .Append(inv, $"<td><a href=\"{BoardJson.RecordingPath(e.RecordingId)}\" download>download</a></td></tr>\n");
         }
         html.Append("</tbody></table></div>\n");

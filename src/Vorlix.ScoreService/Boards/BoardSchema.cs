@@ -11,8 +11,19 @@ namespace Vorlix.ScoreService.Boards;
 /// </summary>
 internal static class BoardSchema
 {
-    /// <summary>Version 1: entries, kept recordings, and the counts per score and per band of scores.</summary>
-    public const int Current = 1;
+    /// <summary>
+    /// Version 1: entries, kept recordings, and the counts per score and per band of scores.
+    /// Version 2: <c>board_changes</c>, a number every change of the entries raises in its own
+    /// transaction (a trigger, whoever writes: this instance, another, the operator's commands),
+    /// so a page made from the boards is known to be current by reading one row.
+    /// </summary>
+    public const int Current = 2;
+
+    /// <summary>
+    /// The boards' change number. It names the entries' table (costing nothing), so boards whose
+    /// tables are gone fail here as any read of them does instead of being served from memory.
+    /// </summary>
+    public const string Changes = "SELECT n FROM board_changes WHERE NOT EXISTS (SELECT 1 FROM board_entries WHERE 1 = 0);";
 
     public static readonly string[] SqliteSteps =
     [
@@ -41,6 +52,13 @@ internal static class BoardSchema
         CREATE TABLE board_band_counts (
             period TEXT NOT NULL, band INTEGER NOT NULL, n INTEGER NOT NULL, PRIMARY KEY (period, band)
         ) WITHOUT ROWID;
+        """,
+        """
+        CREATE TABLE board_changes (n INTEGER NOT NULL);
+        INSERT INTO board_changes (n) VALUES (0);
+        CREATE TRIGGER board_entries_inserted AFTER INSERT ON board_entries BEGIN UPDATE board_changes SET n = n + 1; END;
+        CREATE TRIGGER board_entries_updated AFTER UPDATE ON board_entries BEGIN UPDATE board_changes SET n = n + 1; END;
+        CREATE TRIGGER board_entries_deleted AFTER DELETE ON board_entries BEGIN UPDATE board_changes SET n = n + 1; END;
         """,
     ];
 
@@ -71,6 +89,14 @@ internal static class BoardSchema
         CREATE TABLE board_band_counts (
             period text NOT NULL, band integer NOT NULL, n bigint NOT NULL, PRIMARY KEY (period, band)
         );
+        """,
+        """
+        CREATE TABLE board_changes (n bigint NOT NULL);
+        INSERT INTO board_changes (n) VALUES (0);
+        CREATE OR REPLACE FUNCTION board_entries_changed() RETURNS trigger LANGUAGE plpgsql AS
+            'BEGIN UPDATE board_changes SET n = n + 1; RETURN NULL; END';
+        CREATE TRIGGER board_entries_changed AFTER INSERT OR UPDATE OR DELETE ON board_entries
+            FOR EACH STATEMENT EXECUTE FUNCTION board_entries_changed();
         """,
     ];
 

@@ -13,8 +13,9 @@ internal static class BoardService
         var boards = await BoardStorage.OpenAsync(storage, ct).ConfigureAwait(false);
         // Stopped before the scores' storage is closed, once no request is left running.
         app.Lifetime.ApplicationStopped.Register(boards.Dispose);
-        new BoardEndpoints(boards, options.Clock, metrics).Map(app);
-        new BoardSite(boards, options.Clock).Map(app);
+        var made = new MadePages(boards);
+        new BoardEndpoints(boards, options.Clock, metrics, made).Map(app);
+        new BoardSite(boards, options.Clock, made).Map(app);
         return new BoardKeeper(boards, options.Clock);
     }
 }

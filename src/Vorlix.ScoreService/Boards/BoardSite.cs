@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -11,10 +10,11 @@ namespace Vorlix.ScoreService.Boards;
 /// <summary>
 /// The public page at <c>/</c>: this week's and the all-time top 20, and with <c>?name=</c> where
 /// that player stands on both. Plain HTML with a GET form: no script. Answered with an ETag of
-/// its bytes, so a browser coming back gets 304 while the boards have not changed. The game's
-/// font is served beside it for Hangul names, fetched only by a page that shows some.
+/// its bytes, so a browser coming back gets 304 while the boards have not changed. Without a name
+/// asked it is made once per change of the boards and served from memory (<see cref="MadePages"/>).
+/// The game's font is served beside it for Hangul names, fetched only by a page that shows some.
 /// </summary>
-internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock)
+internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock, MadePages made)
 {
     public const string FontPath = "/board/NanumGothic.ttf";
     public const int Top = 20;
@@ -32,18 +32,31 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock)
     {
         var now = clock.GetUtcNow();
         var week = BoardPeriod.WeekOf(now);
-        var ct = context.RequestAborted;
         var today = DailyRun.Name(DailyRun.Of(now));
+        var asked = ReadName(context.Request);
+        var page = asked is null
+            ? await made.GetAsync("page " + week + " " + today, ct => RenderAsync(week, today, null, ct), context.RequestAborted).ConfigureAwait(false)
+            : await MadePages.MakeAsync(ct => RenderAsync(week, today, asked, ct), context.RequestAborted).ConfigureAwait(false);
+        var headers = context.Response.Headers;
+        headers.CacheControl = "no-cache";
+        headers.ContentSecurityPolicy = BoardHtml.ContentSecurityPolicy;
+        headers.XContentTypeOptions = "nosniff";
+        headers["Referrer-Policy"] = "no-referrer";
+        return Results.Bytes(page.Body, "text/html; charset=utf-8", entityTag: page.Tag);
+    }
+
+    private async Task<byte[]> RenderAsync(string week, string today, (string Typed, string Name, string? Refusal)? asked, CancellationToken ct)
+    {
         var view = new BoardHtml.View(week,
             await boards.PageAsync(week, 0, Top, ct).ConfigureAwait(false),
             await boards.PageAsync(BoardPeriod.AllTime, 0, Top, ct).ConfigureAwait(false))
         {
             Today = await boards.PageAsync(today, 0, Top, ct).ConfigureAwait(false),
         };
-        if (ReadName(context.Request) is { } asked)
+        if (asked is { } a)
         {
-            view = view with { Asked = asked.Typed };
-            if (asked.Refusal is { } refusal)
+            view = view with { Asked = a.Typed };
+            if (a.Refusal is { } refusal)
             {
                 view = view with { Refusal = refusal };
             }
@@ -51,20 +64,13 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock)
             {
                 view = view with
                 {
-                    TodayAround = await boards.AroundAsync(today, asked.Name, Neighbours, ct).ConfigureAwait(false),
-                    WeekAround = await boards.AroundAsync(week, asked.Name, Neighbours, ct).ConfigureAwait(false),
-                    AllAround = await boards.AroundAsync(BoardPeriod.AllTime, asked.Name, Neighbours, ct).ConfigureAwait(false),
+                    TodayAround = await boards.AroundAsync(today, a.Name, Neighbours, ct).ConfigureAwait(false),
+                    WeekAround = await boards.AroundAsync(week, a.Name, Neighbours, ct).ConfigureAwait(false),
+                    AllAround = await boards.AroundAsync(BoardPeriod.AllTime, a.Name, Neighbours, ct).ConfigureAwait(false),
                 };
             }
         }
-        var body = Encoding.UTF8.GetBytes(BoardHtml.Render(view));
-        var headers = context.Response.Headers;
-        headers.CacheControl = "no-cache";
-        headers.ContentSecurityPolicy = BoardHtml.ContentSecurityPolicy;
-        headers.XContentTypeOptions = "nosniff";
-        headers["Referrer-Policy"] = "no-referrer";
-        var tag = new EntityTagHeaderValue("\"" + Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16)) + "\"");
-        return Results.Bytes(body, "text/html; charset=utf-8", entityTag: tag);
+        return Encoding.UTF8.GetBytes(BoardHtml.Render(view));
     }
 
     // Made on the first request for it and kept: only a page with Hangul on it asks.

@@ -36,6 +36,9 @@ public interface IBoardStorage : IDisposable
     /// <summary>The player's entry with up to <paramref name="neighbours"/> entries above it and below it.</summary>
     Task<BoardAround> AroundAsync(string period, string userId, int neighbours, CancellationToken ct);
 
+    /// <summary>A number that has risen whenever the entries changed since it was last read, by any writer.</summary>
+    Task<long> ChangesAsync(CancellationToken ct);
+
     /// <summary>A kept recording, or null when there is none of that id.</summary>
     Task<BoardRecording?> RecordingAsync(long id, CancellationToken ct);
 }

@@ -58,6 +58,9 @@ internal sealed class SqliteBoardStorage : IBoardStorage
     public Task<BoardAround> AroundAsync(string period, string userId, int neighbours, CancellationToken ct) =>
         Read(connection => BoardReads.AroundAsync(connection, period, userId, neighbours, CancellationToken.None));
 
+    public Task<long> ChangesAsync(CancellationToken ct) =>
+        Read(connection => BoardSql.ScalarAsync(connection, BoardSchema.Changes, CancellationToken.None));
+
     public Task<BoardRecording?> RecordingAsync(long id, CancellationToken ct) => Read(async connection =>
     {
         await using var lease = BoardSql.Command(connection, BoardSql.Recording, ("id", id));

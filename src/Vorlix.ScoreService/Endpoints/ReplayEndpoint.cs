@@ -24,17 +24,22 @@ namespace Vorlix.ScoreService;
 /// counted for another player, or a two-player game is 422; nothing is stored for any of them.
 /// A game the service could not judge (its verification budget spent, every verifier busy, the
 /// service stopping, a verifier failing in itself) is 503 with Retry-After: never a refusal of
-/// the game. Every refusal names its code (<see cref="Refusal"/>).
+/// the game; so is a recording whose share of the verifiers' memory is not free now
+/// (<see cref="VerificationMemory"/>), checked before the file is even read. Recordings and their
+/// verification time are limited per client and per block of addresses (429). Every refusal names
+/// its code (<see cref="Refusal"/>).
 /// </summary>
-internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log, Boards.BoardKeeper boards)
+internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerifiers verifiers, ClientLimits limits, ServiceMetrics metrics, ILogger log, Boards.BoardKeeper boards, VerificationMemory? memory = null)
 {
     public const string Path = "/game_vorlix/replay_save.php";
     public const int MaxBodyBytes = 256 * 1024;
+    public const string MemorySpokenFor = "the verifiers' memory is spoken for";
+    public const string VerificationTimeSpent = "this address has spent its verification time for now; try again later";
 
     private readonly NewPlayerLimit _newPlayers = new(storage, limits, metrics);
 
     public void Map(IEndpointRouteBuilder routes) =>
-        routes.MapPost(Path, ResultHandler.Of(Save)).RequireRateLimiting(ClientLimits.RecordingsPolicy);
+        routes.MapPost(Path, ResultHandler.Of(Save));
 
     private async Task<IResult> Save(HttpContext context)
     {
@@ -42,9 +47,18 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         {
             return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.BadInput, error);
         }
+        if (await RefuseOverLimitAsync(context).ConfigureAwait(false) is { } limited)
+        {
+            return limited;
+        }
         if (context.Request.ContentLength > MaxBodyBytes)
         {
             return Refuse(StatusCodes.Status400BadRequest, RecordingRefusal.TooLarge, "the recording is over 256 KiB");
+        }
+        using var held = memory?.TryHold(context.Request.ContentLength ?? MaxBodyBytes);
+        if (memory is not null && held is null)
+        {
+            return NotJudgedForMemory();
         }
         var body = await ReadAsync(context.Request.Body, context.Request.ContentLength, context.RequestAborted).ConfigureAwait(false);
         if (body is null)
@@ -54,6 +68,11 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         if (await _newPlayers.RefuseAsync(context, userId).ConfigureAwait(false) is { } tooMany)
         {
             return tooMany;
+        }
+        // Held from before the file is unpacked until its verdict.
+        if (held is not null && !held.TryGrow(body))
+        {
+            return NotJudgedForMemory();
         }
         var claim = ReplayClaim.Read(body);
         if (claim.Said.Outcome == ReplayOutcome.Unreadable)
@@ -74,6 +93,11 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
         {
             LogFailed(log, e.Message);
             return Refuse(StatusCodes.Status503ServiceUnavailable, RecordingRefusal.NotJudged, "the recording could not be verified now");
+        }
+        finally
+        {
+            held?.Dispose();
+            limits.Verification?.Charge(ClientLimits.ClientAddress(context), VerifierThreads.CostOf(claim));
         }
         switch (verdict.Outcome)
         {
@@ -98,6 +122,28 @@ internal sealed partial class ReplayEndpoint(IScoreStorage storage, IReplayVerif
             return Refuse(StatusCodes.Status422UnprocessableEntity, RecordingRefusal.WrongPlayer, "the recording was played under another name than USER_ID");
         }
         return Counted(await boards.CountAsync(userId, verdict, key, body, context.RequestAborted).ConfigureAwait(false), verdict);
+    }
+
+    private Refusal NotJudgedForMemory() =>
+        Refuse(StatusCodes.Status503ServiceUnavailable, RecordingRefusal.NotJudged, "the recording was not judged; send it again later: " + MemorySpokenFor);
+
+    /// <summary>Null within the limits; else the 429 already written.</summary>
+    private async Task<IResult?> RefuseOverLimitAsync(HttpContext context)
+    {
+        using var lease = limits.TryRecording(context);
+        if (lease is not null)
+        {
+            metrics.Rejected(ServiceMetrics.RateLimitRule);
+            await ClientLimits.TooMany(context.Response, lease).ConfigureAwait(false);
+            return Results.Empty;
+        }
+        if (limits.Verification?.RefuseFor(ClientLimits.ClientAddress(context)) is { } wait)
+        {
+            metrics.Rejected(ServiceMetrics.RateLimitRule);
+            await ClientLimits.TooMany(context.Response, wait, VerificationTimeSpent).ConfigureAwait(false);
+            return Results.Empty;
+        }
+        return null;
     }
 
     private IResult Counted(ClaimOutcome outcome, ReplayVerdict game) => outcome == ClaimOutcome.OtherPlayer

@@ -2,7 +2,9 @@ namespace Vorlix.ScoreService;
 
 /// <summary>
 /// Per client address. The defaults leave a real game far below every limit (it sends one login,
-/// one list, one save and one login per session) while a script gets nowhere.
+/// one list, one save and one login per session) while a script gets nowhere. New players,
+/// recordings and verification time hold for blocks of addresses too, each a few clients' worth
+/// (<see cref="AddressBlocks"/>).
 /// </summary>
 public sealed record AbuseLimits
 {
@@ -25,4 +27,11 @@ public sealed record AbuseLimits
 
     /// <summary>...up to this many at once.</summary>
     public int RecordingBurst { get; init; } = 3;
+
+    /// <summary>
+    /// Verifier processor time a client may spend per minute (and hold at most): a genuine game
+    /// of a few minutes costs well under a second, while a recording that claims two hours may
+    /// cost its whole budget of over a minute.
+    /// </summary>
+    public TimeSpan VerificationPerMinute { get; init; } = TimeSpan.FromSeconds(20);
 }

@@ -9,32 +9,32 @@ namespace Vorlix.ScoreService;
 /// <summary>
 /// ASP.NET Core's rate limiter over <see cref="AbuseLimits"/>, keyed by the client address (the
 /// forwarded one only when the proxy is trusted). Over a limit: 429 with Retry-After, nothing stored.
+/// New players, recordings and verification time are limited per client and per block of
+/// addresses around it too (<see cref="AddressBlocks"/>).
 /// </summary>
 internal sealed class ClientLimits : IDisposable
 {
     public const string WritesPolicy = "writes";
-    public const string RecordingsPolicy = "recordings";
 
-    private readonly PartitionedRateLimiter<string>? _newIds;
+    private readonly BlockLimiter? _newIds;
+    private readonly BlockLimiter? _recordings;
 
-    public ClientLimits(AbuseLimits? limits)
+    public ClientLimits(AbuseLimits? limits, TimeProvider? clock = null)
     {
         Limits = limits;
         if (limits is not null)
         {
             // A bucket of a whole hour's worth that refills one id at a time.
-            _newIds = PartitionedRateLimiter.Create<string, string>(client => RateLimitPartition.GetTokenBucketLimiter(client, _ =>
-                new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = limits.NewIdsPerHour,
-                    TokensPerPeriod = 1,
-                    ReplenishmentPeriod = TimeSpan.FromHours(1) / limits.NewIdsPerHour,
-                    QueueLimit = 0,
-                }));
+            _newIds = new BlockLimiter(limits.NewIdsPerHour, TimeSpan.FromHours(1) / limits.NewIdsPerHour, ipv4Networks: true);
+            _recordings = new BlockLimiter(limits.RecordingBurst, TimeSpan.FromMinutes(1) / limits.RecordingsPerMinute, ipv4Networks: false);
+            Verification = new VerificationAllowance(limits.VerificationPerMinute, clock ?? TimeProvider.System);
         }
     }
 
     public AbuseLimits? Limits { get; }
+
+    /// <summary>Each client's processor time for verifying its recordings; null without limits.</summary>
+    public VerificationAllowance? Verification { get; }
 
     public static string ClientOf(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
 
@@ -84,15 +84,6 @@ internal sealed class ClientLimits : IDisposable
                     ReplenishmentPeriod = TimeSpan.FromSeconds(1),
                     QueueLimit = 0,
                 }));
-            o.AddPolicy(RecordingsPolicy, context => Limits is null
-                ? RateLimitPartition.GetNoLimiter("")
-                : RateLimitPartition.GetTokenBucketLimiter(LimitKeyOf(context), _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = Limits.RecordingBurst,
-                    TokensPerPeriod = 1,
-                    ReplenishmentPeriod = TimeSpan.FromMinutes(1) / Limits.RecordingsPerMinute,
-                    QueueLimit = 0,
-                }));
         });
     }
 
@@ -103,21 +94,26 @@ internal sealed class ClientLimits : IDisposable
         {
             return null;
         }
-        var lease = _newIds.AttemptAcquire(LimitKeyOf(context));
-        if (lease.IsAcquired)
-        {
-            lease.Dispose();
-            return null;
-        }
-        return lease;
+        return _newIds.TryAcquire(ClientAddress(context));
     }
 
-    public static Task TooMany(HttpResponse response, RateLimitLease lease)
+    /// <summary>Null when the client may post one more recorded game, else the lease to refuse with.</summary>
+    public RateLimitLease? TryRecording(HttpContext context) => _recordings?.TryAcquire(ClientAddress(context));
+
+    public static System.Net.IPAddress? ClientAddress(HttpContext context) => context.Connection.RemoteIpAddress;
+
+    public static Task TooMany(HttpResponse response, RateLimitLease lease) =>
+        TooMany(response, lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1));
+
+    public static Task TooMany(HttpResponse response, TimeSpan wait, string text = "too many requests from this address; try again later")
     {
-        var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
         response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-        return Refusal.WriteAsync(response, StatusCodes.Status429TooManyRequests, RecordingRefusal.TooMany, "too many requests from this address; try again later");
+        return Refusal.WriteAsync(response, StatusCodes.Status429TooManyRequests, RecordingRefusal.TooMany, text);
     }
 
-    public void Dispose() => _newIds?.Dispose();
+    public void Dispose()
+    {
+        _newIds?.Dispose();
+        _recordings?.Dispose();
+    }
 }

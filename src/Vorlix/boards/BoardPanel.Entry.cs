@@ -61,7 +61,9 @@ public sealed partial class BoardPanel
         Say($"Checking the run of {row.Player}...");
         var claim = ReplayClaim.Read(bytes);
         var budget = CheckBudget(claim);
+#pragma warning disable RS0030 // The downloaded run is verified in a scene of its own off this thread; only the panel waits for its verdict.
         var check = Task.Run(() => claim.Verify(budget));
+#pragma warning restore RS0030
         while (!check.IsCompleted)
         {
             yield return Wait.NextFrame;
@@ -91,8 +93,9 @@ public sealed partial class BoardPanel
         }
         else
         {
-            Say($"Watching the run of {row.Player}  {Util.GetCommaText(row.Score)}");
+            // The run shows over the panel; once it is left, the line tells of the chosen entry again.
             WatchAsked?.Invoke(claim.Recording!);
+            Present();
         }
     }
 

@@ -17,8 +17,15 @@ public sealed class BoardView
     private const float RowTop = 150f;
     private const float RowStep = 29f;
     private const float NearTop = RowTop + (TopRows * RowStep) + 6f;
+    private const float RowTextSize = 22f;
     private static readonly Color RowColor = new(1f, 1f, 1f, 0.08f);
-    private static readonly Color ChosenColor = new(0.98f, 0.56f, 0.18f, 0.55f);
+
+    /// <summary>
+    /// Opaque and dark, so the row's light texts read on it (at least 4.5:1 for each) whatever
+    /// shows through the panel, and still when the window lightens it under the pointer; it stands
+    /// out from the other rows by being lit blue, not by a bright bar.
+    /// </summary>
+    private static readonly Color ChosenColor = new(0.06f, 0.26f, 0.42f, 1f);
     private static readonly Color MarkColor = new(0.55f, 0.9f, 0.6f, 1f);
 
     public required SceneObject Panel { get; init; }
@@ -49,10 +56,10 @@ public sealed class BoardView
             var y = i < TopRows ? RowTop + (i * RowStep) : NearTop + ((i - TopRows) * RowStep);
             var row = UiKit.Button(scene, panel, $"rowBoard{i}", "", UiKit.TopCentre, new Vector2(0, y), new Vector2(560, RowStep - 2), RowColor);
             rows[i] = (row,
-                UiKit.Label(scene, row.Owner, $"txtBoardRank{i}", "", UiKit.TopLeft, new Vector2(8, 0), new Vector2(70, RowStep - 2), 22, TextAlign.Right),
-                UiKit.Label(scene, row.Owner, $"txtBoardName{i}", "", UiKit.TopLeft, new Vector2(92, 0), new Vector2(270, RowStep - 2), 22, TextAlign.Left),
-                UiKit.Label(scene, row.Owner, $"txtBoardScore{i}", "", UiKit.TopLeft, new Vector2(360, 0), new Vector2(110, RowStep - 2), 22, TextAlign.Right),
-                UiKit.Label(scene, row.Owner, $"txtBoardMark{i}", Verified, UiKit.TopLeft, new Vector2(482, 0), new Vector2(72, RowStep - 2), 16, TextAlign.Left, MarkColor));
+                UiKit.Label(scene, row.Owner, $"txtBoardRank{i}", "", UiKit.TopLeft, new Vector2(4, 0), new Vector2(72, RowStep - 2), RowTextSize, TextAlign.Right),
+                UiKit.Label(scene, row.Owner, $"txtBoardName{i}", "", UiKit.TopLeft, new Vector2(86, 0), new Vector2(270, RowStep - 2), RowTextSize, TextAlign.Left),
+                UiKit.Label(scene, row.Owner, $"txtBoardScore{i}", "", UiKit.TopLeft, new Vector2(356, 0), new Vector2(108, RowStep - 2), RowTextSize, TextAlign.Right),
+                UiKit.Label(scene, row.Owner, $"txtBoardMark{i}", Verified, UiKit.TopLeft, new Vector2(474, 0), new Vector2(82, RowStep - 2), RowTextSize, TextAlign.Left, MarkColor));
             row.Owner.SetActive(false);
         }
         var near = UiKit.Label(scene, panel, "txtBoardNear", "", UiKit.TopCentre, new Vector2(0, NearTop), new Vector2(560, RowStep), 20);

@@ -33,13 +33,14 @@ public sealed class GameRun
     internal double dTime_old;
 
     /// <summary>The run of the scene this thread is running.</summary>
-    public static GameRun Current => Scene.Current?.RunState as GameRun ?? throw new InvalidOperationException(
-        "no game scene is running on this thread: the game's shared values are read inside a scene's frame, or within Scene.Enter");
+    public static GameRun Current => (Scene.Current ?? throw new InvalidOperationException(
+        "no game scene is running on this thread: the game's shared values are read inside a scene's frame, or within Scene.Enter"))
+        .RunState<GameRun>();
 
     /// <summary>The run of <paramref name="scene"/>, a game scene.</summary>
     public static GameRun Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.RunState as GameRun ?? throw new ArgumentException("not a game scene", nameof(scene));
+        return scene.RunState<GameRun>();
     }
 }

@@ -58,7 +58,11 @@ public static class KeyNames
     /// <summary>The same button on pad 2.</summary>
     public static Key OnPad2(Key key) => key is >= Key.Pad1South and < Key.Pad2South ? key + (Key.Pad2South - Key.Pad1South) : key;
 
-    /// <summary>A key kept in settings by its name; false for anything else.</summary>
-    public static bool TryParse(string text, out Key key) =>
-        Enum.TryParse(text, ignoreCase: false, out key) && Enum.IsDefined(key) && key != Key.None && text.All(char.IsAsciiLetterOrDigit);
+    /// <summary>A key kept in settings by its name (a number, which the enum would take too, is no name); false for anything else.</summary>
+    public static bool TryParse(string text, out Key key)
+    {
+        key = Key.None;
+        return text.Length > 0 && char.IsAsciiLetter(text[0]) && text.All(char.IsAsciiLetterOrDigit)
+            && Enum.TryParse(text, ignoreCase: false, out key) && Enum.IsDefined(key) && key != Key.None;
+    }
 }

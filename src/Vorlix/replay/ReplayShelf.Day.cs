@@ -22,7 +22,9 @@ public sealed partial class ReplayShelf
     public Task<byte[]?> UnsentDayBest() => Flush().ContinueWith(_ => ReadUnsentDayBest(), TaskScheduler.Default);
 
     /// <summary>The service judged the day's best: it is not sent again.</summary>
+#pragma warning disable RS0030 // The shelf's files are written off the frame; no game reads them back while it plays.
     public void MarkDaySent(byte[] file) => _ = Task.Run(() =>
+#pragma warning restore RS0030
     {
         try
         {

@@ -23,7 +23,9 @@ public sealed partial class ReplayShelf
     public Task<byte[]?> UnsentWeekBest() => Flush().ContinueWith(_ => ReadUnsentWeekBest(), TaskScheduler.Default);
 
     /// <summary>The service judged this week's best: it is not sent again.</summary>
+#pragma warning disable RS0030 // The shelf's files are written off the frame; no game reads them back while it plays.
     public void MarkWeekSent(byte[] file) => _ = Task.Run(() =>
+#pragma warning restore RS0030
     {
         try
         {

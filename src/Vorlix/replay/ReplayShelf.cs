@@ -26,9 +26,11 @@ public sealed partial class ReplayShelf
     {
         Folder = folder;
         this.log = log;
+#pragma warning disable RS0030 // The hour names the shelf's files and the week a best counts for; files are read and written off the frame.
         this.clock = clock ?? TimeProvider.System;
         // The best games are read once, off the thread that opens the window.
         writes = Task.Run(() =>
+#pragma warning restore RS0030
         {
             LoadBest();
             LoadWeekBest();
@@ -84,7 +86,9 @@ public sealed partial class ReplayShelf
     public Task<byte[]?> UnsentBest() => Flush().ContinueWith(_ => ReadUnsentBest(), TaskScheduler.Default);
 
     /// <summary>The service judged this game: it is not sent again (a later, better game will be).</summary>
+#pragma warning disable RS0030 // The shelf's files are written off the frame; no game reads them back while it plays.
     public void MarkSent(byte[] file) => _ = Task.Run(() =>
+#pragma warning restore RS0030
     {
         try
         {

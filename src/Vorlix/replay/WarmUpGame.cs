@@ -18,6 +18,7 @@ internal static class WarmUpGame
     {
         using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions()));
         host.Step();
+        using var inHost = host.Enter();
         if (name.Length > 0)
         {
             GameManager.instance!.inputName.Text = name;

@@ -38,7 +38,7 @@ public static class GameScene
     public static Scene Create(SceneServices services, GameSceneOptions? options = null)
     {
         options ??= new GameSceneOptions();
-        var scene = new Scene(services) { RunState = new GameRun() };
+        var scene = new Scene(services, new GameRun());
         scene.Physics.Gravity = new Vector2(0f, -Layout.GravityUnitsPerSecond2);
         scene.Physics.ActiveArea = Layout.SimulatedArea;
         scene.Build(() => Author(scene, options));

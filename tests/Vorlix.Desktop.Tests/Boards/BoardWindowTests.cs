@@ -57,7 +57,7 @@ public sealed class BoardWindowTests : IDisposable
         Assert.Equal("Escape returns to the boards", over.Widget("txtReplayLeave").Text);
         game.Press("Escape");
         var back = game.WaitFor(s => Open(s) && s.Widgets.All(w => w.Name != "txtReplay"), 10_000);
-        Assert.StartsWith("Watching the run of " + names[0], back.Widget(Status).Text, StringComparison.Ordinal);
+        Assert.StartsWith($"1. {names[0]}  ", back.Widget(Status).Text, StringComparison.Ordinal);
 
         // Raced: the next game's ghost wears the entry's name and score.
         game.Press("space");

@@ -6,11 +6,16 @@ namespace Vorlix.Desktop.Tests;
 /// <summary>Recorded games of the real scene made headless in the test process, of the very build the window runs.</summary>
 internal static class Recordings
 {
-    /// <summary>A short game with taps now and then, to its end.</summary>
-    public static byte[] TappedGame()
+    /// <summary>A short game with taps now and then, to its end, played under <paramref name="name"/> when one is given.</summary>
+    public static byte[] TappedGame(string? name = null)
     {
         using var host = new HeadlessHost(seed: 3, build: s => GameScene.Create(s));
         host.Step();
+        using var inHost = host.Enter();
+        if (name is not null)
+        {
+            GameManager.instance!.inputName.Text = name;
+        }
         GameManager.instance!.btnStart();
         var rng = new Random(3);
         while (GameRecorder.instance!.LastFile is null)
@@ -30,6 +35,7 @@ internal static class Recordings
     {
         using var host = new HeadlessHost(seed: 4, build: s => GameScene.Create(s, new GameSceneOptions { Demo = true }));
         host.Step();
+        using var inHost = host.Enter();
         var gm = GameManager.instance!;
         host.RunUntil(() => gm.iScore >= score, 60);
         host.Input.KeyDown(Key.Escape);

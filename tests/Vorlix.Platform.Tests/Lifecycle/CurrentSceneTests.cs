@@ -9,8 +9,8 @@ public class CurrentSceneTests
     [Fact]
     public void Every_hook_runs_with_its_scene_current_and_the_one_before_comes_back_after()
     {
-        var outer = new Scene(new SceneServices()) { RunState = "outer" };
-        var scene = new Scene(new SceneServices()) { RunState = "inner" };
+        var outer = new Scene(new SceneServices(), "outer");
+        var scene = new Scene(new SceneServices(), "inner");
         var seen = new List<string>();
         var sleeper = scene.CreateObject("sleeper");
         sleeper.SetActive(false);
@@ -37,7 +37,7 @@ public class CurrentSceneTests
     [Fact]
     public void Another_thread_does_not_see_a_scene_stepping_on_this_one()
     {
-        var scene = new Scene(new SceneServices()) { RunState = "here" };
+        var scene = new Scene(new SceneServices(), "here");
         object? there = "unset";
         scene.CreateObject("probe").AddComponent<Probe>().During = () =>
         {
@@ -60,7 +60,7 @@ public class CurrentSceneTests
     {
         public List<string> Seen { get; set; } = [];
 
-        private void Note(string hook) => Seen.Add($"{Scene.Current?.RunState} {hook}");
+        private void Note(string hook) => Seen.Add($"{Scene.Current?.RunState<string>()} {hook}");
 
         protected internal override void OnCreated()
         {

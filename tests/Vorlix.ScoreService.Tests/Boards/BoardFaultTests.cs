@@ -58,7 +58,7 @@ public sealed class BoardFaultTests
         {
             await using var service = await TestService.StartAsync(database);
         }
-        Assert.Equal("1", Convert.ToString(database.Scalar("SELECT count(*) || ':' || max(version) FROM board_schema_version"), System.Globalization.CultureInfo.InvariantCulture)?.Split(':')[1]);
+        Assert.Equal(Vorlix.ScoreService.Boards.BoardSchema.Current.ToString(System.Globalization.CultureInfo.InvariantCulture), Convert.ToString(database.Scalar("SELECT count(*) || ':' || max(version) FROM board_schema_version"), System.Globalization.CultureInfo.InvariantCulture)?.Split(':')[1]);
         database.Scalar("UPDATE board_schema_version SET version = 99;");
         var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => TestService.StartAsync(database));
         Assert.Contains("board schema version 99", refused.Message, StringComparison.Ordinal);

@@ -80,7 +80,7 @@ public sealed class BoardOperatorTests
 
         Assert.Equal(1, code);
         Assert.Contains("board schema version 99", error, StringComparison.Ordinal);
-        database.Scalar("UPDATE board_schema_version SET version = 1;");
+        database.Scalar($"UPDATE board_schema_version SET version = {Vorlix.ScoreService.Boards.BoardSchema.Current};");
         await using var after = await TestService.StartAsync(database);
         Assert.Equal(before, await after.ListAsync("가나다"));
         Assert.Equal([(1L, "가나다", 90)], Rows(await JsonAsync(after, "game_vorlix/boards/all")));

@@ -57,6 +57,46 @@ public sealed class BoardPageBrowserTests
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Chromium.ResultsFolder(), "board.png"), FullPage = true });
     }
 
+    // Where each cell of every row is drawn, relative to its row's player cell: the first line
+    // holds rank, player and score, the rest lies below it; and nothing reaches past the window.
+    private const string RowLayout = """
+        () => [...document.querySelectorAll('tbody tr')].map(tr => {
+          const cells = [...tr.children].map(td => td.getBoundingClientRect());
+          const player = cells[1];
+          return [
+            cells.every(c => c.left >= 0 && c.right <= window.innerWidth),
+            cells.slice(0, 3).every(c => c.top < player.bottom && c.bottom > player.top),
+            cells.slice(3).every(c => c.top >= player.bottom - 1),
+          ];
+        })
+        """;
+
+    [SkippableTheory]
+    [InlineData(390, true)]
+    [InlineData(1000, false)]
+    public async Task At_a_phones_width_nothing_scrolls_sideways_and_each_row_folds_under_its_rank_player_and_score(int width, bool folded)
+    {
+        await using var chromium = await Chromium.StartAsync();
+        await using var seeded = await SeededAsync();
+        var page = await chromium.OpenAsync(width: width);
+        await page.GotoAsync(seeded.Service.Server.BaseAddress + "?name=alice");
+
+        Assert.True(await page.EvaluateAsync<bool>(
+            "() => document.documentElement.scrollWidth <= window.innerWidth && [...document.querySelectorAll('.scroll')].every(s => s.scrollWidth <= s.clientWidth)"));
+        // Each row: inside the window, rank and player and score on one line, the rest below it.
+        var rows = await page.EvaluateAsync<bool[][]>(RowLayout);
+        Assert.Equal(ThisWeek.Length * 2 + 1 + 5 + 5, rows.Length);
+        Assert.All(rows, r => Assert.Equal([true, true, folded], r));
+        if (folded)
+        {
+            // The folded cells say what they are; the headers are still there for a screen reader.
+            Assert.Equal(["Time", "Verified"], await page.EvaluateAsync<string[]>(
+                "() => [...document.querySelectorAll('#week tbody tr')[0].children].map(td => getComputedStyle(td, '::before').content).filter(c => c !== 'none').map(c => c.replace(/\"/g, '').trim())"));
+            Assert.Equal(["Rank", "Player", "Score", "Time", "Run", "Verified", "Recording"], await page.Locator("#week th").AllTextContentsAsync());
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Chromium.ResultsFolder(), "board-phone.png"), FullPage = true });
+        }
+    }
+
     [SkippableFact]
     public async Task The_name_search_shows_a_rank_and_neighbours_without_script()
     {

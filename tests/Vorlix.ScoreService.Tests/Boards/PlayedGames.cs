@@ -95,6 +95,7 @@ internal static class PlayedGames
         {
             using var host = new HeadlessHost(seed: seed, build: s => GameScene.Create(s, new GameSceneOptions { Today = daily is { } day ? () => day : null }));
             host.Step();
+            using var inHost = host.Enter();
             var gm = GameManager.instance!;
             var recorder = GameRecorder.instance!;
             gm.inputName.Text = name;

@@ -69,6 +69,7 @@ public sealed class BoardEntryFaultTests
         });
         var watched = new List<Recording>();
         using var game = new Game(options: new GameSceneOptions { ScoreService = Task.FromResult(server.Address), WatchRecording = watched.Add });
+        using var inGame = game.Enter();
         game.Host.TapKey(Key.B);
         var panel = BoardPanel.Of(game.Scene)!;
         if (run == Run.NotCheckedInTime)
@@ -103,6 +104,7 @@ public sealed class BoardEntryFaultTests
     {
         using var server = new CannedServer(_ => (200, CannedServer.Json(answer)));
         using var game = new Game(options: Service.At(server.Address));
+        using var inGame = game.Enter();
         game.Host.TapKey(Key.B);
         var panel = BoardPanel.Of(game.Scene)!;
         Assert.True(game.Await(() => panel.State != BoardState.Loading, 10, atPlayersPace: true));

@@ -11,6 +11,7 @@ public sealed class BoardLayoutTests
     public void Every_widget_of_the_open_panel_lies_inside_the_panel_and_the_canvas_and_no_row_covers_another(bool landscape)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Gm.Toggle_direction.IsOn = landscape;
         game.Step();
         game.Host.TapKey(Key.B);
@@ -39,6 +40,7 @@ public sealed class BoardLayoutTests
     public void B_does_nothing_during_a_game_and_once_leaving_has_begun()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var panel = BoardPanel.Of(game.Scene)!;
         game.StartGame();
         game.Host.TapKey(Key.B);

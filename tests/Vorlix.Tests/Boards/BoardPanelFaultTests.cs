@@ -22,6 +22,7 @@ public sealed class BoardPanelFaultTests : IDisposable
     {
         using var server = new FaultyServer(kind);
         using var game = new Game(options: Service.At(server.Address));
+        using var inGame = game.Enter();
         game.Gm.inputName.Text = "kestrel";
         game.Host.TapKey(Key.B);
         var panel = BoardPanel.Of(game.Scene)!;
@@ -70,6 +71,7 @@ public sealed class BoardPanelFaultTests : IDisposable
     {
         using var service = BoardGames.Service(folder);
         using var game = new Game(options: Service.At(service.Address));
+        using var inGame = game.Enter();
         game.Gm.inputName.Text = "kestrel";
         game.Host.TapKey(Key.B);
         var panel = BoardPanel.Of(game.Scene)!;
@@ -83,6 +85,7 @@ public sealed class BoardPanelFaultTests : IDisposable
     public void Without_a_score_service_the_panel_says_the_boards_cannot_be_reached()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Host.TapKey(Key.B);
         var panel = BoardPanel.Of(game.Scene)!;
         game.Step();

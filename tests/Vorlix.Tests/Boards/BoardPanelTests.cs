@@ -84,6 +84,7 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
     public void The_Boards_button_opens_them_Back_closes_them_and_B_typed_in_the_name_is_a_letter()
     {
         using var game = new Game(options: new GameSceneOptions { ScoreService = Task.FromResult(service.Address) });
+        using var inGame = game.Enter();
         var panel = Panel(game);
         game.Scene.Ui.Focus(game.Gm.inputName);
         game.Host.Type("b");
@@ -144,7 +145,8 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
         var first = (await BoardGames.RowsAsync(service.Address, BoardQueries.Top("week", 1)))[0];
         var recording = Assert.Single(watched);
         Assert.Equal((first.Player, first.Score), (recording.State.PlayerName, recording.Score));
-        Assert.StartsWith("Watching the run of " + first.Player, Text(game, "txtBoardStatus"), StringComparison.Ordinal);
+        // The run is shown over the panel: coming back, the line tells of the chosen entry, not of a watch long over.
+        Assert.StartsWith($"1. {first.Player}  {Util.GetCommaText(first.Score)}  (", Text(game, "txtBoardStatus"), StringComparison.Ordinal);
         Assert.True(panel.IsOpen);
     }
 
@@ -156,5 +158,55 @@ public sealed class BoardPanelTests(BoardServiceFixture service) : IClassFixture
         Assert.True(game.Await(() => panel.State == BoardState.Shown, 10, atPlayersPace: true));
         Assert.Equal(10, Rows(game).Count);
         Assert.Equal("Type your name on the start panel to see your place", Text(game, "txtBoardNear"));
+    }
+
+    /// <summary>
+    /// Every text of a row, the chosen one and the others, reads against its bar at 4.5:1 or more,
+    /// whatever the game behind the panel shows through it (black or white), and the mark is as
+    /// large as the row's other texts.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.12f)] // the window lightens a button under the pointer by this much (UiStyle.HoverLighten)
+    public void Each_rows_texts_stand_out_from_its_bar_and_the_mark_is_the_rows_size(float hovered)
+    {
+        using var game = Open();
+        var panel = Panel(game);
+        Assert.True(game.Await(() => panel.State == BoardState.Shown, 10, atPlayersPace: true));
+        var panelTint = ((Panel)game.Scene.Ui.Widgets.Single(w => w.Owner.Name == "pnlBoards")).Color;
+        var rows = Enumerable.Range(0, BoardView.TopRows + BoardView.NearRows).Where(i => Shown(game, $"rowBoard{i}")).ToList();
+        var bars = rows.Select(i => ((Button)game.Scene.Ui.Widgets.Single(w => w.Owner.Name == $"rowBoard{i}")).Color).Distinct().ToList();
+        Assert.Equal(2, bars.Count);
+        foreach (var i in rows)
+        {
+            var bar = Lighter(((Button)game.Scene.Ui.Widgets.Single(w => w.Owner.Name == $"rowBoard{i}")).Color, hovered);
+            var labels = new[] { "Rank", "Name", "Score", "Mark" }.Select(part => (Label)game.Scene.Ui.Widgets.Single(w => w.Owner.Name == $"txtBoard{part}{i}")).ToList();
+            Assert.All(labels, l => Assert.Equal(labels[1].FontSize, l.FontSize));
+            foreach (var backdrop in new[] { new Color(0f, 0f, 0f, 1f), new Color(1f, 1f, 1f, 1f) })
+            {
+                var behind = Over(bar, Over(panelTint, backdrop));
+                foreach (var label in labels)
+                {
+                    var ratio = Contrast(Over(label.Color, behind), behind);
+                    Assert.True(ratio >= 4.5, $"row {i} ({label.Owner.Name}, lightened {hovered}): {ratio:F2}:1 over a {(backdrop.R > 0 ? "white" : "black")} backdrop");
+                }
+            }
+        }
+    }
+
+    private static Color Lighter(Color c, float t) => new(c.R + ((1 - c.R) * t), c.G + ((1 - c.G) * t), c.B + ((1 - c.B) * t), c.A);
+
+    private static Color Over(Color top, Color under) => new(
+        (top.R * top.A) + (under.R * (1 - top.A)),
+        (top.G * top.A) + (under.G * (1 - top.A)),
+        (top.B * top.A) + (under.B * (1 - top.A)),
+        1f);
+
+    private static double Contrast(Color a, Color b)
+    {
+        static double Linear(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => (0.2126 * Linear(c.R)) + (0.7152 * Linear(c.G)) + (0.0722 * Linear(c.B));
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 }

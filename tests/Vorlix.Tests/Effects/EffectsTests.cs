@@ -12,6 +12,7 @@ public class EffectsTests
     public void A_shake_moves_the_camera_every_frame_within_its_amount_then_puts_it_back_exactly()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var camera = game.Scene.MainCamera!.Owner;
         var rest = camera.LocalPosition;
         var start = game.Scene.Time.FrameStartTime;
@@ -41,6 +42,7 @@ public class EffectsTests
     public void A_shake_with_no_duration_leaves_the_camera_at_rest(float duration)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var camera = game.Scene.MainCamera!.Owner;
         var rest = camera.LocalPosition;
 
@@ -57,6 +59,7 @@ public class EffectsTests
     public void A_new_shake_replaces_the_one_in_progress_and_ends_on_its_own_time()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var camera = game.Scene.MainCamera!.Owner;
         var rest = camera.LocalPosition;
         CameraShake.Shake(0.3f, 0.1f);
@@ -80,6 +83,7 @@ public class EffectsTests
     public void Of_two_shakes_in_one_frame_only_the_second_runs()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var camera = game.Scene.MainCamera!.Owner;
         var rest = camera.LocalPosition;
 
@@ -101,6 +105,7 @@ public class EffectsTests
     public void The_game_over_shakes_the_camera_and_leaves_it_at_rest()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var camera = game.Scene.MainCamera!.Owner;
         var rest = camera.LocalPosition;
         game.StartGame();
@@ -116,6 +121,7 @@ public class EffectsTests
     public void A_hit_shows_the_one_spark_at_the_contact_for_half_a_second_and_the_next_hit_reuses_it()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var sparks = SparkManager.instance!.mList;
         var spark = Assert.Single(sparks);
         Assert.False(spark.ActiveSelf);
@@ -151,6 +157,7 @@ public class EffectsTests
     public void Two_hits_within_half_a_second_show_two_sparks_and_the_pool_keeps_both()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         PlayfieldDrive.RunHovering(game, 1.0);
         var sparks = SparkManager.instance!.mList;
@@ -178,6 +185,7 @@ public class EffectsTests
     public void A_spark_made_by_a_get_shows_at_its_place_and_hides_after_half_a_second()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var s = SparkManager.instance!;
         var first = s.GetSparkSmall(new Vector3(1f, 2f, 0f));
         var made = s.GetSparkSmall(new Vector3(-1f, 0.5f, 0f));
@@ -196,6 +204,7 @@ public class EffectsTests
     public void The_background_scrolls_by_speed_times_half_the_smoothed_frame_time_only_during_a_game()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var scroller = Background(game);
         var material = scroller.myMaterial!;
         Assert.Same(material, scroller.Owner.GetComponent<SpriteRenderer>()!.ActiveMaterial);
@@ -222,6 +231,7 @@ public class EffectsTests
     public void A_y_offset_is_dropped_at_the_first_scrolling_frame_and_the_next_game_goes_on_from_the_last_offset()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var material = Background(game).myMaterial!;
         material.TextureOffset = new Vector2(0.25f, 0.7f);
         game.Run(0.5);

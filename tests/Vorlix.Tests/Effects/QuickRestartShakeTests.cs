@@ -15,6 +15,7 @@ public class QuickRestartShakeTests
     public void The_end_shake_keeps_its_time_through_a_start_and_the_new_game_still_verifies(double into)
     {
         using var game = new Game(seed: 11);
+        using var inGame = game.Enter();
         var camera = game.Scene.MainCamera!.Owner;
         var rest = camera.LocalPosition;
         game.StartGame();

@@ -42,6 +42,7 @@ public class SoundTests
             var settings = new MemorySettings();
             settings.SetString("SoundYN", soundOn ? "Y" : "N");
             using var game = new Game(settings);
+            using var inGame = game.Enter();
             var audio = game.Host.Audio;
             var before = audio.Events.Count;
 
@@ -62,6 +63,7 @@ public class SoundTests
     public void A_jump_click_then_a_coin_in_the_same_frame_leaves_only_the_coin_sounding()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         PlayfieldDrive.HoverPlayers(game);
         game.Step();
@@ -82,6 +84,7 @@ public class SoundTests
     public void A_carrot_taken_right_after_a_jump_cuts_the_click_and_the_score_sound_off()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         PlayfieldDrive.HoverPlayers(game);
         game.Step();
@@ -100,6 +103,7 @@ public class SoundTests
         var settings = new MemorySettings();
         settings.SetString("SoundYN", "N");
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         game.StartGame();
         Player0.instance!.Jump();
         PlayfieldDrive.HoverPlayers(game);
@@ -118,6 +122,7 @@ public class SoundTests
     public void Each_game_starts_its_music_from_the_beginning_and_the_game_over_stops_it()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var audio = game.Host.Audio;
         Assert.Equal([AudioEventKind.Stop], audio.Events.Where(e => e.Source == Music).Select(e => e.Kind));
 
@@ -138,6 +143,7 @@ public class SoundTests
     public void Players_without_an_audio_source_play_nothing_and_throw_nothing()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var bare = game.Scene.CreateObject("Bare");
         var music = bare.AddComponent<Sound_Background>();
         var effects = bare.AddComponent<SoundManager_high>();

@@ -31,6 +31,7 @@ public class BestScoreTests
         var beaten = best != Stored;
         using (var game = new Game(settings))
         {
+            using var inGame = game.Enter();
             var gm = game.Gm;
             Label Best(int p) => p == 0 ? gm.scoreBest : gm.scoreBest2;
             game.StartGame();
@@ -57,6 +58,7 @@ public class BestScoreTests
         }
 
         using var next = new Game(settings);
+        using var inNext = next.Enter();
         Assert.Equal($"BestScore: {Util.GetCommaText(best)}", (player == 0 ? next.Gm.scoreBest : next.Gm.scoreBest2).Text);
     }
 
@@ -65,6 +67,7 @@ public class BestScoreTests
     {
         var settings = new MemorySettings();
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         game.StartGame();
         game.Gm.iScore2 = 50;
         // Another run of the game on this device stored a better score meanwhile.

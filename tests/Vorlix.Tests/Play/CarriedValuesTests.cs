@@ -30,6 +30,7 @@ public sealed class CarriedValuesTests
     public void A_game_replayed_from_its_start_state_starts_with_the_live_runs_values_and_the_file_keeps_each_one()
     {
         using var live = new Game(seed: 12, options: new GameSceneOptions { Demo = true });
+        using var inLive = live.Enter();
         var gm = live.Gm;
         var recorder = GameRecorder.instance!;
         var bot = live.Scene.Objects.First(o => o.Name == "DemoBot");

@@ -12,6 +12,7 @@ public class ControlsTests
     public void Tap_keys_make_player_0_jump_in_a_one_player_game(Key key)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         game.Run(0.5);
         Assert.True(Velocity(game.P0) < 0f);
@@ -25,6 +26,7 @@ public class ControlsTests
     public void A_tap_anywhere_jumps_in_one_player_mode_and_nobody_in_two_player_mode()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         game.Run(0.5);
         game.Host.PointerDown(new System.Numerics.Vector2(360, 700));
@@ -50,6 +52,7 @@ public class ControlsTests
     public void Keys_press_the_jump_buttons_in_two_player_mode_one_jump_per_press(Key key, int player)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.Run(0.5);
         var me = player == 0 ? game.P0 : game.P1;
@@ -81,6 +84,7 @@ public class ControlsTests
     public void A_tap_inside_one_frame_starts_the_game_flips_a_switch_and_jumps()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         Tap(game, game.Gm.Toggle_Sound.Rect.Box.Centre);
         Assert.False(game.Gm.Toggle_Sound.IsOn);
         Tap(game, game.Gm.Toggle_DualPlay.Rect.Box.Centre);
@@ -102,6 +106,7 @@ public class ControlsTests
     public void A_jump_button_tapped_inside_one_frame_jumps_once_and_the_next_tap_jumps_again(int player)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.Run(0.5);
         var (me, other, button) = player == 0 ? (game.P0, game.P1, game.Gm.btnPlayer0) : (game.P1, game.P0, game.Gm.btnPlayer1);
@@ -124,6 +129,7 @@ public class ControlsTests
     public void A_press_held_from_the_start_panel_gives_no_jump_until_pressed_again()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Gm.Toggle_DualPlay.IsOn = true;
         game.Gm.btnPlayer0.Owner.SetActive(true);
         game.Host.PointerDown(game.Gm.btnPlayer0);
@@ -138,6 +144,7 @@ public class ControlsTests
     public void Enter_starts_and_M_flips_the_sound()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Host.TapKey(Key.M);
         Assert.False(game.Gm.Toggle_Sound.IsOn);
         Assert.False(game.Gm.isSoundPlay);
@@ -149,6 +156,7 @@ public class ControlsTests
     public void Keys_type_into_the_focused_name_field_and_Enter_still_starts()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Host.Click(game.Gm.inputName);
         Assert.True(game.Gm.inputName.HasFocus);
         game.Host.Input.KeyDown(Key.M);
@@ -171,6 +179,7 @@ public class ControlsTests
     {
         var settings = new MemorySettings();
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         game.StartGame();
         game.Gm.iScore = 77;
         game.Host.Input.KeyDown(key);

@@ -21,6 +21,7 @@ public class ExitWaitTests
         var settings = new MemorySettings();
         settings.SetString("USER_ID", "가나다");
         using var game = new Game(settings, options: Service.At(Service.Address), http: service);
+        using var inGame = game.Enter();
         Assert.True(game.Await(() => !service.Answered.IsEmpty));
         service.Answered.Clear();
         service.Slow = true;

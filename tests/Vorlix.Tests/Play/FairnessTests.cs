@@ -12,6 +12,7 @@ public class FairnessTests(ITestOutputHelper output)
         for (var seed = 1; seed <= 10; seed++)
         {
             using var game = new Game(seed: seed, options: new GameSceneOptions { Demo = true });
+            using var inGame = game.Enter();
             game.Host.RunUntil(() => game.Gm.isGameStart, 5);
             var start = game.Host.Now;
             game.Host.RunUntil(() => !game.Gm.isGameStart, 60);

@@ -14,6 +14,7 @@ public class FrameRateTests
     {
         var frame = 1f / fps;
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Gm.btnStart();
         var pressed = game.Host.Now;
         game.Run(0.35, frame);

@@ -9,6 +9,7 @@ public class GameClockTests
     public void A_timer_standing_at_exactly_3_6_s_releases_nothing_and_the_next_frame_does()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Gm.btnStart();
         PlayfieldDrive.RunHovering(game, 2 * Frame, Frame);
         // Equal frames from the second on keep the smoothed time exactly at their length.
@@ -28,6 +29,7 @@ public class GameClockTests
     public void Second_30_reached_during_the_end_show_counts_on_the_label_but_raises_no_level()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         while (game.Gm.sw.ElapsedMilliseconds < 29_500 && game.Gm.isGameStart)
         {

@@ -13,6 +13,7 @@ public class GeometryTests
     public void The_view_shows_the_starts_the_item_band_and_every_gap_and_things_enter_from_the_right(bool landscape)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         if (landscape)
         {
             game.Gm.Toggle_direction.IsOn = true;
@@ -75,8 +76,11 @@ public class GeometryTests
     private static Game Open(bool landscape, bool dual)
     {
         var game = new Game();
-        game.Gm.Toggle_direction.IsOn = landscape;
-        game.Gm.Toggle_DualPlay.IsOn = dual;
+        using (game.Enter())
+        {
+            game.Gm.Toggle_direction.IsOn = landscape;
+            game.Gm.Toggle_DualPlay.IsOn = dual;
+        }
         game.Step();
         return game;
     }
@@ -88,6 +92,7 @@ public class GeometryTests
     public void Each_flyer_starts_with_room_behind_it_and_a_quarter_of_the_view_above_it_and_one_jump_stays_in_view(bool landscape, bool dual)
     {
         using var game = Open(landscape, dual);
+        using var inGame = game.Enter();
         game.StartGame(dual);
         var (min, max) = game.Scene.MainCamera!.ViewBounds;
         var height = max.Y - min.Y;
@@ -122,6 +127,7 @@ public class GeometryTests
     public void The_start_panel_covers_none_of_the_HUD_and_the_sky_shows_no_repeat(bool landscape, bool dual)
     {
         using var game = Open(landscape, dual);
+        using var inGame = game.Enter();
         var panel = game.Gm.pnlStart.GetComponent<UiRect>()!.Box;
         var hud = game.Scene.Ui.Widgets.Where(w => w.Owner.Parent?.Name == "Canvas" && w.Owner.Name is not ("pnlStart" or "SideLeft" or "SideRight" or "txtGameOver") && w.Owner.Name != "btnPlayer0" && w.Owner.Name != "btnPlayer1");
         foreach (var w in hud)
@@ -139,6 +145,7 @@ public class GeometryTests
     public void Landscape_fills_the_canvas_the_view_in_the_middle_and_a_drawn_band_on_each_side()
     {
         using var game = Open(landscape: true, dual: false);
+        using var inGame = game.Enter();
         var canvas = game.Scene.Ui.CanvasSize;
         var view = game.Scene.MainCamera!.Viewport;
         Assert.Equal(canvas.Y, view.Height);
@@ -155,6 +162,7 @@ public class GeometryTests
     public void The_first_obstacle_is_in_view_before_4_seconds_after_Start()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Gm.btnStart();
         var pressed = game.Host.Now;
         Assert.True(game.Host.RunUntil(

@@ -12,6 +12,7 @@ public class LevelTests
     public void The_speed_rule_from_the_portrait_presets(int level, float pipe, float background)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         Util.SetOrientationPotrait(true);
         Util.SetLevel(level);
         Assert.Equal(pipe, Util.fPipe_MoveSpeed, 4);
@@ -23,6 +24,7 @@ public class LevelTests
     public void A_first_game_before_any_orientation_change_runs_on_the_starting_speeds()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         Assert.Equal((0f, 0f), (Util.fPipe_MoveSpeed, Util.fBG_scrollSpeed));
         game.StartGame();
         Assert.Equal((3.7f, 0.25f), (Util.fPipe_MoveSpeed, Util.fBG_scrollSpeed));
@@ -34,6 +36,7 @@ public class LevelTests
     public void The_level_label_never_groups_digits()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Gm.iLevel = 1000;
         game.Gm.iLevel2 = 1000;
         game.Gm.SetLevel();

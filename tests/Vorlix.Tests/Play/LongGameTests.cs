@@ -9,6 +9,7 @@ public class LongGameTests
     public void The_obstacle_pools_stop_growing_in_a_long_game(bool landscape)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         if (landscape)
         {
             game.Gm.Toggle_direction.IsOn = true;

@@ -27,6 +27,7 @@ public class NameFieldTests
     public void A_syllable_being_composed_is_in_the_name_the_game_is_played_under(string how, bool starts)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var field = ComposingInTheField(game);
         var start = game.Scene.Ui.Widgets.OfType<Button>().Single(b => b.Owner.Name == "btnStart");
         switch (how)
@@ -61,6 +62,7 @@ public class NameFieldTests
     public void Back_in_the_field_nothing_stale_is_composed_and_Backspace_takes_the_committed_syllable()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var field = ComposingInTheField(game);
         game.Scene.Ui.Focus(null);
         game.Host.Click(field);

@@ -10,6 +10,7 @@ public class OnePlayerGameTests
     public void The_start_places_player_0_alone_and_resets_the_labels()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Gm.iScore = 9;
         game.Gm.btnStart();
         Assert.Equal("L: 0", game.Gm.txtLevel.Text);
@@ -40,6 +41,7 @@ public class OnePlayerGameTests
     {
         var settings = new MemorySettings();
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         game.StartGame();
         var clock = game.Gm.sw;
         var releases = new List<(double Second, string Kind)>();
@@ -113,6 +115,7 @@ public class OnePlayerGameTests
     public void The_game_over_text_blinks_three_times_before_the_teardown()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         game.P0.Position = new Vector3(-2f, 30f, 0f);
         var shows = 0;

@@ -23,6 +23,7 @@ public class OptionsTests
         }
 
         using var game = new Game(settings);
+        using var inGame = game.Enter();
 
         Assert.Equal(on, game.Gm.isSoundPlay);
         Assert.Equal(on, game.Gm.Toggle_Sound.IsOn);
@@ -37,6 +38,7 @@ public class OptionsTests
     {
         var settings = new MemorySettings();
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         var audio = game.Host.Audio;
         game.StartGame();
         Assert.Equal("background1", audio.SoundingOn("BackgroundMusic"));
@@ -66,6 +68,7 @@ public class OptionsTests
     public void Two_player_mode_on_hides_both_best_scores_and_makes_both_players_alive_with_no_points()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var gm = game.Gm;
         (gm.iScore, gm.iScore2, gm.isPlayer_Alive, gm.isPlayer_Alive2) = (12, 7, false, false);
 
@@ -89,6 +92,7 @@ public class OptionsTests
     public void The_direction_toggle_with_two_player_mode_on_also_resets_the_players()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var gm = game.Gm;
         game.Host.Click(gm.Toggle_DualPlay);
         (gm.iScore, gm.iScore2, gm.isPlayer_Alive, gm.isPlayer_Alive2) = (5, 6, false, false);
@@ -103,6 +107,7 @@ public class OptionsTests
     public void The_jump_buttons_are_100_by_100_until_an_option_changes()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Run(0.5);
 
         Assert.Equal(new Vector2(100f, 100f), ButtonSize(game.Gm.btnPlayer0));
@@ -126,6 +131,7 @@ public class OptionsTests
     public void Each_change_applies_the_direction_to_the_screen_the_buttons_and_the_speeds(string[] toggles, ScreenOrientation screen, float w, float h)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         foreach (var t in toggles)
         {
             game.Host.Click(t == "dual" ? game.Gm.Toggle_DualPlay : game.Gm.Toggle_direction);
@@ -158,6 +164,7 @@ public class OptionsTests
     public void A_one_player_game_runs_at_the_speeds_and_size_of_the_direction_the_toggles_end_at(string[] toggles, bool landscape, float obstacleSpeed, float scrollSpeed, float scale)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         foreach (var t in toggles)
         {
             game.Host.Click(t == "dual" ? game.Gm.Toggle_DualPlay : game.Gm.Toggle_direction);
@@ -188,6 +195,7 @@ public class OptionsTests
     public void Changing_an_option_during_a_game_drops_the_speeds_to_the_level_0_values_of_the_direction(bool dualToggle, float speed)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         game.Gm.SetLevel();
         Assert.Equal(3.7f * 1.3f, Util.fPipe_MoveSpeed, 4);

@@ -55,6 +55,7 @@ public sealed class PlayerOptionsTests : IDisposable
     {
         var settings = new MemorySettings();
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         var musicSource = Source(game, "BackgroundMusic");
         var first = musicSource.Volume;
         Open(game);
@@ -81,6 +82,7 @@ public sealed class PlayerOptionsTests : IDisposable
     public void The_plus_and_minus_buttons_set_a_volume_and_the_sound_switch_still_silences_everything()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var panel = Open(game);
         game.Host.Click(panel.view.Effects.Down);
         game.Host.Click(panel.view.Effects.Down);
@@ -102,6 +104,7 @@ public sealed class PlayerOptionsTests : IDisposable
     public void Reduced_motion_draws_the_view_at_rest_through_a_hit_and_a_game_end_and_the_blink_is_a_steady_tint()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var camera = game.Scene.MainCamera!;
         var rest = camera.DrawnPosition;
         Open(game, row: 2);
@@ -150,6 +153,7 @@ public sealed class PlayerOptionsTests : IDisposable
     public void A_rebound_jump_jumps_on_its_new_key_and_the_old_one_is_idle()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         Open(game);
         Assert.Equal("Jump (1 player): J", Bind(game, PlayAction.Jump, Key.J));
         game.Host.TapKey(Key.Escape);
@@ -176,6 +180,7 @@ public sealed class PlayerOptionsTests : IDisposable
     {
         var settings = new MemorySettings();
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         Open(game);
         var before = Bindings(Panel(game).options.Keys);
 
@@ -192,6 +197,7 @@ public sealed class PlayerOptionsTests : IDisposable
     public void Escape_while_a_row_waits_cancels_the_wait_and_leaves_neither_the_panel_nor_the_game()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var panel = Open(game);
         while (panel.Chosen != Row(PlayAction.Start))
         {
@@ -216,6 +222,7 @@ public sealed class PlayerOptionsTests : IDisposable
     public void One_key_serves_the_one_player_jump_and_a_players_jump_but_not_two_of_one_game()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         Open(game);
         Assert.Equal("Jump (player 1): Space", Bind(game, PlayAction.JumpRight, Key.Space));
         Assert.Equal("Space is already bound to Jump (player 1)", Bind(game, PlayAction.JumpLeft, Key.Space));
@@ -237,6 +244,7 @@ public sealed class PlayerOptionsTests : IDisposable
     {
         var settings = new MemorySettings();
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         Open(game);
         Bind(game, PlayAction.Options, Key.Pad1LeftShoulder);
         Bind(game, PlayAction.Start, Key.K);
@@ -270,6 +278,7 @@ public sealed class PlayerOptionsTests : IDisposable
     public void The_key_line_under_exit_names_the_keys_as_bound()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var keys = game.Scene.Objects.First(o => o.Name == "txtKeys").GetComponent<Label>()!;
         game.Step();
         Assert.StartsWith("Enter play", keys.Text, StringComparison.Ordinal);
@@ -287,6 +296,7 @@ public sealed class PlayerOptionsTests : IDisposable
         var path = Path.Combine(folder, "settings.json");
         using (var game = new Game(new JsonFileSettings(path, new MemoryLog())))
         {
+            using var inGame = game.Enter();
             var panel = Open(game);
             game.Host.TapKey(Key.Left);
             game.Host.TapKey(Key.Down);
@@ -304,6 +314,7 @@ public sealed class PlayerOptionsTests : IDisposable
 
         var log = new MemoryLog();
         using var again = new Game(new JsonFileSettings(path, log));
+        using var inAgain = again.Enter();
         var options = Panel(again).options;
         Assert.Equal((90, 80, true, true), (options.MusicVolume, options.EffectsVolume, options.ReducedMotion, options.FullScreen));
         Assert.True(again.Host.Screen.FullScreen, "the window opens filling the screen");
@@ -323,6 +334,7 @@ public sealed class PlayerOptionsTests : IDisposable
         var settings = new MemorySettings();
         settings.SetInt(key, 70);
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         Assert.Equal((100, false), (Panel(game).options.MusicVolume, Panel(game).options.ReducedMotion));
         Assert.Single(game.Host.Log.Lines, l => l.StartsWith("settings: " + key + " is 70, not a text", StringComparison.Ordinal));
     }
@@ -335,6 +347,7 @@ public sealed class PlayerOptionsTests : IDisposable
     [InlineData("ReducedMotionYN", "yes")]
     [InlineData("FullScreenYN", "1")]
     [InlineData("KeyJump", "Space Flarp")]
+    [InlineData("KeyJump", "97")]
     [InlineData("KeyStart", "Pad1Start")]
     [InlineData("PadBoards", "B")]
     [InlineData("KeySound", "Return")]
@@ -344,6 +357,7 @@ public sealed class PlayerOptionsTests : IDisposable
         settings.SetString(key, value);
         settings.SetString("KeyPause", "F6");
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         var options = Panel(game).options;
 
         Assert.Equal((100, 100, false, false), (options.MusicVolume, options.EffectsVolume, options.ReducedMotion, options.FullScreen));
@@ -376,6 +390,7 @@ public sealed class PlayerOptionsTests : IDisposable
     public void A_game_with_every_option_changed_is_the_game_of_the_first_options_and_verifies_where_none_were_changed()
     {
         using var changed = new Game(seed: 23);
+        using var inChanged = changed.Enter();
         var panel = Open(changed);
         changed.Host.TapKey(Key.Left);
         changed.Host.TapKey(Key.Down);
@@ -393,6 +408,7 @@ public sealed class PlayerOptionsTests : IDisposable
         var (file, hashes) = PlayTaps(changed, Key.K, Key.J);
 
         using var plain = new Game(seed: 23);
+        using var inPlain = plain.Enter();
         var (_, plainHashes) = PlayTaps(plain, Key.Return, Key.Space);
 
         Assert.True(hashes.Length >= 5, $"the game lasted {hashes.Length} s");
@@ -407,6 +423,7 @@ public sealed class PlayerOptionsTests : IDisposable
         byte[] file;
         using (var game = new Game(seed: 4))
         {
+            using var inGame = game.Enter();
             (file, _) = PlayTaps(game, Key.Return, Key.Space);
         }
         var player = new MemorySettings();

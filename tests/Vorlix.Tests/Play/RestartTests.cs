@@ -12,6 +12,7 @@ public class RestartTests
     public void A_restarted_player_stands_upright_and_can_spin_again(bool dual)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual);
         var players = dual ? new[] { game.P0, game.P1 } : [game.P0];
         foreach (var p in players)
@@ -36,6 +37,7 @@ public class RestartTests
     public void A_two_player_restart_places_both_players_at_their_starts_and_kicks_them_up()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.P0.Position = new Vector3(-2f, 40f, 0f);
         game.P1.Position = new Vector3(-3f, -1f, 0f);
@@ -55,6 +57,7 @@ public class RestartTests
     public void A_one_player_game_after_a_two_player_one_leaves_player_1_and_the_results_out()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.P0.Position = new Vector3(-2f, 40f, 0f);
         Assert.True(game.Host.RunUntil(() => game.Gm.pnlStart.ActiveSelf, 2));

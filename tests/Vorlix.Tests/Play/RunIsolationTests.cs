@@ -53,6 +53,7 @@ public sealed class RunIsolationTests
     public void No_scene_on_a_thread_is_said_so_rather_than_reading_another_runs_values()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         Exception? seen = null;
         var thread = new Thread(() => Catch(new(), () => _ = Util.fPipe_MoveSpeed, e => seen = e));
         thread.Start();
@@ -60,6 +61,44 @@ public sealed class RunIsolationTests
         Assert.IsType<InvalidOperationException>(seen);
         Assert.Contains("no game scene", seen.Message, StringComparison.Ordinal);
         Assert.Equal(0f, Util.fPipe_MoveSpeed);
+    }
+
+    /// <summary>
+    /// A game whose using ends after an await ends on another thread: the thread that made it
+    /// holds nothing of it afterwards, and its run, read after the end, throws rather than answer
+    /// with the dead run's values.
+    /// </summary>
+    [Fact]
+    public void A_game_disposed_on_another_thread_leaves_no_run_behind_and_reads_of_its_run_throw()
+    {
+        var game = new Game();
+        game.Run(0.5);
+        var scene = game.Scene;
+        var thread = new Thread(game.Dispose);
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(Scene.Current);
+        Assert.Contains("no game scene", Assert.Throws<InvalidOperationException>(() => Util.fPipe_MoveSpeed).Message, StringComparison.Ordinal);
+        Assert.Throws<ObjectDisposedException>(() => GameRun.Of(scene));
+        Assert.Throws<ObjectDisposedException>(() => game.Step());
+    }
+
+    /// <summary>A using of the run that ends on another thread than it began says so, instead of leaving the run current where it began.</summary>
+    [Fact]
+    public void Leaving_a_game_on_another_thread_than_the_one_that_entered_it_throws()
+    {
+        using var game = new Game();
+        var entered = game.Enter();
+        Exception? seen = null;
+        var thread = new Thread(() => Catch(new(), entered.Dispose, e => seen = e));
+        thread.Start();
+        thread.Join();
+        Assert.IsType<InvalidOperationException>(seen);
+        Assert.Contains("cannot be left on thread", seen.Message, StringComparison.Ordinal);
+        Assert.Same(game.Scene, Scene.Current);
+        entered.Dispose();
+        Assert.Null(Scene.Current);
     }
 
     /// <summary>A run's state lives in its <see cref="GameRun"/>: a static field the game writes would be shared by every run.</summary>
@@ -109,6 +148,7 @@ public sealed class RunIsolationTests
         try
         {
             using var game = new Game(seed: plan.Seed);
+            using var inGame = game.Enter();
             var gm = game.Gm;
             gm.inputName.Text = plan.Name;
             Util.USER_ID = plan.Name;

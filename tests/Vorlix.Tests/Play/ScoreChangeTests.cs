@@ -13,6 +13,7 @@ public class ScoreChangeTests
     public void A_change_shows_the_score_sounds_and_a_fall_blinks(string change, int start, int val, int score, string text)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var gm = game.Gm;
         var second = change.EndsWith('2');

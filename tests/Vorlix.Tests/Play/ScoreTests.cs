@@ -19,6 +19,7 @@ public class ScoreTests
     public void Adding_shows_the_grouped_score_and_sounds()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         game.Gm.iScore = 1233;
         game.Gm.AddScore(1);
@@ -30,6 +31,7 @@ public class ScoreTests
     public void A_fall_stops_at_zero_and_blinks_the_text_three_times()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         game.Gm.iScore = 1;
         var label = game.Gm.scoreText;
@@ -58,6 +60,7 @@ public class ScoreTests
     public void Two_player_games_leave_every_score_operation_inert()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.Host.Audio.Events.Clear();
         game.Gm.AddScore(3);
@@ -76,6 +79,7 @@ public class ScoreTests
         var settings = new MemorySettings();
         using (var first = new Game(settings))
         {
+            using var inFirst = first.Enter();
             Assert.Equal("BestScore: 0", first.Gm.scoreBest.Text);
             Assert.Equal("", first.Gm.inputName.Text);
             first.StartGame();
@@ -94,6 +98,7 @@ public class ScoreTests
 
         settings.SetString("USER_ID", "가나다");
         using var second = new Game(settings);
+        using var inSecond = second.Enter();
         Assert.Equal("BestScore: 1,520", second.Gm.scoreBest.Text);
         Assert.Equal(1520, second.Gm.iTopScore);
         Assert.Equal("가나다", second.Gm.inputName.Text);
@@ -104,6 +109,7 @@ public class ScoreTests
     public void Passing_a_gap_scores_a_point()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         Game.Hover(game.P0);
         var obstacle = SpawnManager.instance!.GetEnemy1();

@@ -11,7 +11,10 @@ public class ScreenOrderTests
     private static Game Open(bool landscape)
     {
         var game = new Game();
-        game.Gm.Toggle_direction.IsOn = landscape;
+        using (game.Enter())
+        {
+            game.Gm.Toggle_direction.IsOn = landscape;
+        }
         game.Step();
         return game;
     }
@@ -46,6 +49,7 @@ public class ScreenOrderTests
     public void The_result_labels_and_the_new_best_cue_draw_over_the_start_panel(bool landscape)
     {
         using var game = Open(landscape);
+        using var inGame = game.Enter();
         var widgets = game.Scene.Ui.Widgets.ToList();
         var panel = game.Gm.pnlStart;
         foreach (var name in new[] { "txtGameOver1", "txtGameOver2", "txtNewBest" })
@@ -62,6 +66,7 @@ public class ScreenOrderTests
     public void No_button_or_panel_lies_over_a_flyer_high_or_resting_on_the_ground(bool landscape)
     {
         using var game = Open(landscape);
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         void Check(string when)
         {
@@ -88,6 +93,7 @@ public class ScreenOrderTests
     public void The_results_are_shown_outlined_in_the_HUD_palette_while_the_game_keeps_its_colours()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.P1.Position = new Vector3(-0.5f, 40f, 0f);
         game.Host.RunUntil(() => !game.Gm.isGameStart, 1);
@@ -104,6 +110,7 @@ public class ScreenOrderTests
         var settings = new MemorySettings();
         settings.SetInt("iTopScore", 5);
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         var cue = game.Scene.Ui.Widgets.OfType<Label>().Single(l => l.Owner.Name == "txtNewBest");
         Assert.Equal("NEW BEST", cue.Text);
 

@@ -21,6 +21,7 @@ public class SecondZeroTests
     public void The_next_games_first_second_releases_no_item(StartPress press)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         // Past second 11's burger, and far from the next multiple of 11, 15 and 19 through the end show.
         while (game.Gm.sw.ElapsedMilliseconds < 12_100)

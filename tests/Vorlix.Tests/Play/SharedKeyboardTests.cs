@@ -19,6 +19,7 @@ public class SharedKeyboardTests
     public void Both_held_then_released_in_either_order_leave_both_buttons_ready_for_the_next_jump(Key first, Key second, Key releasedFirst)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.Run(0.5);
         var input = game.Host.Input;
@@ -50,6 +51,7 @@ public class SharedKeyboardTests
     public void A_button_released_during_the_end_is_not_drawn_pressed_in_the_next_game()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.Run(0.5);
         var input = game.Host.Input;
@@ -75,6 +77,7 @@ public class SharedKeyboardTests
     public void Keys_held_on_both_buttons_as_Start_is_pressed_replay_as_they_were()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.P0.Position = game.P0.Position with { Y = 40f };
         Assert.True(game.Host.RunUntil(() => game.Gm.pnlStart.ActiveSelf && !game.Gm.isGameStart, 3));

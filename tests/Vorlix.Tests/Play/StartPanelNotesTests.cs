@@ -17,6 +17,7 @@ public sealed class StartPanelNotesTests : IDisposable
     public void The_last_games_score_and_time_show_once_its_end_has_been_shown(bool dual)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var last = Named(game, "txtLastGame");
         Assert.False(last.IsShown);
         game.StartGame(dual);
@@ -66,6 +67,7 @@ public sealed class StartPanelNotesTests : IDisposable
             Replays = keeps ? new ReplayShelf(folder, new MemoryLog()) : null,
         };
         using var game = new Game(options: options);
+        using var inGame = game.Enter();
         if (dual)
         {
             game.Host.Click(game.Gm.Toggle_DualPlay);

@@ -55,6 +55,7 @@ public class StartPanelProperties
     {
         var rng = new Random(seed);
         using var game = new Game(seed: seed);
+        using var inGame = game.Enter();
         var recorder = GameRecorder.instance!;
         var files = new List<byte[]>();
         var quit = false;

@@ -24,6 +24,7 @@ public class StartPressTests
     public void Fast_Enters_start_one_game_whose_recording_verifies(int presses, int gap, bool heldAFrame)
     {
         using var game = new Game(seed: 5);
+        using var inGame = game.Enter();
         var recorder = GameRecorder.instance!;
         game.Run(0.5);
         var starts = 0;
@@ -57,6 +58,7 @@ public class StartPressTests
     public void Enter_during_the_exit_starts_no_game(Key exit, int framesAfter)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.Run(0.5);
         game.Host.TapKey(exit);
         for (var f = 1; f < framesAfter; f++)
@@ -76,6 +78,7 @@ public class StartPressTests
     public void Enter_during_the_exit_from_a_game_starts_no_other()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         game.Run(1.0);
         game.Host.TapKey(Key.Escape);

@@ -28,6 +28,7 @@ public class TouchOnceTests
     public void Taking_an_item_inside_a_gap_scores_the_gap_once(Item item, int itemPoints)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         Game.Hover(game.P0);
         var gap = SpawnManager.instance!.GetEnemy1();
@@ -49,6 +50,7 @@ public class TouchOnceTests
     public void A_rock_and_a_column_met_in_one_frame_give_two_hit_reactions()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         Game.Hover(game.P0);
         var at = game.P0.Position;
@@ -82,6 +84,7 @@ public class TouchOnceTests
     public void A_rock_met_in_flight_is_gone_in_the_frame_of_its_hit_and_hits_once(int player, float speed)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: player == 1);
         var me = player == 0 ? game.P0 : game.P1;
         var other = player == 0 ? game.P1 : game.P0;

@@ -10,6 +10,7 @@ public class TwoPlayerGameTests
     public void Player_1_leaving_first_makes_player_0_the_winner()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         Assert.True(Util.bDual_PLay);
         Assert.True(game.P1.ActiveSelf);
@@ -52,6 +53,7 @@ public class TwoPlayerGameTests
     {
         var settings = new MemorySettings();
         using var game = new Game(settings);
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.P0.Position = new Vector3(-2f, -40f, 0f);
         game.Host.RunUntil(() => game.Gm.pnlStart.ActiveSelf, 2);
@@ -74,6 +76,7 @@ public class TwoPlayerGameTests
     public void Both_players_leaving_in_one_frame_end_the_game_once()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.P0.Position = new Vector3(-2f, 40f, 0f);
         game.P1.Position = new Vector3(-0.5f, 40f, 0f);

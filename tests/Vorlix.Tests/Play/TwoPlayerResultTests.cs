@@ -39,6 +39,7 @@ public class TwoPlayerResultTests
     public void The_result_is_shown_and_counted(Out leaves, string text1, string text2, int shows1, int hides1, int shows2, int hides2, int wins0, int wins1)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         var gm = game.Gm;
         gm.iScore = 4;
@@ -77,6 +78,7 @@ public class TwoPlayerResultTests
     public void The_losers_label_shows_as_the_game_ends_and_the_winners_a_blink_later()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         game.P0.Position = new Vector3(-2f, -40f, 0f);
         Assert.True(game.Host.RunUntil(() => !game.Gm.isGameStart, 1));

@@ -20,6 +20,7 @@ public class ItemTests
     public void Every_release_enters_at_the_right_within_the_band(Kind kind)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var pool = Pool(kind);
         var ys = new List<float>();
         for (var i = 0; i < 60; i++)
@@ -43,6 +44,7 @@ public class ItemTests
     public void An_item_drifts_by_its_speeds_times_the_smoothed_frame_time(Kind kind)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         StartWithFrames(game, 0.02f);
         var item = Get(kind, new Vector3(4f, 1f, 0f));
 
@@ -59,6 +61,7 @@ public class ItemTests
     public void Items_drift_by_the_smoothed_frame_time_not_the_last_frame_alone()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         StartWithFrames(game, 0.02f);
         var item = Get(Kind.Carrot, new Vector3(4f, 1f, 0f));
 
@@ -77,6 +80,7 @@ public class ItemTests
     public void Below_the_bottom_line_an_item_turns_in_every_frame_it_is_still_below(Kind kind)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var item = Get(kind, new Vector3(4f, -3.0f, 0f));
         var signs = new List<float>();
@@ -100,6 +104,7 @@ public class ItemTests
     public void Above_the_top_line_an_item_turns_only_once_a_second_has_passed_since_its_own_last_turn(Kind kind)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var item = Get(kind, new Vector3(6f, Util.yBottom + 0.01f, 0f));
         PlayfieldDrive.HoverPlayers(game);
@@ -129,6 +134,7 @@ public class ItemTests
     public void The_lower_of_two_burgers_passing_the_bottom_line_turns_both()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var lower = Get(Kind.Burger, new Vector3(5f, Util.yBottom + 0.02f, 0f));
         var upper = Get(Kind.Burger, new Vector3(3f, 2f, 0f));
@@ -152,6 +158,7 @@ public class ItemTests
     public void A_game_that_ends_with_burgers_moving_up_starts_the_next_games_burgers_moving_up()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         Get(Kind.Burger, new Vector3(5f, Util.yBottom + 0.02f, 0f));
         PlayfieldDrive.HoverPlayers(game);
@@ -177,6 +184,7 @@ public class ItemTests
     public void With_no_game_in_progress_items_neither_move_nor_turn_nor_spin(bool afterAGame)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         if (afterAGame)
         {
             game.StartGame();
@@ -202,6 +210,7 @@ public class ItemTests
     public void The_rock_spins_100_degrees_per_second_of_plain_frame_time_about_z_only()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var rock = Get(Kind.Rock, new Vector3(5f, 1f, 0f));
         PlayfieldDrive.HoverPlayers(game);
@@ -222,6 +231,7 @@ public class ItemTests
     public void A_rock_taken_by_player_2_disappears_with_the_coin()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         PlayfieldDrive.HoverPlayers(game);
         var events = game.Host.Audio.Events.Count;
@@ -238,6 +248,7 @@ public class ItemTests
     public void A_burger_taken_by_player_0_disappears_and_only_the_score_sounds()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         PlayfieldDrive.HoverPlayers(game);
         var events = game.Host.Audio.Events.Count;
@@ -258,6 +269,7 @@ public class ItemTests
     public void An_item_whose_picture_leaves_the_view_is_put_back_untouched(Kind kind)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var item = Get(kind, new Vector3(2f, 1f, 0f));
         game.Step();
         Assert.True(item.ActiveSelf);
@@ -273,6 +285,7 @@ public class ItemTests
     public void An_item_entering_from_beyond_the_right_edge_is_not_put_back_before_it_was_seen()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         game.Gm.CreateItem_Burger();
         var burger = ItemManager.instance!.listItem1[0];

@@ -13,6 +13,7 @@ public class ObstacleTests
     public void An_obstacle_moves_left_by_the_plain_frame_time_at_the_current_speed(float speed, float frame, float expectedLeft)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         Assert.Equal(3.7f, Util.fPipe_MoveSpeed);
         var obstacle = SpawnManager.instance!.GetEnemy1();
@@ -35,6 +36,7 @@ public class ObstacleTests
     public void Obstacles_stand_still_before_a_game_and_stop_in_the_frame_the_game_ends()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var s = SpawnManager.instance!;
         var waiting = s.GetEnemy2();
         var at = waiting.Position;
@@ -67,6 +69,7 @@ public class ObstacleTests
     public void Entering_a_scoring_gap_scores_for_the_tag_that_entered(string tag, int score, int score2)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var obstacle = SpawnManager.instance!.GetEnemy1();
         obstacle.Position = new Vector3(3f, -1f, 0f);
         var dingdongs = Count(game, "dingdong");
@@ -83,6 +86,7 @@ public class ObstacleTests
     public void Every_entry_into_the_gap_scores_again()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var obstacle = SpawnManager.instance!.GetEnemy1();
         obstacle.Position = new Vector3(3f, -1f, 0f);
         var gap = obstacle.Position + new Vector3(0f, Layout.GapCentreAboveOriginUnits, 0f);
@@ -105,6 +109,7 @@ public class ObstacleTests
     public void A_floating_item_passing_through_the_gap_changes_no_score()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var obstacle = SpawnManager.instance!.GetEnemy1();
         obstacle.Position = new Vector3(4f, -1f, 0f);
@@ -121,6 +126,7 @@ public class ObstacleTests
     public void An_obstacle_meeting_the_left_edge_stays_active_whole_and_keeps_going_left()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var obstacle = SpawnManager.instance!.GetEnemy1();
         obstacle.Position = new Vector3(Layout.BlockBackX + 2f, -1f, 0f);
@@ -151,6 +157,7 @@ public class ObstacleTests
     public void The_left_edge_flickers_only_what_is_tagged_Enemy(string tag, bool flickers)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var probe = PlayfieldDrive.Probe(game, tag, new Vector3(Layout.BlockBackX, 0f, 0f));
         var watch = probe.AddComponent<Watch>();
         game.Run(0.1);
@@ -185,6 +192,7 @@ public class ObstacleTests
     public void Three_releases_of_the_first_kind_keep_three_members_out_until_the_game_over_clear()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var pool = SpawnManager.instance!.enemies1;
 

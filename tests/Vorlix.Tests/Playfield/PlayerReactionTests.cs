@@ -42,6 +42,7 @@ public class PlayerReactionTests
     public void A_player_reacts_to_what_it_meets(int player, Thing thing, Expected expected)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: player == 1);
         var me = player == 0 ? game.P0 : game.P1;
         var other = player == 0 ? game.P1 : game.P0;
@@ -97,6 +98,7 @@ public class PlayerReactionTests
     public void A_rock_grows_player_1_counter_by_four_and_leaves_player_0_counter_alone()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: true);
         Assert.Equal(8, Player1.instance!.iResize_idx);
         Game.Hover(game.P1);
@@ -111,6 +113,7 @@ public class PlayerReactionTests
     public void Sizes_come_from_the_first_frame_scale_and_never_accumulate()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var org = Player0.instance!.player_scale_org.X;
         foreach (var (take, factor) in new (Func<Vector3, SceneObject>, float)[]
@@ -133,6 +136,7 @@ public class PlayerReactionTests
     public void Two_hits_close_together_blink_side_by_side_and_end_white()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         var sprite = game.P0.GetComponent<SpriteRenderer>()!;
         Game.Hover(game.P0);
@@ -153,6 +157,7 @@ public class PlayerReactionTests
     public void A_hit_tints_the_player_three_times_and_leaves_it_white_after_0_6_s(int player)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame(dual: player == 1);
         var me = player == 0 ? game.P0 : game.P1;
         var sprite = me.GetComponent<SpriteRenderer>()!;

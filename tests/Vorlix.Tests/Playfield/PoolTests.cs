@@ -21,6 +21,7 @@ public class PoolTests
     public void The_first_frame_fills_one_inactive_obstacle_per_kind_and_five_inactive_items_per_kind()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var s = SpawnManager.instance!;
         foreach (var pool in new[] { s.enemies1, s.enemies2, s.enemies3, s.enemies4, s.enemies5, s.enemies6 })
         {
@@ -47,6 +48,7 @@ public class PoolTests
     public void An_obstacle_is_released_at_the_entry_line_and_the_pool_grows_only_when_every_member_is_out(int kind, float high, float low)
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var s = SpawnManager.instance!;
         var pool = Pool(s, kind);
         var first = pool[0];
@@ -81,6 +83,7 @@ public class PoolTests
     public void Obstacle_heights_spread_over_the_whole_range()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var s = SpawnManager.instance!;
         var ys = new List<float>();
         for (var i = 0; i < 200; i++)
@@ -96,6 +99,7 @@ public class PoolTests
     public void A_sixth_burger_is_appended_active_at_the_requested_place_when_all_five_are_out()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var items = ItemManager.instance!;
         var five = Enumerable.Range(0, 5).Select(i => items.GetItemBurger(new Vector3(i, 2f, 0f))).ToList();
         Assert.Equal(items.listItem1, five);
@@ -115,6 +119,7 @@ public class PoolTests
     public void A_burger_taken_by_a_player_is_the_next_one_handed_out()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         game.StartGame();
         Game.Hover(game.P0);
         var items = ItemManager.instance!;
@@ -138,6 +143,7 @@ public class PoolTests
     public void Clearing_pools_that_are_all_free_changes_nothing()
     {
         using var game = new Game();
+        using var inGame = game.Enter();
         var s = SpawnManager.instance!;
         var items = ItemManager.instance!;
         s.GetEnemy3().Position = new Vector3(4f, -2f, 0f);
@@ -161,6 +167,7 @@ public class PoolTests
         // The scene started but not yet stepped: the managers exist and have not had their first frame.
         using var host = new HeadlessHost(null, null, 7, services => GameScene.Create(services));
         host.Scene.Start();
+        using var inHost = host.Enter();
         var s = SpawnManager.instance!;
         var items = ItemManager.instance!;
         Assert.Empty(s.enemies1);

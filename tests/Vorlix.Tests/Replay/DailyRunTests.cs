@@ -30,11 +30,13 @@ public class DailyRunTests
     public void D_plays_the_days_game_from_the_first_values_whatever_the_run_played_before()
     {
         using var fresh = new Game(seed: 3, options: Dated());
+        using var inFresh = fresh.Enter();
         fresh.Host.TapKey(Key.D);
         Assert.True(fresh.Gm.isGameStart);
         var (first, _, firstHashes) = Play(fresh);
 
         using var worn = new Game(seed: 99, options: Dated());
+        using var inWorn = worn.Enter();
         worn.Gm.Toggle_direction.IsOn = true;
         worn.Gm.Toggle_DualPlay.IsOn = true;
         worn.StartGame(dual: true);
@@ -60,6 +62,7 @@ public class DailyRunTests
     public void D_starts_nothing_while_the_name_field_has_the_keyboard_during_a_game_or_without_a_clock()
     {
         using var game = new Game(options: Dated());
+        using var inGame = game.Enter();
         game.Scene.Ui.Focus(game.Gm.inputName);
         game.Step();
         game.Host.TapKey(Key.D);
@@ -72,6 +75,7 @@ public class DailyRunTests
         Assert.Null(Recording.Decode(game.Recorder.LastFile!).Daily);
 
         using var undated = new Game();
+        using var inUndated = undated.Enter();
         Assert.False(undated.Scene.Objects.First(o => o.Name == "btnDaily").ActiveSelf);
         undated.Host.TapKey(Key.D);
         Assert.False(undated.Gm.isGameStart);
@@ -107,6 +111,7 @@ public class DailyRunTests
     public void A_daily_recording_that_is_not_the_days_game_from_the_first_values_is_refused_with_its_code(string what, Func<Recording, Recording> forge)
     {
         using var game = new Game(options: Dated());
+        using var inGame = game.Enter();
         game.Host.TapKey(Key.D);
         var (recording, _, _) = Play(game);
 

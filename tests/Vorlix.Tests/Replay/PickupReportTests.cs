@@ -15,6 +15,7 @@ public sealed class PickupReportTests
     public void A_verified_game_reports_the_items_its_flyers_took(int seed, bool dual)
     {
         using var game = new Game(seed: seed);
+        using var inGame = game.Enter();
         game.Gm.inputName.Text = "가나다";
         game.Gm.Toggle_DualPlay.IsOn = dual;
         game.Host.TapKey(Key.Return);

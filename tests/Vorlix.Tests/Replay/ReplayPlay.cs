@@ -16,6 +16,7 @@ public sealed record Session(int Seed, bool Dual, bool Landscape, int Fps, int G
         var played = new List<(byte[], uint[])>();
         var rng = new Random(Seed);
         using var game = new Game(seed: Seed, options: options ?? new GameSceneOptions());
+        using var inGame = game.Enter();
         if (Bot && !game.Scene.Objects.Any(o => o.Name == "DemoBot"))
         {
             game.Scene.CreateObject("DemoBot").AddComponent<DemoBot>();

@@ -100,6 +100,7 @@ public sealed class WeekUploadTests : IDisposable
     private int Play(int seed, string name, int score, string service)
     {
         using var game = new Game(seed: seed, options: Options(service));
+        using var inGame = game.Enter();
         var ended = PlayAndLeave(game, name, score);
         Assert.True(game.Await(() => game.Host.Application.QuitRequested, 10));
         Assert.InRange(game.Host.Now - leftAt, 0.3, 3.05);
@@ -123,6 +124,7 @@ public sealed class WeekUploadTests : IDisposable
     {
         var posts = new CountingHandler();
         using var game = new Game(options: Options(service), http: posts);
+        using var inGame = game.Enter();
         game.Gm.inputName.Text = name;
         game.Host.Input.KeyDown(Key.Escape);
         // The service proves a game in real time: so must the exit's cap run.

@@ -29,6 +29,7 @@ public class PartnerLookupTests
     {
         var service = new HeldAnswers();
         using var game = new Game(options: Service.At(Service.Address), http: service);
+        using var inGame = game.Enter();
         var gm = game.Gm;
         // The scene's empty name gave the first lookup, at creation: its partner is the first player.
         Assert.True(game.Await(() => service.Asked(GameManager.FirstPlayerName)));

@@ -27,6 +27,7 @@ public class ServiceClientTests
         _ = name;
         var (game, _) = Service.Game(_ => body);
         using var _g = game;
+        using var inGame = game.Enter();
         game.Settle();
         var logged = game.Host.Log.Lines.Count;
         var fired = 0;
@@ -53,6 +54,7 @@ public class ServiceClientTests
     {
         var (game, _) = Service.Game(_ => "u||5|||1|name|Y||");
         using var _g = game;
+        using var inGame = game.Enter();
         game.Settle();
         var r = game.Gm.dtList[0];
         Assert.Equal(("", "5", "", "", "Y", ""), (r.LEVEL_TOP_SCORE, r.TOP_SCORE, r.LEVEL_CURRENT, r.SCORE, r.LOGIN_YN, r.REGDATE));
@@ -83,6 +85,7 @@ public class ServiceClientTests
         settings.SetString("USER_ID", "라마바");
         var (game, handler) = Service.Game(settings: settings);
         using var _g = game;
+        using var inGame = game.Enter();
         game.StartGame();
         game.Gm.iScore = 340;
         settings.SetInt("iTopScore", 1520);
@@ -105,6 +108,7 @@ public class ServiceClientTests
     {
         var (game, handler) = Service.Game();
         using var _g = game;
+        using var inGame = game.Enter();
         game.Gm.inputName.Text = typed;
         game.Gm.SearchSccoreList();
         Assert.Equal(typed, Util.USER_ID);
@@ -122,6 +126,7 @@ public class ServiceClientTests
     {
         var (game, _) = Service.Game(_ => Service.Row("가나다", "12345", "340", login, "가나다") + "^" + Service.Row("other", "1", "1"));
         using var _g = game;
+        using var inGame = game.Enter();
         game.Settle(0.5);
         Assert.Equal(shown, game.Gm.txtLOGIN_YN.Text);
         Assert.Equal("가나다", game.Gm.txtTO_USER_NAME.Text);
@@ -135,6 +140,7 @@ public class ServiceClientTests
         var answers = new Queue<string>([Service.Row("가나다", "9", "8"), ""]);
         var (game, _) = Service.Game(_ => answers.Count > 0 ? answers.Dequeue() : "");
         using var _g = game;
+        using var inGame = game.Enter();
         game.Settle(0.5);
         Assert.Equal("BestScore: 9", game.Gm.txtTO_USER_TOP_SCORE.Text);
         game.Gm.SearchSccoreList();
@@ -149,6 +155,7 @@ public class ServiceClientTests
         var settings = new MemorySettings();
         var (game, handler) = Service.Game(settings: settings);
         using var _g = game;
+        using var inGame = game.Enter();
         game.Host.Click(game.Gm.inputName);
         game.Host.Type("가나다");
         game.Step();
@@ -172,6 +179,7 @@ public class ServiceClientTests
         var body = "";
         var (game, _) = Service.Game(_ => body);
         using var _g = game;
+        using var inGame = game.Enter();
         game.Settle();
         var fired = 0;
         mysql_manager.instance!.event_webservice_get_date.Subscribe(() => fired++);

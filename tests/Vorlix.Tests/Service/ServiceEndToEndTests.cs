@@ -23,6 +23,7 @@ public sealed class ServiceEndToEndTests : IDisposable
         var address = server.Address;
         using (var first = new Game(options: Service.At(address)))
         {
+            using var inFirst = first.Enter();
             first.Gm.inputName.Text = "가나다";
             first.StartGame();
             first.Gm.iScore = 1520;
@@ -39,6 +40,7 @@ public sealed class ServiceEndToEndTests : IDisposable
         }
 
         using var second = new Game(options: Service.At(address));
+        using var inSecond = second.Enter();
         second.Gm.inputName.Text = "라마바";
         second.Gm.SearchSccoreList();
         Assert.True(second.Await(() => second.Gm.txtTO_USER_NAME.Text == "가나다", 10));

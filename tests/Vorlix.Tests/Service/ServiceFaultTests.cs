@@ -29,6 +29,7 @@ public class ServiceFaultTests
         using var server = new BrokenServer(fault);
         var settings = new MemorySettings();
         using var game = new Game(settings, options: Service.At(server.Address));
+        using var inGame = game.Enter();
         game.Await(() => false, 0.5);
         Assert.Equal("-", game.Gm.txtTO_USER_NAME.Text);
 

@@ -6,7 +6,8 @@ namespace Vorlix.Tests;
 
 /// <summary>
 /// The real scene in the headless host. Each game is a run of its own, so game tests run side
-/// by side; the thread that made the game reads its run between frames (see <see cref="HeadlessHost"/>).
+/// by side. Its calls enter the scene for the call; a test reads the run between frames within
+/// <see cref="Enter"/> (see <see cref="HeadlessHost"/>).
 /// </summary>
 public sealed class Game : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class Game : IDisposable
     {
         Host = new HeadlessHost(settings, http, seed, services => GameScene.Create(services, options));
         Host.Step();
+        using var entered = Enter();
         Gm = GameManager.instance!;
         Recorder = GameRecorder.instance!;
     }
@@ -30,8 +32,9 @@ public sealed class Game : IDisposable
     public GameRecorder Recorder { get; }
 
     /// <summary>
-    /// Makes the game's run current on this thread for a call into the game from outside its
-    /// frames after an await (the test may go on on another thread, which sees no run).
+    /// Makes the game's run current on this thread for reads and calls into the game from outside
+    /// its frames. Not held across an await: the test may go on on another thread, and leaving
+    /// there throws.
     /// </summary>
     public Scene.Entered Enter() => Scene.Enter();
 

@@ -43,7 +43,8 @@ public sealed class OptionsWindowTests : IDisposable
             game.WaitFrames(20);
             Tools.Run("import", $"-window {game.Window} png:{Path.Combine(Results(), "options-window.png")}");
             game.Press("Escape");
-            var back = game.WaitFor(s => !Open(s) && s.Widgets.Any(w => w.Name == "pnlStart"), 5_000);
+            // The key line is rewritten on the start panel notes' own tick, not with the panel's return.
+            var back = game.WaitFor(s => !Open(s) && s.Widgets.Any(w => w.Name == "pnlStart") && s.Widget("txtKeys").Text.StartsWith("K play", StringComparison.Ordinal), 5_000);
             Assert.StartsWith("K play", back.Widget("txtKeys").Text, StringComparison.Ordinal);
             game.Press("Return");
             game.WaitFrames(20);

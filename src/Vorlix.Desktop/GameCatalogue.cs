@@ -6,17 +6,16 @@ namespace Vorlix.Desktop;
 /// <summary>The game's pictures, sounds and font, as the window backend takes them.</summary>
 internal static class GameCatalogue
 {
-    /// <summary>The catalogue; its pictures and sounds come from <paramref name="kept"/> when an earlier run made them.</summary>
-    public static Catalogue Make(AssetCache kept) => new()
+    public static Catalogue Make() => new()
     {
-        Paint = id => kept.Picture(id, Paint),
+        Paint = Paint,
         CommonPictures = ArtBook.Common,
         OneModePictures = ArtBook.OneModeOnly,
         IconId = "icon",
         LimitPaintingThreads = n => ArtBook.MaxThreadsPerPicture = n,
         ReleasePaintingScratch = ArtBook.ReleaseScratch,
         Sounds = SoundBook.Ids,
-        MakeSound = id => kept.Clip(id, MakeSound),
+        MakeSound = MakeSound,
         FontPath = FontFiles.NanumGothicPath,
         FallbackFontPaths = FontFiles.FallbackPaths,
     };

@@ -8,12 +8,11 @@ namespace Vorlix.Platform.Sdl;
 /// frame shows is painted (the launcher names it, see <see cref="ShownPictures"/>), since the
 /// window's start needs the cores as much; after the first frame the other pictures (those of one
 /// way of playing shelved), the sounds, the audio device, then the pads; a second later, what
-/// start-up left on the heaps goes back to the system. <c>presented</c> counts the window's frames.
+/// start-up left on the heaps goes back to the system.
 /// </summary>
 internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, SdlAudioDevice audio, ILog log, StartupTimeline startup)
 {
-    /// <summary>From the first frame to the settling: by the clock, as a still screen runs few frames.</summary>
-    private static readonly TimeSpan SettleAfter = TimeSpan.FromSeconds(1);
+    private const int SettleFrames = 60;
 
     /// <summary>
     /// Pads are looked for a few frames after the first: opening the gamepad layer enumerates the
@@ -25,7 +24,6 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
     private Task? restOfTheArt;
     private bool settled;
     private bool begun;
-    private long firstFrameAt;
 
     /// <summary>Starts painting <paramref name="ids"/>; safe from any thread, before the window opens.</summary>
     public void PaintFirst(IReadOnlyCollection<string> ids)
@@ -40,7 +38,6 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
         if (!begun)
         {
             begun = true;
-            firstFrameAt = System.Diagnostics.Stopwatch.GetTimestamp();
             MakeTheRest();
         }
         OpenAudioWhenMade();
@@ -48,7 +45,7 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
         {
             LookForPads();
         }
-        SettleOnce();
+        SettleOnce(presented);
     }
 
     /// <summary>
@@ -91,9 +88,9 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
     /// (see <see cref="FolderPages"/>) go back to the system, on a worker, so the frames barely
     /// notice (the window's thread waits in native code most of a frame).
     /// </summary>
-    private void SettleOnce()
+    private void SettleOnce(int presented)
     {
-        if (settled || System.Diagnostics.Stopwatch.GetElapsedTime(firstFrameAt) < SettleAfter || restOfTheArt is not { IsCompleted: true } || sounds is not null || !textures.Painting.IsEmpty)
+        if (settled || presented < SettleFrames || restOfTheArt is not { IsCompleted: true } || sounds is not null || !textures.Painting.IsEmpty)
         {
             return;
         }

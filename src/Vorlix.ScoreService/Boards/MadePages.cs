@@ -8,7 +8,7 @@ namespace Vorlix.ScoreService.Boards;
 /// Answers made from the boards once per change of them and then served from memory with their
 /// ETag: the public page and the first pages of the boards. Whether a kept answer is current is
 /// the boards' change number (<see cref="IBoardStorage.ChangesAsync"/>, one row, raised by every
-/// writer in its own transaction), read once for all the requests that ask while it is being read.
+/// writer in its own transaction), read after the request arrived (<see cref="FreshChanges"/>).
 /// Requests that find the answer out of date wait for one making of it, not one each.
 /// </summary>
 internal sealed class MadePages(IBoardStorage boards)
@@ -17,7 +17,7 @@ internal sealed class MadePages(IBoardStorage boards)
     private const int MaxKept = 1000;
 
     private readonly ConcurrentDictionary<string, Kept> _kept = new(StringComparer.Ordinal);
-    private Task<long>? _reading;
+    private readonly FreshChanges _changes = new(() => boards.ChangesAsync(CancellationToken.None));
 
     /// <summary>A made answer and its validator.</summary>
     public sealed record Page(byte[] Body, EntityTagHeaderValue Tag);
@@ -25,7 +25,7 @@ internal sealed class MadePages(IBoardStorage boards)
     /// <summary>The answer under <paramref name="key"/> as of the boards now, made by <paramref name="make"/> if it is not kept.</summary>
     public async Task<Page> GetAsync(string key, Func<CancellationToken, Task<byte[]>> make, CancellationToken ct)
     {
-        var changes = await ChangesAsync().ConfigureAwait(false);
+        var changes = await _changes.ReadAsync().ConfigureAwait(false);
         if (_kept.TryGetValue(key, out var kept) && kept.Changes >= changes && !kept.Making.IsFaulted && !kept.Making.IsCanceled)
         {
             return await kept.Making.WaitAsync(ct).ConfigureAwait(false);
@@ -45,19 +45,6 @@ internal sealed class MadePages(IBoardStorage boards)
     {
         var body = await make(ct).ConfigureAwait(false);
         return new Page(body, new EntityTagHeaderValue("\"" + Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16)) + "\""));
-    }
-
-    // A read already on its way started before this request asked, by at most one round trip to the database.
-    private Task<long> ChangesAsync()
-    {
-        var reading = Volatile.Read(ref _reading);
-        if (reading is { IsCompleted: false })
-        {
-            return reading;
-        }
-        reading = boards.ChangesAsync(CancellationToken.None);
-        Volatile.Write(ref _reading, reading);
-        return reading;
     }
 
     private sealed record Kept(long Changes, Task<Page> Making);

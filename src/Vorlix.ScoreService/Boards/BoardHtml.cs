@@ -133,14 +133,16 @@ internal static class BoardHtml
         html.Append("<div class=\"scroll\"><table><caption class=\"sr\">").Append(caption).Append("</caption>\n")
             .Append("<thead><tr><th scope=\"col\" class=\"n\">Rank</th><th scope=\"col\">Player</th><th scope=\"col\" class=\"n\">Score</th>")
             .Append("<th scope=\"col\" class=\"n\">Time</th><th scope=\"col\">Run</th><th scope=\"col\">Verified</th><th scope=\"col\">Recording</th></tr></thead>\n<tbody>\n");
+        // A cell ends where the next begins and a row where the next row or the table's end does
+        // (HTML's optional end tags): nothing of a row is said twice.
         foreach (var e in entries)
         {
             html.Append(e.Id == own ? "<tr class=\"me\">" : "<tr>")
-                .Append(inv, $"<td>{e.Rank:N0}</td><td class=\"name\"><bdi>").Append(Encoder.Encode(e.UserId)).Append("</bdi></td>")
-                .Append(inv, $"<td>{e.Score:N0}</td><td>{(int)e.Seconds / 60}:{(int)e.Seconds % 60:00}</td><td>");
+                .Append(inv, $"<td>{e.Rank:N0}<td class=\"name\"><bdi>").Append(Encoder.Encode(e.UserId)).Append("</bdi>")
+                .Append(inv, $"<td>{e.Score:N0}<td>{(int)e.Seconds / 60}:{(int)e.Seconds % 60:00}<td>");
             RunSvg.Append(html, e.Outline, e.Seconds);
-            html.Append(inv, $"</td><td><time datetime=\"{BoardJson.Date(e.VerifiedAt)}\">{e.VerifiedAt.UtcDateTime:yyyy-MM-dd HH:mm}</time></td>")
-                .Append(inv, $"<td><a href=\"{BoardJson.RecordingPath(e.RecordingId)}\" download>download</a></td></tr>\n");
+            html.Append(inv, $"<td><time datetime=\"{BoardJson.Date(e.VerifiedAt)}\">{e.VerifiedAt.UtcDateTime:yyyy-MM-dd HH:mm}</time>")
+                .Append(inv, $"<td><a href=\"{BoardJson.RecordingPath(e.RecordingId)}\" download>download</a>\n");
         }
         html.Append("</tbody></table></div>\n");
     }

@@ -8,13 +8,17 @@ namespace Vorlix.ScoreService.Boards;
 /// Answers made from the boards once per change of them and then served from memory with their
 /// ETag: the public page and the first pages of the boards. Whether a kept answer is current is
 /// the boards' change number (<see cref="IBoardStorage.ChangesAsync"/>, one row, raised by every
-/// writer in its own transaction), read after the request arrived (<see cref="FreshChanges"/>).
+/// writer in its own transaction), read after the request arrived (<see cref="FreshChanges"/>),
+/// or, where the database tells of its changes as they commit, what the storage has heard
+/// (<see cref="IBoardStorage.HeardChanges"/>), which costs a request no read at all.
 /// Requests that find the answer out of date wait for one making of it, not one each.
 /// </summary>
 internal sealed class MadePages(IBoardStorage boards)
 {
     /// <summary>Past this many kept answers (a new week's keys each week) the old ones are let go.</summary>
     private const int MaxKept = 1000;
+
+    private const long Unknown = -1;
 
     private readonly ConcurrentDictionary<string, Kept> _kept = new(StringComparer.Ordinal);
     private readonly FreshChanges _changes = new(() => boards.ChangesAsync(CancellationToken.None));
@@ -25,8 +29,10 @@ internal sealed class MadePages(IBoardStorage boards)
     /// <summary>The answer under <paramref name="key"/> as of the boards now, made by <paramref name="make"/> if it is not kept.</summary>
     public async Task<Page> GetAsync(string key, Func<CancellationToken, Task<byte[]>> make, CancellationToken ct)
     {
-        var changes = await _changes.ReadAsync().ConfigureAwait(false);
-        if (_kept.TryGetValue(key, out var kept) && kept.Changes >= changes && !kept.Making.IsFaulted && !kept.Making.IsCanceled)
+        // Taken before anything is read for a making, so a change while making is newer than the page.
+        var heard = boards.HeardChanges;
+        var changes = heard is null ? await _changes.ReadAsync().ConfigureAwait(false) : Unknown;
+        if (_kept.TryGetValue(key, out var kept) && Current(kept, heard, changes) && !kept.Making.IsFaulted && !kept.Making.IsCanceled)
         {
             return await kept.Making.WaitAsync(ct).ConfigureAwait(false);
         }
@@ -35,7 +41,7 @@ internal sealed class MadePages(IBoardStorage boards)
             _kept.Clear();
         }
         // Made apart from this request, so one whose client leaves does not cancel the others waiting on it.
-        var making = new Kept(changes, MakeAsync(make, CancellationToken.None));
+        var making = new Kept(changes, heard ?? Unknown, MakeAsync(make, CancellationToken.None));
         _kept[key] = making;
         return await making.Making.WaitAsync(ct).ConfigureAwait(false);
     }
@@ -47,5 +53,10 @@ internal sealed class MadePages(IBoardStorage boards)
         return new Page(body, new EntityTagHeaderValue("\"" + Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16)) + "\""));
     }
 
-    private sealed record Kept(long Changes, Task<Page> Making);
+    // A page made while changes were heard is current while nothing more is heard; one made from a
+    // number read, while the number read now is no higher. Neither stands in for the other.
+    private static bool Current(Kept kept, long? heard, long changes) =>
+        heard is { } now ? kept.Heard == now : kept.Changes != Unknown && kept.Changes >= changes;
+
+    private sealed record Kept(long Changes, long Heard, Task<Page> Making);
 }

@@ -61,6 +61,10 @@ internal sealed class SqliteBoardStorage : IBoardStorage
     public Task<BoardAround> AroundAsync(string period, string userId, int neighbours, CancellationToken ct) =>
         Read(connection => BoardReads.AroundAsync(connection, period, userId, neighbours, CancellationToken.None));
 
+    // Nothing tells SQLite's readers of another process's commit: the number is read, which costs
+    // less than a request's other work.
+    public long? HeardChanges => null;
+
     // One statement outside a transaction is a snapshot of its own: no BEGIN and COMMIT around it,
     // and a connection of its own, as the page's readers ask for it one at a time.
     public Task<long> ChangesAsync(CancellationToken ct)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.IO.Compression;
 using System.Security.Cryptography;
 using Microsoft.Net.Http.Headers;
 
@@ -23,8 +24,11 @@ internal sealed class MadePages(IBoardStorage boards)
     private readonly ConcurrentDictionary<string, Kept> _kept = new(StringComparer.Ordinal);
     private readonly FreshChanges _changes = new(() => boards.ChangesAsync(CancellationToken.None));
 
-    /// <summary>A made answer and its validator.</summary>
-    public sealed record Page(byte[] Body, EntityTagHeaderValue Tag);
+    /// <summary>A made answer and its validator; a kept one also packed with Brotli, once, for the first client that accepts it.</summary>
+    public sealed record Page(byte[] Body, EntityTagHeaderValue Tag)
+    {
+        public Lazy<(byte[] Body, EntityTagHeaderValue Tag)>? Brotli { get; init; }
+    }
 
     /// <summary>The answer under <paramref name="key"/> as of the boards now, made by <paramref name="make"/> if it is not kept.</summary>
     public async Task<Page> GetAsync(string key, Func<CancellationToken, Task<byte[]>> make, CancellationToken ct)
@@ -41,7 +45,7 @@ internal sealed class MadePages(IBoardStorage boards)
             _kept.Clear();
         }
         // Made apart from this request, so one whose client leaves does not cancel the others waiting on it.
-        var making = new Kept(changes, heard ?? Unknown, MakeAsync(make, CancellationToken.None));
+        var making = new Kept(changes, heard ?? Unknown, MakeKeptAsync(make));
         _kept[key] = making;
         return await making.Making.WaitAsync(ct).ConfigureAwait(false);
     }
@@ -52,6 +56,27 @@ internal sealed class MadePages(IBoardStorage boards)
         var body = await make(ct).ConfigureAwait(false);
         return new Page(body, new EntityTagHeaderValue("\"" + Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 16)) + "\""));
     }
+
+    private static async Task<Page> MakeKeptAsync(Func<CancellationToken, Task<byte[]>> make)
+    {
+        var page = await MakeAsync(make, CancellationToken.None).ConfigureAwait(false);
+        return page with { Brotli = new(() => Packed(page)) };
+    }
+
+    // Its own validator: a cache holding one encoding must not answer 304 for the other.
+    private static (byte[] Body, EntityTagHeaderValue Tag) Packed(Page page)
+    {
+        var packed = new byte[BrotliEncoder.GetMaxCompressedLength(page.Body.Length)];
+        if (!BrotliEncoder.TryCompress(page.Body, packed, out var length, Quality, Window))
+        {
+            throw new InvalidOperationException("Brotli could not pack the page");
+        }
+        return (packed[..length], new EntityTagHeaderValue(page.Tag.Tag.Value!.Insert(page.Tag.Tag.Length - 1, "-br")));
+    }
+
+    // A page a few tens of kilobytes, made once per change: past quality 9 the time grows faster than the page shrinks.
+    private const int Quality = 9;
+    private const int Window = 22;
 
     // A page made while changes were heard is current while nothing more is heard; one made from a
     // number read, while the number read now is no higher. Neither stands in for the other.

@@ -16,12 +16,17 @@ internal sealed class BoardChangeListener : IDisposable
 
     private static readonly TimeSpan Retry = TimeSpan.FromMilliseconds(250);
 
-    // A quiet connection is asked this often, so one gone dead is found out within a command's timeout.
+    // A quiet connection is asked this often, so one gone dead, or boards whose tables are gone,
+    // are found out within a command's timeout.
     private const int QuietMilliseconds = 1000;
     private const int PingSeconds = 2;
 
-    /// <summary>What the listening connection asks when quiet: named, so it stands out among the database's sessions.</summary>
-    public const string Ping = "SELECT 'board_changes listener';";
+    /// <summary>
+    /// What the listening connection asks before it is trusted and whenever it is quiet: it names
+    /// the tables a change is told from (failing, as a read would, once they are gone) and itself,
+    /// so it stands out among the database's sessions.
+    /// </summary>
+    public const string Ping = "SELECT 'board_changes listener' FROM board_changes WHERE NOT EXISTS (SELECT 1 FROM board_entries WHERE 1 = 0);";
 
     private readonly NpgsqlDataSource _source;
     private readonly CancellationTokenSource _stop = new();
@@ -44,8 +49,21 @@ internal sealed class BoardChangeListener : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listening.Wait(TimeSpan.FromSeconds(5));
+        try
+        {
+            _listening.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // It failed in a way not foreseen above; nothing is left to stop.
+        }
         _stop.Dispose();
+    }
+
+    private static async Task PingAsync(NpgsqlConnection connection, CancellationToken ct)
+    {
+        await using var ping = new NpgsqlCommand(Ping, connection) { CommandTimeout = PingSeconds };
+        await ping.ExecuteScalarAsync(ct).ConfigureAwait(false);
     }
 
     private async Task ListenAsync(CancellationToken ct)
@@ -60,17 +78,17 @@ internal sealed class BoardChangeListener : IDisposable
                 {
                     await listen.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
                 }
-                // What changed while nobody listened is newer than every page kept before now.
-                Changed();
-                _live = true;
                 try
                 {
+                    await PingAsync(connection, ct).ConfigureAwait(false);
+                    // What changed while nobody listened is newer than every page kept before now.
+                    Changed();
+                    _live = true;
                     while (true)
                     {
                         if (!await connection.WaitAsync(QuietMilliseconds, ct).ConfigureAwait(false))
                         {
-                            await using var ping = new NpgsqlCommand(Ping, connection) { CommandTimeout = PingSeconds };
-                            await ping.ExecuteScalarAsync(ct).ConfigureAwait(false);
+                            await PingAsync(connection, ct).ConfigureAwait(false);
                         }
                     }
                 }

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Vorlix.ScoreService.Boards.Bench;
 
-internal sealed record BenchOptions(string? Postgres, int[] Sizes, int Samples, string Spread, int Parallel = 0)
+internal sealed record BenchOptions(string? Postgres, int[] Sizes, int Samples, string Spread, int Parallel = 0, string Server = "process", string Client = "socket", int Run = 1)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -16,6 +16,9 @@ internal sealed record BenchOptions(string? Postgres, int[] Sizes, int Samples, 
                 "--samples" => options with { Samples = int.Parse(args[i + 1], CultureInfo.InvariantCulture) },
                 "--spread" => options with { Spread = args[i + 1] },
                 "--parallel" => options with { Parallel = int.Parse(args[i + 1], CultureInfo.InvariantCulture) },
+                "--run" => options with { Run = int.Parse(args[i + 1], CultureInfo.InvariantCulture) },
+                "--server" => options with { Server = args[i + 1] is "process" or "in-process" ? args[i + 1] : throw new ArgumentException("--server is process or in-process") },
+                "--client" => options with { Client = args[i + 1] is "socket" or "httpclient" ? args[i + 1] : throw new ArgumentException("--client is socket or httpclient") },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

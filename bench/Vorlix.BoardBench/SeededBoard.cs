@@ -9,22 +9,25 @@ namespace Vorlix.ScoreService.Boards.Bench;
 /// <summary>
 /// A fresh database (a temp SQLite file, or a schema of its own in PostgreSQL) whose all-time
 /// board holds players p0..pN-1, loaded in bulk with the counts worked out from the entries in
-/// one statement, then served by a real score server.
+/// one statement, then served by a real score server: the stand-alone host in a process of its own
+/// (as wrk meets it), or, with <c>--server in-process</c>, one inside the bench.
 /// </summary>
 internal sealed class SeededBoard : IAsyncDisposable
 {
     private readonly IScoreStorage _scores;
     private readonly IBoardStorage _boards;
-    private readonly ScoreServer _server;
+    private readonly IAsyncDisposable _server;
     private readonly HttpClient _http;
+    private readonly RawHttp? _raw;
     private readonly Action _drop;
 
-    private SeededBoard(IScoreStorage scores, IBoardStorage boards, ScoreServer server, double seedSeconds, Action drop)
+    private SeededBoard(IScoreStorage scores, IBoardStorage boards, (IAsyncDisposable Server, Uri Address) served, bool httpClient, double seedSeconds, Action drop)
     {
         _scores = scores;
         _boards = boards;
-        _server = server;
-        _http = new HttpClient { BaseAddress = server.BaseAddress };
+        _server = served.Server;
+        _http = new HttpClient { BaseAddress = served.Address };
+        _raw = httpClient ? null : new RawHttp(served.Address);
         SeedSeconds = seedSeconds;
         _drop = drop;
     }
@@ -67,8 +70,10 @@ internal sealed class SeededBoard : IAsyncDisposable
             await SeedPostgresAsync(target, games);
         }
         var seeded = clock.Elapsed.TotalSeconds;
-        var server = await ScoreServer.StartAsync(Host.HostParts.With(new ScoreServerOptions { DatabasePath = target, Limits = null }) with { Metrics = null });
-        return new SeededBoard(scores, boards, server, seeded, drop);
+        var served = options.Server == "in-process"
+            ? await InProcessAsync(target)
+            : await HostServer.StartAsync(target);
+        return new SeededBoard(scores, boards, served, options.Client == "httpclient", seeded, drop);
     }
 
     public Task AroundAsync(int player) => _boards.AroundAsync(BoardPeriod.AllTime, $"p{player}", 5, CancellationToken.None);
@@ -77,15 +82,32 @@ internal sealed class SeededBoard : IAsyncDisposable
 
     public Task PageAsync(int offset) => _boards.PageAsync(BoardPeriod.AllTime, offset, 20, CancellationToken.None);
 
-    public async Task HttpAroundAsync(int player)
+    public Task HttpAroundAsync(int player) => HttpGetAsync($"game_vorlix/boards/all/around?USER_ID=p{player}&n=5");
+
+    public Task HttpConstantAsync() => HttpGetAsync("bench/constant");
+
+    private async Task HttpGetAsync(string path)
     {
-        using var answer = await _http.GetAsync($"game_vorlix/boards/all/around?USER_ID=p{player}&n=5");
+        if (_raw is not null)
+        {
+            _raw.Get(path);
+            return;
+        }
+        using var answer = await _http.GetAsync(path);
         answer.EnsureSuccessStatusCode();
         await answer.Content.ReadAsByteArrayAsync();
     }
 
+    // The service beside the bench in its own process (its own heap, collector and thread pool), or, to compare, in this one.
+    private static async Task<(IAsyncDisposable, Uri)> InProcessAsync(string target)
+    {
+        var server = await ScoreServer.StartAsync(Host.HostParts.With(new ScoreServerOptions { DatabasePath = target, Limits = null, BenchConstantEndpoint = true }) with { Metrics = null });
+        return (server, server.BaseAddress);
+    }
+
     public async ValueTask DisposeAsync()
     {
+        _raw?.Dispose();
         _http.Dispose();
         await _server.DisposeAsync();
         _boards.Dispose();

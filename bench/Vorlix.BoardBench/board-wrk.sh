@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Load runs of the boards with wrk against the constant endpoint in the same run: 100,000 entries
-# on the all-time board and the current week's, then the constant endpoint, a player's rank with
-# neighbours (a different player each request), the top 20 as JSON and the page at /.
-# usage: bench/Vorlix.BoardBench/board-wrk.sh [postgres://user@host:port/database]   (needs wrk, sqlite3, psql)
+# on the all-time board and the current week's, then the page at /, the top 20 as JSON and a
+# player's rank with neighbours (a different player each request), each right after a run of
+# the constant endpoint, ROUNDS times (2).
+# usage: [ROUNDS=n] bench/Vorlix.BoardBench/board-wrk.sh [postgres://user@host:port/database]   (needs wrk, sqlite3, psql, bc)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 postgres="${1:-}"
@@ -19,13 +20,29 @@ INSERT INTO board_score_counts (period, score, n) SELECT period, score, count(*)
 INSERT INTO board_band_counts (period, band, n) SELECT period, score / 256, count(*) FROM board_entries GROUP BY period, score / 256;
 "
 start() { host_start log --bench-constant "$@"; }
+# One line per load: requests a second, p50, p99, and the share of the constant run just before it.
+measure() {
+  local name="$1"; shift
+  local out rps
+  out="$(wrk -t4 -c64 -d"${VORLIX_BENCH_SECONDS:-10}s" --latency "$@")"
+  rps="$(awk '/Requests\/sec/ {print $2}' <<<"$out")"
+  [ "$name" = constant ] && constant="$rps"
+  printf '%-10s %10.0f req/s  p50 %8s  p99 %8s  %5.2fx  %s\n' "$name" "$rps" \
+    "$(awk '$1 == "50%" {print $2}' <<<"$out")" "$(awk '$1 == "99%" {print $2}' <<<"$out")" \
+    "$(bc -l <<<"$rps / $constant")" "$(grep -E 'Non-2xx|Socket errors' <<<"$out" | tr -s ' ' | tr '\n' ' ')"
+}
+# Each load right after a constant run of its own, ROUNDS times: the machine is shared, so a
+# ratio is read against the constant as the machine was a moment before.
 run() {
-  local name="$1"
-  echo "== $name: constant"; load "http://127.0.0.1:$port/bench/constant"
-  echo "== $name: around"; load -s bench/Vorlix.BoardBench/around.lua "http://127.0.0.1:$port"
-  echo "== $name: top 20"; load "http://127.0.0.1:$port/game_vorlix/boards/all"
-  echo "== $name: page"; load "http://127.0.0.1:$port/"
-  echo "page bytes $(curl -s "http://127.0.0.1:$port/" | wc -c), time to first byte $(curl -s -o /dev/null -w '%{time_starttransfer}' "http://127.0.0.1:$port/") s"
+  echo "== $1 (load average $(cut -d' ' -f1-3 /proc/loadavg))"
+  # Compiled and tiered up before anything is measured.
+  for path in bench/constant "" game_vorlix/boards/all; do wrk -t4 -c64 -d2s "http://127.0.0.1:$port/$path" >/dev/null; done
+  for _ in $(seq "${ROUNDS:-2}"); do
+    measure constant "http://127.0.0.1:$port/bench/constant"; measure page "http://127.0.0.1:$port/"
+    measure constant "http://127.0.0.1:$port/bench/constant"; measure "top 20" "http://127.0.0.1:$port/game_vorlix/boards/all"
+    measure constant "http://127.0.0.1:$port/bench/constant"; measure around -s bench/Vorlix.BoardBench/around.lua "http://127.0.0.1:$port"
+  done
+  echo "page bytes $(curl -s "http://127.0.0.1:$port/" | wc -c), with Accept-Encoding: br $(curl -s -H 'Accept-Encoding: br' "http://127.0.0.1:$port/" | wc -c)"
   host_stop
 }
 

@@ -8,7 +8,8 @@ namespace Vorlix.ScoreService.Boards;
 /// The boards in the scores' PostgreSQL database, shared by any number of instances. A player's
 /// games are kept one at a time (a transaction lock on the player), so two instances never both
 /// make the player's first entry; different players touch the shared count rows in one order.
-/// Reads run in a repeatable-read snapshot, so a page and its counts agree.
+/// Reads run in a repeatable-read snapshot, so a page and its counts agree. Changes are heard
+/// as they commit (<see cref="BoardChangeListener"/>), so a kept page needs no read to be known current.
 /// </summary>
 internal sealed class PostgresBoardStorage : IBoardStorage
 {
@@ -18,11 +19,13 @@ internal sealed class PostgresBoardStorage : IBoardStorage
 
     private readonly NpgsqlDataSource _source;
     private readonly TimeSpan _deadline;
+    private readonly BoardChangeListener _changes;
 
     private PostgresBoardStorage(NpgsqlDataSource source, TimeSpan deadline)
     {
         _source = source;
         _deadline = deadline;
+        _changes = new BoardChangeListener(source);
     }
 
     public static async Task<PostgresBoardStorage> OpenAsync(NpgsqlDataSource source, TimeSpan deadline, CancellationToken ct)
@@ -35,20 +38,20 @@ internal sealed class PostgresBoardStorage : IBoardStorage
         return new PostgresBoardStorage(source, deadline);
     }
 
-    public Task<IReadOnlyList<string>> RecordAsync(BoardGame game, CancellationToken ct) => RunAsync(IsolationLevel.ReadCommitted, async (connection, token) =>
+    public Task<IReadOnlyList<string>> RecordAsync(BoardGame game, CancellationToken ct) => WriteAsync(async (connection, token) =>
     {
         await BoardSql.ExecuteAsync(connection, PlayerLock, token, ("user", game.UserId)).ConfigureAwait(false);
         return await BoardWrites.RecordAsync(connection, game, token).ConfigureAwait(false);
     }, ct);
 
     // The player's lock first, as every write of the player's entries takes it.
-    public Task<ClaimOutcome> CountAsync(BoardGame game, string gameKey, CancellationToken ct) => RunAsync(IsolationLevel.ReadCommitted, async (connection, token) =>
+    public Task<ClaimOutcome> CountAsync(BoardGame game, string gameKey, CancellationToken ct) => WriteAsync(async (connection, token) =>
     {
         await BoardSql.ExecuteAsync(connection, PlayerLock, token, ("user", game.UserId)).ConfigureAwait(false);
         return await BoardWrites.CountAsync(connection, game, gameKey, token).ConfigureAwait(false);
     }, ct);
 
-    public Task<int> RemovePlayerAsync(string userId, CancellationToken ct) => RunAsync(IsolationLevel.ReadCommitted, async (connection, token) =>
+    public Task<int> RemovePlayerAsync(string userId, CancellationToken ct) => WriteAsync(async (connection, token) =>
     {
         await BoardSql.ExecuteAsync(connection, PlayerLock, token, ("user", userId)).ConfigureAwait(false);
         return await BoardRemovals.RemovePlayerAsync(connection, userId, token).ConfigureAwait(false);
@@ -63,6 +66,8 @@ internal sealed class PostgresBoardStorage : IBoardStorage
     public Task<BoardAround> AroundAsync(string period, string userId, int neighbours, CancellationToken ct) =>
         RunAsync(null, (connection, token) => BoardReads.AroundInOneAsync(connection, period, userId, neighbours, token), ct);
 
+    public long? HeardChanges => _changes.Heard;
+
     public Task<long> ChangesAsync(CancellationToken ct) =>
         RunAsync(null, (connection, token) => BoardSql.ScalarAsync(connection, BoardSchema.Changes, token), ct);
 
@@ -73,9 +78,15 @@ internal sealed class PostgresBoardStorage : IBoardStorage
         return await reader.ReadAsync(token).ConfigureAwait(false) ? new BoardRecording(reader.GetInt64(0), (byte[])reader.GetValue(1)) : null;
     }, ct);
 
-    /// <summary>Nothing of its own to close: the pool belongs to the scores.</summary>
-    public void Dispose()
+    /// <summary>Stops listening for changes; the pool belongs to the scores.</summary>
+    public void Dispose() => _changes.Dispose();
+
+    // Committed, and so heard here, before the caller answers for it.
+    private async Task<T> WriteAsync<T>(Func<NpgsqlConnection, CancellationToken, Task<T>> work, CancellationToken ct)
     {
+        var result = await RunAsync(IsolationLevel.ReadCommitted, work, ct).ConfigureAwait(false);
+        _changes.Changed();
+        return result;
     }
 
     private async Task<T> RunAsync<T>(IsolationLevel? isolation, Func<NpgsqlConnection, CancellationToken, Task<T>> work, CancellationToken ct)

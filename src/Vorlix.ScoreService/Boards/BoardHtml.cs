@@ -28,17 +28,19 @@ internal static class BoardHtml
         .scroll{overflow-x:auto}
         table{border-collapse:collapse;width:100%}
         th,td{padding:.3rem .5rem;text-align:left;border-bottom:1px solid #cfcfc6;white-space:nowrap}
-        th{background:#ebebe3}.n{text-align:right;font-variant-numeric:tabular-nums}
+        th{background:#ebebe3}.n,td:nth-child(1),td:nth-child(3),td:nth-child(4){text-align:right;font-variant-numeric:tabular-nums}
         td.name{white-space:normal;overflow-wrap:anywhere;min-width:6rem}
         tr.me td{background:#fff1bd;font-weight:bold}
-        a{color:#0b4f9c}svg.run{display:block}
+        a{color:#0b4f9c}svg.run{display:block;width:96px;height:24px}
+        .run path{fill:none;stroke:#1f5fa8;stroke-width:3;stroke-linejoin:round}.end{fill:#b3261e}
+        .burger{fill:#8a4b00}.carrot{fill:#c2410c}.rock{fill:#3f4349}
         .sr{position:absolute;width:1px;height:1px;overflow:hidden;clip-path:inset(50%);white-space:nowrap}
         @media (max-width:32rem){body{padding:.5rem}th,td{padding:.25rem .3rem}}
         @media (max-width:44rem){table,tbody{display:block}thead{position:absolute;width:1px;height:1px;overflow:hidden;clip-path:inset(50%)}
         tr{display:grid;grid-template-columns:auto minmax(0,1fr) auto;grid-template-areas:"r p s" "t u u" "v v d";column-gap:.5rem;border-bottom:1px solid #cfcfc6}
         td{border:0;padding:.15rem .3rem}td:nth-child(1){grid-area:r}td:nth-child(2){grid-area:p;min-width:0}td:nth-child(3){grid-area:s}
         td:nth-child(4){grid-area:t}td:nth-child(5){grid-area:u}td:nth-child(6){grid-area:v}td:nth-child(7){grid-area:d;text-align:right}
-        tr.me{background:#fff1bd}td[data-label]::before{content:attr(data-label) " ";color:#46463f}}
+        tr.me{background:#fff1bd}td:nth-child(4)::before{content:"Time ";color:#46463f}td:nth-child(6)::before{content:"Verified ";color:#46463f}}
         """;
 
     /// <summary>No script anywhere, the one style block by its hash, fonts and forms to this service only.</summary>
@@ -131,14 +133,16 @@ internal static class BoardHtml
         html.Append("<div class=\"scroll\"><table><caption class=\"sr\">").Append(caption).Append("</caption>\n")
             .Append("<thead><tr><th scope=\"col\" class=\"n\">Rank</th><th scope=\"col\">Player</th><th scope=\"col\" class=\"n\">Score</th>")
             .Append("<th scope=\"col\" class=\"n\">Time</th><th scope=\"col\">Run</th><th scope=\"col\">Verified</th><th scope=\"col\">Recording</th></tr></thead>\n<tbody>\n");
+        // A cell ends where the next begins and a row where the next row or the table's end does
+        // (HTML's optional end tags): nothing of a row is said twice.
         foreach (var e in entries)
         {
             html.Append(e.Id == own ? "<tr class=\"me\">" : "<tr>")
-                .Append(inv, $"<td class=\"n\">{e.Rank:N0}</td><td class=\"name\"><bdi>").Append(Encoder.Encode(e.UserId)).Append("</bdi></td>")
-                .Append(inv, $"<td class=\"n\">{e.Score:N0}</td><td class=\"n\" data-label=\"Time\">{(int)e.Seconds / 60}:{(int)e.Seconds % 60:00}</td><td>");
+                .Append(inv, $"<td>{e.Rank:N0}<td class=\"name\"><bdi>").Append(Encoder.Encode(e.UserId)).Append("</bdi>")
+                .Append(inv, $"<td>{e.Score:N0}<td>{(int)e.Seconds / 60}:{(int)e.Seconds % 60:00}<td>");
             RunSvg.Append(html, e.Outline, e.Seconds);
-            html.Append(inv, $"</td><td data-label=\"Verified\"><time datetime=\"{BoardJson.Date(e.VerifiedAt)}\">{e.VerifiedAt.UtcDateTime:yyyy-MM-dd HH:mm}</time></td>")
-                .Append(inv, $"<td><a href=\"{BoardJson.RecordingPath(e.RecordingId)}\" download>download</a></td></tr>\n");
+            html.Append(inv, $"<td><time datetime=\"{BoardJson.Date(e.VerifiedAt)}\">{e.VerifiedAt.UtcDateTime:yyyy-MM-dd HH:mm}</time>")
+                .Append(inv, $"<td><a href=\"{BoardJson.RecordingPath(e.RecordingId)}\" download>download</a>\n");
         }
         html.Append("</tbody></table></div>\n");
     }

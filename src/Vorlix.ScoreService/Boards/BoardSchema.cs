@@ -16,8 +16,10 @@ internal static class BoardSchema
     /// Version 2: <c>board_changes</c>, a number every change of the entries raises in its own
     /// transaction (a trigger, whoever writes: this instance, another, the operator's commands),
     /// so a page made from the boards is known to be current by reading one row.
+    /// Version 3: on PostgreSQL the same trigger also notifies <c>board_changes</c> listeners when
+    /// its transaction commits, so an instance knows its kept pages current without reading.
     /// </summary>
-    public const int Current = 2;
+    public const int Current = 3;
 
     /// <summary>
     /// The boards' change number. It names the entries' table (costing nothing), so boards whose
@@ -60,6 +62,8 @@ internal static class BoardSchema
         CREATE TRIGGER board_entries_updated AFTER UPDATE ON board_entries BEGIN UPDATE board_changes SET n = n + 1; END;
         CREATE TRIGGER board_entries_deleted AFTER DELETE ON board_entries BEGIN UPDATE board_changes SET n = n + 1; END;
         """,
+        // Nothing to tell on SQLite: its readers read the number.
+        "SELECT 1;",
     ];
 
     public static readonly string[] PostgresSteps =
@@ -97,6 +101,10 @@ internal static class BoardSchema
             'BEGIN UPDATE board_changes SET n = n + 1; RETURN NULL; END';
         CREATE TRIGGER board_entries_changed AFTER INSERT OR UPDATE OR DELETE ON board_entries
             FOR EACH STATEMENT EXECUTE FUNCTION board_entries_changed();
+        """,
+        """
+        CREATE OR REPLACE FUNCTION board_entries_changed() RETURNS trigger LANGUAGE plpgsql AS
+            'BEGIN UPDATE board_changes SET n = n + 1; PERFORM pg_notify(''board_changes'', ''''); RETURN NULL; END';
         """,
     ];
 

@@ -11,7 +11,8 @@ namespace Vorlix.ScoreService.Boards;
 /// The public page at <c>/</c>: this week's and the all-time top 20, and with <c>?name=</c> where
 /// that player stands on both. Plain HTML with a GET form: no script. Answered with an ETag of
 /// its bytes, so a browser coming back gets 304 while the boards have not changed. Without a name
-/// asked it is made once per change of the boards and served from memory (<see cref="MadePages"/>).
+/// asked it is made once per change of the boards and served from memory (<see cref="MadePages"/>),
+/// packed with Brotli once for the clients that accept it.
 /// The game's font is served beside it for Hangul names, fetched only by a page that shows some.
 /// </summary>
 internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock, MadePages made)
@@ -38,6 +39,15 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock, MadePa
             ? await made.GetAsync("page " + week + " " + today, ct => RenderAsync(week, today, null, ct), context.RequestAborted).ConfigureAwait(false)
             : await MadePages.MakeAsync(ct => RenderAsync(week, today, asked, ct), context.RequestAborted).ConfigureAwait(false);
         var headers = context.Response.Headers;
+        if (page.Brotli is { } brotli)
+        {
+            headers.Vary = "Accept-Encoding";
+            if (AcceptsBrotli(context.Request))
+            {
+                var (packed, packedTag) = brotli.Value;
+                (page, headers.ContentEncoding) = (new MadePages.Page(packed, packedTag), "br");
+            }
+        }
         headers.CacheControl = "no-cache";
         headers.ContentSecurityPolicy = BoardHtml.ContentSecurityPolicy;
         headers.XContentTypeOptions = "nosniff";
@@ -72,6 +82,10 @@ internal sealed class BoardSite(IBoardStorage boards, TimeProvider clock, MadePa
         }
         return Encoding.UTF8.GetBytes(BoardHtml.Render(view));
     }
+
+    private static bool AcceptsBrotli(HttpRequest request) =>
+        request.Headers.AcceptEncoding.Count > 0
+        && request.GetTypedHeaders().AcceptEncoding.Any(e => e.Value.Equals("br", StringComparison.OrdinalIgnoreCase) && e.Quality is not 0);
 
     // Made on the first request for it and kept: only a page with Hangul on it asks.
     private IResult Font(HttpContext context)

@@ -39,6 +39,14 @@ public interface IBoardStorage : IDisposable
     /// <summary>A number that has risen whenever the entries changed since it was last read, by any writer.</summary>
     Task<long> ChangesAsync(CancellationToken ct);
 
+    /// <summary>
+    /// A number that changes with every change of the entries, learnt without asking the database
+    /// (told by it as changes commit); null when the storage is not told, or not now: then ask
+    /// <see cref="ChangesAsync"/>. A change committed by another writer is heard once its notice
+    /// arrives; one committed through this storage before its call returns.
+    /// </summary>
+    long? HeardChanges { get; }
+
     /// <summary>A kept recording, or null when there is none of that id.</summary>
     Task<BoardRecording?> RecordingAsync(long id, CancellationToken ct);
 }

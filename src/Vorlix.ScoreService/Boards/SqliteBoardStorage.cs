@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Vorlix.ScoreService.Storage;
 
@@ -16,6 +17,8 @@ internal sealed class SqliteBoardStorage : IBoardStorage
     private readonly SqliteWriter _writer;
     private readonly string _readConnectionString;
     private readonly ConcurrentBag<SqliteConnection> _readers = [];
+    private readonly Lock _changesLock = new();
+    private SqliteConnection? _changesReader;
 
     private SqliteBoardStorage(SqliteWriter writer, string readConnectionString)
     {
@@ -58,8 +61,29 @@ internal sealed class SqliteBoardStorage : IBoardStorage
     public Task<BoardAround> AroundAsync(string period, string userId, int neighbours, CancellationToken ct) =>
         Read(connection => BoardReads.AroundAsync(connection, period, userId, neighbours, CancellationToken.None));
 
-    public Task<long> ChangesAsync(CancellationToken ct) =>
-        Read(connection => BoardSql.ScalarAsync(connection, BoardSchema.Changes, CancellationToken.None));
+    // Nothing tells SQLite's readers of another process's commit: the number is read, which costs
+    // less than a request's other work.
+    public long? HeardChanges => null;
+
+    // One statement outside a transaction is a snapshot of its own: no BEGIN and COMMIT around it,
+    // and a connection of its own, as the page's readers ask for it one at a time.
+    public Task<long> ChangesAsync(CancellationToken ct)
+    {
+        lock (_changesLock)
+        {
+            var connection = _changesReader ??= TakeReader();
+            try
+            {
+                return Task.FromResult(Convert.ToInt64(PreparedCommands.Of(connection)!.For(BoardSchema.Changes).ExecuteScalar(), CultureInfo.InvariantCulture));
+            }
+            catch (SqliteException e)
+            {
+                _changesReader = null;
+                Close(connection);
+                throw new StorageUnavailableException($"the database refused the read: {e.Message}", e);
+            }
+        }
+    }
 
     public Task<BoardRecording?> RecordingAsync(long id, CancellationToken ct) => Read(async connection =>
     {
@@ -71,6 +95,14 @@ internal sealed class SqliteBoardStorage : IBoardStorage
     /// <summary>Closes the kept read connections; the writer and the file belong to the scores.</summary>
     public void Dispose()
     {
+        lock (_changesLock)
+        {
+            if (_changesReader is { } changes)
+            {
+                _changesReader = null;
+                Close(changes);
+            }
+        }
         while (_readers.TryTake(out var connection))
         {
             Close(connection);

@@ -29,13 +29,30 @@ public sealed class BoardFaultTests
 
         foreach (var path in Paths)
         {
-            using var answer = await service.GetAsync(path);
+            // On PostgreSQL a kept answer is current while nothing is heard, and dropping a table is no
+            // change of the entries: the listener finds the tables gone when it next asks, within a second.
+            using var answer = backend == Backend.Postgres && Kept.Contains(path) ? await UnavailableWithinAsync(service, path) : await service.GetAsync(path);
             Assert.True(answer.StatusCode == HttpStatusCode.ServiceUnavailable, $"{path}: {(int)answer.StatusCode}");
             Assert.NotNull(answer.Headers.RetryAfter);
         }
         // The game's own addresses do not depend on the boards.
         await service.SaveAsync("a", 0, 5, 0, 5);
         Assert.StartsWith("a|", await service.ListAsync("a"), StringComparison.Ordinal);
+    }
+
+    private static readonly string[] Kept = ["", "game_vorlix/boards/all"];
+
+    private static async Task<HttpResponseMessage> UnavailableWithinAsync(TestService service, string path)
+    {
+        for (var deadline = DateTime.UtcNow.AddSeconds(10); ; await Task.Delay(50))
+        {
+            var answer = await service.GetAsync(path);
+            if (answer.StatusCode == HttpStatusCode.ServiceUnavailable || DateTime.UtcNow > deadline)
+            {
+                return answer;
+            }
+            answer.Dispose();
+        }
     }
 
     [SkippableTheory]

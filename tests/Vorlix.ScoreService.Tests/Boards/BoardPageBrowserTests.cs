@@ -36,7 +36,7 @@ public sealed class BoardPageBrowserTests
         Assert.Equal(ThisWeek.Length * 2 + 1, await page.Locator("td.name > bdi").CountAsync());
         Assert.Equal(["Rank", "Player", "Score", "Time", "Run", "Verified", "Recording"], await page.Locator("#week th").AllTextContentsAsync());
         var rows = ThisWeek.Length * 2 + 1;
-        Assert.Equal(rows, await page.Locator("svg.run polyline").CountAsync());
+        Assert.Equal(rows, await page.Locator("svg.run path").CountAsync());
         Assert.Equal(rows, await page.Locator("svg.run circle.end").CountAsync());
         // Each item taken is a titled mark on its run (both boards show this week's runs); the old-timer's run has none and still draws.
         var taken = ItemGame.Played.Value.Taken;
@@ -46,7 +46,7 @@ public sealed class BoardPageBrowserTests
             taken.Select(p => $"{p.Kind.ToString().ToLowerInvariant()} at {p.Seconds:0.0} s"),
             await page.Locator("#week tr").Nth(1).Locator("svg.run .mark > title").AllTextContentsAsync());
         var oldtimer = page.Locator("#all tr", new PageLocatorOptions { HasText = "oldtimer" }).Locator("svg.run");
-        Assert.Equal((1, 0), (await oldtimer.Locator("polyline").CountAsync(), await oldtimer.Locator(".mark").CountAsync()));
+        Assert.Equal((1, 0), (await oldtimer.Locator("path").CountAsync(), await oldtimer.Locator(".mark").CountAsync()));
         Assert.Equal(rows, await page.Locator("a[href^='/game_vorlix/recordings/'][download]").CountAsync());
 
         // The browser took the font (its checker refuses a malformed one) and draws the Hangul name with it.

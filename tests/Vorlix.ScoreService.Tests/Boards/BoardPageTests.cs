@@ -29,6 +29,53 @@ public sealed class BoardPageTests
         Assert.Contains("<bdi>라마바</bdi>", await changed.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
+    /// <summary>A client that accepts Brotli gets the same page packed, with a validator of its own; one that does not, the page as it is.</summary>
+    [Fact]
+    public async Task The_page_is_packed_for_a_client_that_accepts_Brotli_and_validated_apart()
+    {
+        await using var service = await TestService.StartAsync(clock: new FakeTimeProvider(Friday));
+        await KeepAsync(service.Database, [Game("가나다", 10, Friday)]);
+        using var plain = await service.GetAsync("");
+        var page = await plain.Content.ReadAsByteArrayAsync();
+        Assert.Empty(plain.Content.Headers.ContentEncoding);
+        Assert.Contains("Accept-Encoding", plain.Headers.Vary);
+
+        foreach (var accepted in new[] { "gzip, br", "br;q=0.5", "BR" })
+        {
+            using var packed = await Send(service, "", a => a.Headers.TryAddWithoutValidation("Accept-Encoding", accepted));
+            Assert.Equal(["br"], packed.Content.Headers.ContentEncoding);
+            Assert.Contains("Accept-Encoding", packed.Headers.Vary);
+            var bytes = await packed.Content.ReadAsByteArrayAsync();
+            Assert.True(bytes.Length < page.Length / 2, $"{bytes.Length} of {page.Length} bytes");
+            using (var unpacked = new System.IO.Compression.BrotliStream(new MemoryStream(bytes), System.IO.Compression.CompressionMode.Decompress))
+            using (var copy = new MemoryStream())
+            {
+                await unpacked.CopyToAsync(copy);
+                Assert.Equal(page, copy.ToArray());
+            }
+            Assert.NotEqual(plain.Headers.ETag, packed.Headers.ETag);
+            using var again = await Send(service, "", a =>
+            {
+                a.Headers.TryAddWithoutValidation("Accept-Encoding", accepted);
+                a.Headers.IfNoneMatch.Add(packed.Headers.ETag!);
+            });
+            Assert.Equal(HttpStatusCode.NotModified, again.StatusCode);
+        }
+        foreach (var refused in new[] { "gzip", "br;q=0", "identity" })
+        {
+            using var answer = await Send(service, "", a => a.Headers.TryAddWithoutValidation("Accept-Encoding", refused));
+            Assert.Empty(answer.Content.Headers.ContentEncoding);
+            Assert.Equal(page, await answer.Content.ReadAsByteArrayAsync());
+        }
+    }
+
+    private static Task<HttpResponseMessage> Send(TestService service, string path, Action<HttpRequestMessage> prepare)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, path);
+        prepare(request);
+        return service.Http.SendAsync(request);
+    }
+
     [Fact]
     public async Task The_font_is_a_TrueType_file_the_browser_can_cache()
     {

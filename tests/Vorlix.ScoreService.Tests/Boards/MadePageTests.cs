@@ -51,6 +51,42 @@ public sealed class MadePageTests
         Assert.DoesNotContain("가나다", removed, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// On PostgreSQL the service hears of changes as they commit. Its listening connection cut off
+    /// (the database's own sessions ended, as a restart would), the pages still follow a change
+    /// made meanwhile: it is found out, listened for again, and a page made before is not trusted.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_kept_page_follows_a_change_made_while_the_service_was_not_listening()
+    {
+        await using var service = await TestService.StartAsync(Backend.Postgres, clock: new FakeTimeProvider(Friday));
+        await KeepAsync(service.Database, [Game("가나다", 10, Friday)]);
+        var (first, _) = await GetAsync(service, "");
+        Assert.Contains("가나다", first, StringComparison.Ordinal);
+
+        // The listener's session: its last statement is the LISTEN or its ping (Npgsql sends them without the semicolon).
+        var listeners = $"SELECT count(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE datname = current_database() AND (query LIKE 'LISTEN {BoardChangeListener.Channel}%' OR query LIKE '{BoardChangeListener.Ping.TrimEnd(';').Replace("'", "''", StringComparison.Ordinal)}%')";
+        Assert.True(await Until(() => Convert.ToInt64(service.Database.Scalar(listeners), System.Globalization.CultureInfo.InvariantCulture) > 0), "no listening session to cut off");
+        await KeepAsync(service.Database, [Game("라마바", 20, Friday.AddMinutes(1))]);
+
+        // Until the cut is found out a page may be the one kept; within seconds it is not.
+        Assert.True(await Until(async () => (await GetAsync(service, "")).Body.Contains("라마바", StringComparison.Ordinal)), "the page never showed the change");
+    }
+
+    private static Task<bool> Until(Func<bool> done) => Until(() => Task.FromResult(done()));
+
+    private static async Task<bool> Until(Func<Task<bool>> done)
+    {
+        for (var deadline = DateTime.UtcNow.AddSeconds(10); DateTime.UtcNow < deadline; await Task.Delay(50))
+        {
+            if (await done())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static async Task<(string Body, string Tag)> GetAsync(TestService service, string path)
     {
         using var answer = await service.GetAsync(path);

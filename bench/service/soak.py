@@ -4,6 +4,7 @@ status, and every acknowledged write read back at the end. Started by soak.sh.
 usage: soak.py PORT PID DB HOST_DLL RECORDINGS MINUTES OUT.json
 """
 import json
+import os
 import subprocess
 import sys
 import threading
@@ -49,19 +50,36 @@ def operator():
 
 threading.Thread(target=operator, daemon=True).start()
 
-samples = []  # (minute, rss kB)
+def family_rss_kb(root):
+    """The service and every process under it: its verifier workers hold the verification memory."""
+    total, pending = 0, [root]
+    while pending:
+        process = pending.pop()
+        try:
+            total += mixload.rss_kb(process)
+            for task in os.listdir(f"/proc/{process}/task"):
+                with open(f"/proc/{process}/task/{task}/children", encoding="ascii") as f:
+                    pending += [int(child) for child in f.read().split()]
+        except (FileNotFoundError, ProcessLookupError):
+            pass  # a worker replaced between two reads
+    return total
+
+
+samples = []  # (minute, service rss kB, service and workers rss kB)
 end = time.monotonic() + minutes * 60
 while time.monotonic() < end:
     time.sleep(5)
-    samples.append((tally.minute(), mixload.rss_kb(pid)))
+    samples.append((tally.minute(), mixload.rss_kb(pid), family_rss_kb(pid)))
 stop.set()
 mix.join()
 missing = mixload.check_writes(port, tally)
 
 per_minute = []
 for minute in range(int(minutes)):
-    rss = [kb for m, kb in samples if m == minute]
-    row = {"minute": minute, "rss_mb": round(sum(rss) / len(rss) / 1024, 1) if rss else None}
+    rss = [kb for m, kb, _ in samples if m == minute]
+    family = [kb for m, _, kb in samples if m == minute]
+    row = {"minute": minute, "rss_mb": round(sum(rss) / len(rss) / 1024, 1) if rss else None,
+           "rss_with_workers_mb": round(sum(family) / len(family) / 1024, 1) if family else None}
     everything = []
     for kind in mixload.ALLOWED:
         values = tally.latencies.get((minute, kind), [])
@@ -103,6 +121,8 @@ report = {
     "read_p99_min_max_ratio_from_minute_5": spread("read_p99_ms"),
     "save_p99_min_max_ratio_from_minute_5": spread("save_p99_ms"),
     "rss_mb_5_minute_windows": windows("rss_mb"),
+    "rss_with_workers_mb_min_max_ratio_from_minute_5": spread("rss_with_workers_mb"),
+    "rss_with_workers_mb_5_minute_windows": windows("rss_with_workers_mb"),
     "read_p99_5_minute_windows": windows("read_p99_ms"),
     "save_p99_5_minute_windows": windows("save_p99_ms"),
     "per_minute": per_minute,

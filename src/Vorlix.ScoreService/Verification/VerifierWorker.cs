@@ -1,3 +1,4 @@
+using System.Runtime;
 using Vorlix.Platform;
 
 namespace Vorlix.ScoreService;
@@ -28,12 +29,15 @@ public static class VerifierWorker
         {
             // A failed warm-up only costs the first recording its compile time.
         }
+        using var trim = new Timer(_ => Trim());
         try
         {
             WorkerFrames.Write(output, WorkerFrames.Ready);
             while (WorkerFrames.Read(input) is { } frame)
             {
+                trim.Change(Timeout.Infinite, Timeout.Infinite);
                 WorkerFrames.Write(output, Answer(frame));
+                trim.Change(VerificationMemory.TrimAfter, Timeout.InfiniteTimeSpan);
             }
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
@@ -41,6 +45,18 @@ public static class VerifierWorker
             // The service went away (or sent half a frame): nobody is left to answer.
         }
         return 0;
+    }
+
+    /// <summary>
+    /// A worker that has had nothing to verify for a moment gives back what its last games grew
+    /// its heap to, as the service does after a flood, so a quiet service with all its workers
+    /// is back near its idle size rather than keeping each worker at its peak.
+    /// </summary>
+    private static void Trim()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.ReleaseFree();
     }
 
     private static byte[] Answer(byte[] frame)

@@ -6,7 +6,9 @@
 # kind at once into one service, several rounds, where the genuine games' answers are counted
 # apart: a memory limit must not starve players. Limits off, so every post reaches the
 # verifiers' admission.
-# usage: attack-memory.sh [AT_ONCE [ROUNDS [SERVICE OPTIONS...]]]   (default 15 at once, 2 rounds; needs curl)
+# VORLIX_BENCH_DB=postgres://... uses that database (its tables dropped before each service)
+# instead of a fresh SQLite file.
+# usage: attack-memory.sh [AT_ONCE [ROUNDS [SERVICE OPTIONS...]]]   (default 15 at once, 2 rounds; needs curl, psql for PostgreSQL)
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 rec="${VORLIX_BENCH_RECORDINGS:-/tmp/vorlix-bench-recordings}"
@@ -32,7 +34,13 @@ family() { python3 bench/service/family-rss.py "$pid" -; }   # service kB, with 
 ratio() { python3 -c "print(f'{$1/$2:.2f}x')"; }
 start() {
   work=$(mktemp -d)
-  dotnet "$dll" --urls "http://127.0.0.1:$port" --db "$work/m.db" --writes-per-second 0 --log-level Warning "${@}" >"$work/log" 2>&1 &
+  local db="$work/m.db"
+  if [ -n "${VORLIX_BENCH_DB:-}" ]; then
+    db="$VORLIX_BENCH_DB"
+    psql -q "$db" -c 'DROP TABLE IF EXISTS scores, schema_version, replay_claims, board_entries, board_recordings, board_score_counts, board_band_counts, board_changes, board_schema_version CASCADE' 2>/dev/null
+    psql -q "$db" -c 'DROP FUNCTION IF EXISTS board_entries_changed CASCADE' 2>/dev/null
+  fi
+  dotnet "$dll" --urls "http://127.0.0.1:$port" --db "$db" --writes-per-second 0 --log-level Warning "${@}" >"$work/log" 2>&1 &
   pid=$!
   for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/healthz" >/dev/null && break; sleep 0.1; done
   curl -s -o /dev/null -X POST --data-binary "@$rec/true.vrx" "$url"

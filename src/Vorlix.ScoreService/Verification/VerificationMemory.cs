@@ -124,11 +124,16 @@ internal sealed class VerificationMemory : IDisposable
             }
             _heldSinceTrim = false;
         }
-        // Collected where the verifications' arrays died, compacted, and the emptied segments given back.
+        GiveBack();
+        Trims++;
+    }
+
+    /// <summary>Collected where the verifications' arrays died, compacted, and the emptied segments and the C heap's free pages given back.</summary>
+    public static void GiveBack()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.ReleaseFree();
-        Trims++;
     }
 
     /// <summary>

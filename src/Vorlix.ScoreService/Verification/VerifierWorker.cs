@@ -1,4 +1,3 @@
-using System.Runtime;
 using Vorlix.Platform;
 
 namespace Vorlix.ScoreService;
@@ -29,7 +28,9 @@ public static class VerifierWorker
         {
             // A failed warm-up only costs the first recording its compile time.
         }
-        using var trim = new Timer(_ => Trim());
+        // A worker with nothing to verify for a moment gives back what its last games grew it to,
+        // as the service does after a flood, rather than keeping each worker at its peak.
+        using var trim = new Timer(_ => VerificationMemory.GiveBack());
         try
         {
             WorkerFrames.Write(output, WorkerFrames.Ready);
@@ -45,18 +46,6 @@ public static class VerifierWorker
             // The service went away (or sent half a frame): nobody is left to answer.
         }
         return 0;
-    }
-
-    /// <summary>
-    /// A worker that has had nothing to verify for a moment gives back what its last games grew
-    /// its heap to, as the service does after a flood, so a quiet service with all its workers
-    /// is back near its idle size rather than keeping each worker at its peak.
-    /// </summary>
-    private static void Trim()
-    {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.ReleaseFree();
     }
 
     private static byte[] Answer(byte[] frame)

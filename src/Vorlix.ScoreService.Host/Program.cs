@@ -10,6 +10,7 @@ return await RunAsync(args);
 static async Task<int> RunAsync(string[] args)
 {
     Vorlix.Platform.NativeHeap.FewArenas();
+    Vorlix.Platform.NativeHeap.LargeBlocksMapped();
     if (args is [VerifierWorker.Argument])
     {
         return VerifierWorker.Run(Console.OpenStandardInput(), Console.OpenStandardOutput());

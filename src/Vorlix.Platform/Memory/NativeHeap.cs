@@ -13,12 +13,21 @@ namespace Vorlix.Platform;
 public static partial class NativeHeap
 {
     private const int ArenaMax = -8;
+    private const int MmapThreshold = -3;
+    private const int MappedFrom = 64 * 1024;
 
     /// <summary>Hands the arenas' free pages back to the system.</summary>
     public static void ReleaseFree() => Try(() => MallocTrim(0));
 
     /// <summary>At most two arenas for the threads made from now on (a long-running server, at its start).</summary>
     public static void FewArenas() => Try(() => Mallopt(ArenaMax, 2));
+
+    /// <summary>
+    /// Blocks of 64 kB and more (a Brotli decoder's window) mapped from the system for
+    /// themselves and unmapped when freed, in every arena, rather than carved from an arena that
+    /// keeps the pages once many threads have freed into it (a long-running server, at its start).
+    /// </summary>
+    public static void LargeBlocksMapped() => Try(() => Mallopt(MmapThreshold, MappedFrom));
 
     private static void Try(Func<int> call)
     {

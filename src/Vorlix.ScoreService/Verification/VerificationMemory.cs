@@ -12,7 +12,9 @@ namespace Vorlix.ScoreService;
 /// unpacked, <see cref="BytesPerContentByte"/> for every byte of content the header declares (the content, the frames and events read from
 /// it, and the tape the replay records again), so a recording that claims a long game waits for
 /// room while short games go on beside it. What a run of the game itself holds whatever it plays
-/// is bounded by the number of verifier threads, not here. Once nothing has been
+/// is bounded by the number of verifier threads, not here. Shares given back start a background
+/// full collection now and then (<see cref="CollectEvery"/>), so the dead ones do not pile up
+/// during a flood. Once nothing has been
 /// held for <see cref="TrimAfter"/>, the heap is compacted and handed back to the system (the C
 /// library's too), so the
 /// process returns to its idle size after a flood rather than keeping its peak.
@@ -21,11 +23,21 @@ internal sealed class VerificationMemory : IDisposable
 {
     public const int BytesPerContentByte = 20;
 
+    /// <summary>
+    /// A full collection is started in the background each time the shares given back since the
+    /// last one add up to the budget over this. What a verification decoded lives until its
+    /// verdict, long enough to reach the oldest generation, and dies there: left to the collector's
+    /// own budgets, a flood of recordings that are read and refused one after another piles up
+    /// many budgets' worth of them before a full collection looks.
+    /// </summary>
+    public const int CollectEvery = 4;
+
     public static readonly TimeSpan TrimAfter = TimeSpan.FromSeconds(1);
 
     private readonly Lock _lock = new();
     private readonly ITimer _trim;
     private long _held;
+    private long _releasedSinceCollection;
     private bool _heldSinceTrim;
 
     /// <param name="budget">bytes all verifications in flight may hold together</param>
@@ -88,6 +100,13 @@ internal sealed class VerificationMemory : IDisposable
         lock (_lock)
         {
             _held -= share;
+            _releasedSinceCollection += share;
+            if (_releasedSinceCollection >= Budget / CollectEvery)
+            {
+                _releasedSinceCollection = 0;
+                // Concurrent: the request threads go on while it marks.
+                ThreadPool.UnsafeQueueUserWorkItem(_ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false), null);
+            }
             if (_held == 0)
             {
                 _trim.Change(TrimAfter, Timeout.InfiniteTimeSpan);
@@ -105,11 +124,16 @@ internal sealed class VerificationMemory : IDisposable
             }
             _heldSinceTrim = false;
         }
-        // Collected where the verifications' arrays died, compacted, and the emptied segments given back.
+        GiveBack();
+        Trims++;
+    }
+
+    /// <summary>Collected where the verifications' arrays died, compacted, and the emptied segments and the C heap's free pages given back.</summary>
+    public static void GiveBack()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.ReleaseFree();
-        Trims++;
     }
 
     /// <summary>

@@ -28,12 +28,17 @@ public static class VerifierWorker
         {
             // A failed warm-up only costs the first recording its compile time.
         }
+        // A worker with nothing to verify for a moment gives back what its last games grew it to,
+        // as the service does after a flood, rather than keeping each worker at its peak.
+        using var trim = new Timer(_ => VerificationMemory.GiveBack());
         try
         {
             WorkerFrames.Write(output, WorkerFrames.Ready);
             while (WorkerFrames.Read(input) is { } frame)
             {
+                trim.Change(Timeout.Infinite, Timeout.Infinite);
                 WorkerFrames.Write(output, Answer(frame));
+                trim.Change(VerificationMemory.TrimAfter, Timeout.InfiniteTimeSpan);
             }
         }
         catch (Exception e) when (e is IOException or InvalidDataException)

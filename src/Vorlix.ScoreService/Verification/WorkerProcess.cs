@@ -61,6 +61,8 @@ internal sealed class WorkerProcess(VerifierWorkerOptions options) : IDisposable
 
     public const string Hung = "the worker hung and was killed";
 
+    private const int Gen0Budget = 2 << 20;
+
     public void Dispose()
     {
         lock (_lock)
@@ -104,9 +106,12 @@ internal sealed class WorkerProcess(VerifierWorkerOptions options) : IDisposable
         {
             start.ArgumentList.Add(argument);
         }
-        // A heap of its own, capped, and a small one: no server collector's threads per core.
+        // A heap of its own, capped, and a small one: no server collector's threads per core, and a
+        // first generation of 2 MB rather than the collector's few cache sizes' worth, which every
+        // worker would fill with a game's garbage before collecting (seven of them at once in a flood).
         start.Environment["DOTNET_gcServer"] = "0";
         start.Environment["DOTNET_GCHeapHardLimit"] = options.Memory.ToString("x", CultureInfo.InvariantCulture);
+        start.Environment["DOTNET_GCgen0size"] = Gen0Budget.ToString("x", CultureInfo.InvariantCulture);
         try
         {
             var process = Process.Start(start) ?? throw new VerifierFailedException($"the worker '{options.Command[0]}' did not start");

@@ -32,6 +32,7 @@ public sealed partial class Scene
 
     internal void OnActiveInHierarchyChanged(SceneObject obj, bool isActive)
     {
+        Physics.MembershipChanged();
         if (!IsStarted)
         {
             return;

@@ -170,7 +170,15 @@ public sealed class PhysicsWorld
         visitedColliders.Clear();
         foreach (var c in colliders)
         {
-            if (c.Attached is null || c.Native is not null || c.Owner.ActiveInHierarchy)
+            if (c.Attached is null)
+            {
+                visitedColliders.Add(c);
+                continue;
+            }
+            var wanted = c.Owner.ActiveInHierarchy;
+            // Shapes out of the simulated area wait with their body, which tells when it comes back.
+            var waiting = wanted && c.Native is not null && c.Attached.Native is { Enabled: false };
+            if (!waiting && (wanted || c.Native is not null))
             {
                 visitedColliders.Add(c);
             }
@@ -215,6 +223,7 @@ public sealed class PhysicsWorld
         {
             native.Enabled = active;
             body.NeedsTeleport = active;
+            membershipChanged = true;
         }
         if (!active)
         {

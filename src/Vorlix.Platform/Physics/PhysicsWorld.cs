@@ -175,9 +175,18 @@ public sealed class PhysicsWorld
                 visitedColliders.Add(c);
                 continue;
             }
+            var body = c.Attached.Native;
+            if (c.Native is null && body is null)
+            {
+                // Its body is not in Aether yet (switched off, or out of the simulated area since it
+                // was made); making it there builds every shape, and the lists are worked out again.
+                continue;
+            }
             var wanted = c.Owner.ActiveInHierarchy;
-            // Shapes out of the simulated area wait with their body, which tells when it comes back.
-            var waiting = wanted && c.Native is not null && c.Attached.Native is { Enabled: false };
+            // Shapes whose body is out of Aether for now wait with it, and it tells when it comes
+            // back: out of the simulated area they are kept as they are; switched off (a pooled
+            // obstacle) they go when it comes back, and their body already knows that.
+            var waiting = c.Native is not null && body is { Enabled: false } && (wanted || c.Attached.NeedsShapes);
             if (!waiting && (wanted || c.Native is not null))
             {
                 visitedColliders.Add(c);
@@ -217,6 +226,7 @@ public sealed class PhysicsWorld
                 return;
             }
             body.Native = CreateNative(body);
+            membershipChanged = true;
         }
         var native = body.Native;
         if (native.Enabled != active)

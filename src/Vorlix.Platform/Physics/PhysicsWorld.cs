@@ -368,9 +368,10 @@ public sealed class PhysicsWorld
 
     private void SyncOut()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        // A body Aether simulates was visited before the step, whatever switched it on.
+        for (var i = 0; i < visitedBodies.Count; i++)
         {
-            var body = bodies[i];
+            var body = visitedBodies[i];
             if (body.Kind != BodyKind.Dynamic || body.Native is not { Enabled: true } native)
             {
                 continue;

@@ -4,12 +4,15 @@ using SDL;
 using static SDL.SDL3;
 
 // A bare SDL3 window of the game's size. "window": clears and presents, nothing else.
-// "scene": content like the game's in play, drawn the straightforward way: a 720x1280 canvas,
-// a full-canvas background, 30 textured quads on the move and 10 texts, scaled into the window.
-// Escape leaves, as in the game. VORLIX_BENCH_FIRST_SWAP names a file that gets the monotonic
-// clock (ns) once the first frame is presented, as the game writes it; VORLIX_BENCH_MARKS one for
-// the marks along the way ("ns name" lines), as the game writes its own.
-return Bare.Run(args.Length > 0 && args[0] == "scene");
+// "scene": content like the game's in play (a background filling the window, 30 textured quads on
+// the move and 10 texts), drawn straight into the window at its scale, as the game draws.
+// "canvas": the same drawn the straightforward way, into a 720x1280 canvas scaled into the window.
+// "still": the scene drawn once, then again only when an event comes: the floor of a still screen.
+// Escape leaves, as in the game. VORLIX_BENCH_FIRST_SWAP names a file that gets, once the second
+// frame is presented, "firstNs cpuNs secondNs": the monotonic clock at the first and second
+// presents and the process's CPU time (all threads) at the first, as the game writes them;
+// VORLIX_BENCH_MARKS one for the marks along the way ("ns name" lines), as the game writes its own.
+return Bare.Run(args.Length > 0 ? args[0] : "window");
 
 internal static unsafe class Bare
 {
@@ -22,8 +25,10 @@ internal static unsafe class Bare
 
     private static readonly List<(long Ns, string Name)> Marks = [];
 
-    public static int Run(bool scene)
+    public static int Run(string mode)
     {
+        var scene = mode is "scene" or "canvas" or "still";
+        var straight = mode != "canvas";
         Mark("main");
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
@@ -39,7 +44,7 @@ internal static unsafe class Bare
         Mark("window open");
         var sky = scene ? Gradient(renderer, 768, 1024) : null;
         var sprite = scene ? Checked(renderer, 128, 128, 16) : null;
-        var canvas = scene ? SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, CanvasWidth, CanvasHeight) : null;
+        var canvas = scene && !straight ? SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, CanvasWidth, CanvasHeight) : null;
         if (canvas is not null)
         {
             SDL_SetTextureScaleMode(canvas, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
@@ -48,11 +53,16 @@ internal static unsafe class Bare
         var period = 1_000_000_000UL / 60;
         var next = SDL_GetTicksNS();
         var start = next;
-        var first = true;
+        var frames = 0;
+        var (firstNs, firstCpuNs) = (0L, 0L);
         while (true)
         {
             SDL_Event e;
             var quit = false;
+            if (mode == "still" && frames > 1)
+            {
+                SDL_WaitEvent(null);
+            }
             while (SDL_PollEvent(&e))
             {
                 quit |= e.type == (uint)SDL_EventType.SDL_EVENT_QUIT || (e.type == (uint)SDL_EventType.SDL_EVENT_KEY_DOWN && e.key.scancode == SDL_Scancode.SDL_SCANCODE_ESCAPE);
@@ -63,8 +73,15 @@ internal static unsafe class Bare
             }
             if (scene)
             {
-                var t = (SDL_GetTicksNS() - start) / 1e9f;
-                DrawScene(renderer, canvas, sky, sprite, labels, t);
+                var t = mode == "still" ? 0f : (SDL_GetTicksNS() - start) / 1e9f;
+                if (straight)
+                {
+                    DrawStraight(renderer, sky, sprite, labels, t);
+                }
+                else
+                {
+                    DrawScene(renderer, canvas, sky, sprite, labels, t);
+                }
             }
             else
             {
@@ -72,11 +89,14 @@ internal static unsafe class Bare
                 SDL_RenderClear(renderer);
             }
             SDL_RenderPresent(renderer);
-            if (first)
+            if (++frames == 1)
             {
-                first = false;
+                (firstNs, firstCpuNs) = (Now(), (long)Environment.CpuUsage.TotalTime.TotalNanoseconds);
                 Mark("first frame presented");
-                Stamp();
+            }
+            else if (frames == 2)
+            {
+                Stamp(firstNs, firstCpuNs, Now());
             }
             next += period;
             var now = SDL_GetTicksNS();
@@ -93,6 +113,33 @@ internal static unsafe class Bare
         SDL_DestroyWindow(window);
         SDL_Quit();
         return 0;
+    }
+
+    /// <summary>The scene at the window's scale, each window pixel drawn by the background once.</summary>
+    private static void DrawStraight(SDL_Renderer* renderer, SDL_Texture* sky, SDL_Texture* sprite, string[] labels, float t)
+    {
+        int w, h;
+        SDL_GetRenderOutputSize(renderer, &w, &h);
+        var scale = MathF.Min((float)w / CanvasWidth, (float)h / CanvasHeight);
+        SDL_SetRenderTextureAddressMode(renderer, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP);
+        var src = new SDL_FRect { x = t * 20f % 768, y = 0, w = 768, h = 1024 };
+        var dst = new SDL_FRect { x = 0, y = 0, w = CanvasWidth * scale, h = CanvasHeight * scale };
+        SDL_RenderTexture(renderer, sky, &src, &dst);
+        for (var i = 0; i < Quads; i++)
+        {
+            var x = (((i * 97) + (t * 120f)) % (CanvasWidth + 128)) - 128;
+            var y = (i * 41) % CanvasHeight;
+            var quad = new SDL_FRect { x = x * scale, y = y * scale, w = 96 * scale, h = 96 * scale };
+            SDL_RenderTexture(renderer, sprite, null, &quad);
+        }
+        var textScale = 5f * scale;
+        SDL_SetRenderScale(renderer, textScale, textScale);
+        SDL_SetRenderDrawColor(renderer, 255, 255, 255, 255);
+        for (var i = 0; i < labels.Length; i++)
+        {
+            SDL_RenderDebugText(renderer, 40 * scale / textScale, (60 + (i * 110)) * scale / textScale, labels[i]);
+        }
+        SDL_SetRenderScale(renderer, 1f, 1f);
     }
 
     private static void DrawScene(SDL_Renderer* renderer, SDL_Texture* canvas, SDL_Texture* sky, SDL_Texture* sprite, string[] labels, float t)
@@ -132,11 +179,11 @@ internal static unsafe class Bare
 
     private static void Mark(string name) => Marks.Add((Now(), name));
 
-    private static void Stamp()
+    private static void Stamp(long firstNs, long cpuNs, long secondNs)
     {
         if (Environment.GetEnvironmentVariable("VORLIX_BENCH_FIRST_SWAP") is { Length: > 0 } path)
         {
-            File.WriteAllText(path, Now().ToString(CultureInfo.InvariantCulture) + "\n");
+            File.WriteAllText(path, string.Create(CultureInfo.InvariantCulture, $"{firstNs} {cpuNs} {secondNs}\n"));
         }
         if (Environment.GetEnvironmentVariable("VORLIX_BENCH_MARKS") is { Length: > 0 } marks)
         {

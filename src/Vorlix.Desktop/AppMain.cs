@@ -85,7 +85,8 @@ public static class AppMain
             return 0;
         }
         using var web = new HttpWebClient();
-        using var host = new DesktopHost(GameCatalogue.Make(), log, startup);
+        var kept = new AssetCache(ArtCacheFolder.Of(env), log);
+        using var host = new DesktopHost(GameCatalogue.Make(kept), log, startup);
         leave.Follow(host);
         if (watched is not null)
         {
@@ -120,9 +121,6 @@ public static class AppMain
             startup.Mark("scene authored");
             return made;
         });
-        // Natively compiled, the embedded service (ASP.NET, SQLite) is up on a thread of
-        // its own, before the window is: the partner panel's first request never waits for it.
-        service.StartOnce();
         host.Open();
         var scene = authored.GetAwaiter().GetResult();
         painted.GetAwaiter().GetResult();
@@ -137,6 +135,19 @@ public static class AppMain
         }
         using var frameTimes = FrameTimes.Attach(env, host);
         using var latency = LatencyLog.Attach(env, () => panel.Scene, host);
+        // The embedded service (ASP.NET, SQLite) starts on a thread of its own once the first frame
+        // is on the screen: beside the window's start its work was a third of the CPU to the first
+        // frame. The partner panel's first request waits for its address (~60 ms).
+        var serviceStarted = false;
+        host.FrameEnded += _ =>
+        {
+            if (!serviceStarted)
+            {
+                serviceStarted = true;
+                service.StartOnce();
+            }
+        };
+        _ = Task.Run(() => ArtCacheFolder.RemoveOthers(kept.Folder));
         var exit = host.Run(scene, panel);
         ReplayCommands.AwaitKept(replays, log);
         return exit;

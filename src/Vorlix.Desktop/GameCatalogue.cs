@@ -6,16 +6,17 @@ namespace Vorlix.Desktop;
 /// <summary>The game's pictures, sounds and font, as the window backend takes them.</summary>
 internal static class GameCatalogue
 {
-    public static Catalogue Make() => new()
+    /// <summary>The catalogue; its pictures and sounds come from <paramref name="kept"/> when an earlier run made them.</summary>
+    public static Catalogue Make(AssetCache kept) => new()
     {
-        Paint = Paint,
+        Paint = id => kept.Picture(id, Paint),
         CommonPictures = ArtBook.Common,
         OneModePictures = ArtBook.OneModeOnly,
         IconId = "icon",
         LimitPaintingThreads = n => ArtBook.MaxThreadsPerPicture = n,
         ReleasePaintingScratch = ArtBook.ReleaseScratch,
         Sounds = SoundBook.Ids,
-        MakeSound = MakeSound,
+        MakeSound = id => kept.Clip(id, MakeSound),
         FontPath = FontFiles.NanumGothicPath,
         FallbackFontPaths = FontFiles.FallbackPaths,
     };

@@ -5,7 +5,7 @@ namespace Vorlix.Desktop;
 
 /// <summary>
 /// What the window asks about the game: a game is under way (pausing applies), the start panel
-/// shows with nothing moving (it may be drawn at a low rate), which players play. A recording being
+/// shows with nothing moving (the window may rest between frames), which players play. A recording being
 /// watched is neither still nor pausable by the window: it has its own pause. The window asks
 /// between frames, so the game's scene is entered for each question: its values belong to its run.
 /// </summary>

@@ -6,23 +6,31 @@ namespace Vorlix.Desktop;
 
 /// <summary>
 /// With VORLIX_DEBUG=1, where the time to the first frame went, as one line per mark; and once
-/// start-up has settled (two seconds on), the marks made after it: the rest of the art, the
-/// sounds, the score service, the memory handed back.
+/// start-up has settled (two seconds after the first frame, by the clock: a still screen runs few
+/// frames), the marks made after it: the rest of the art, the sounds, the score service, the
+/// memory handed back.
 /// </summary>
 internal static class StartupLog
 {
-    private const int SettledFrames = 120;
+    private static readonly TimeSpan Settled = TimeSpan.FromSeconds(2);
 
     public static void Attach(DesktopHost host, ILog log)
     {
-        var frames = 0;
+        var (first, settled) = (0L, false);
         var shown = 0;
         host.FrameEnded += _ =>
         {
-            frames++;
-            if (frames != 1 && frames != SettledFrames)
+            if (first == 0)
+            {
+                first = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+            else if (settled || System.Diagnostics.Stopwatch.GetElapsedTime(first) < Settled)
             {
                 return;
+            }
+            else
+            {
+                settled = true;
             }
             var marks = host.Startup.SinceProcessStart();
             var previous = shown > 0 ? marks[shown - 1].Ms : 0.0;

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Vorlix.Desktop.Tests;
 
-/// <summary>What bench/compare reads from the game: the first frame's stamp and the start-up marks, on one clock.</summary>
+/// <summary>What bench/compare reads from the game: the first and second frames' stamps, the CPU at the first, and the start-up marks, on one clock.</summary>
 public class BenchStampTests
 {
     private static readonly string[] InOrder = ["main", "window opening", "video started", "window made", "window open", "first frame presented"];
@@ -29,8 +29,12 @@ public class BenchStampTests
         {
             Assert.True(at[InOrder[i - 1]] <= at[InOrder[i]], $"'{InOrder[i - 1]}' came after '{InOrder[i]}'");
         }
-        var swapped = long.Parse(File.ReadAllText(stamp).Trim(), CultureInfo.InvariantCulture);
+        var stamped = File.ReadAllText(stamp).Split(' ', StringSplitOptions.TrimEntries).Select(n => long.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(3, stamped.Length);
+        var (swapped, cpu, second) = (stamped[0], stamped[1], stamped[2]);
         var afterPresent = swapped - at["first frame presented"];
         Assert.True(afterPresent is >= 0 and < 1_000_000_000, $"the first frame was stamped {afterPresent} ns after its mark: not one clock");
+        Assert.True(second > swapped, "the second frame should be stamped after the first");
+        Assert.True(cpu > 0, "the CPU time at the first frame should be stamped");
     }
 }

@@ -80,6 +80,33 @@ public class SoundTests
     /// The speakers change mid-game (a headset plugged in becomes the default, then the old device is
     /// unplugged): the game plays on, and its sound comes out of the new device.
     /// </summary>
+    /// <summary>Nothing sounds on the untouched start panel: its stream goes, and the game's tune comes with the next key.</summary>
+    [SkippableFact]
+    public void A_silent_start_panel_lets_the_sound_device_go_and_a_game_takes_it_up_again()
+    {
+        Tools.Require("parec", "pactl");
+        var dir = Paths.NewTempDir();
+        using var game = GameProcess.Start(dir);
+        bool Streaming() => Tools.Run("pactl", "list sink-inputs").Output.Contains($"application.process.id = \"{game.Pid}\"", StringComparison.Ordinal);
+        var end = Environment.TickCount64 + 10_000;
+        var seen = false;
+        while (Environment.TickCount64 < end && (!seen || Streaming()))
+        {
+            seen |= Streaming();
+            Thread.Sleep(100);
+        }
+        Assert.True(seen, "the game should open a stream once its sounds are made");
+        Assert.False(Streaming(), "the silent start panel should let its stream go");
+
+        var recording = SoundRecording.Start(dir);
+        game.Press("Return");
+        game.WaitFor(s => s.Playing, 3_000);
+        Thread.Sleep(1_500);
+        using var rec = recording.Stop();
+        Assert.True(Streaming(), "a game under way should have its stream again");
+        Assert.True(rec.Peak() > 0.01, $"the game's tune should play; the loudest sample was {rec.Peak():F4}");
+    }
+
     [SkippableFact]
     public void A_game_whose_device_is_unplugged_plays_on_through_the_new_default_device()
     {

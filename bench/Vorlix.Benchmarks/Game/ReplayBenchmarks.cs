@@ -5,15 +5,15 @@ using Vorlix.Platform.Headless;
 namespace Vorlix.Benchmarks.Game;
 
 /// <summary>
-/// Verifying a recorded game of 1, 3 and 10 minutes, played by the demo bot at 60 frames a
-/// second; real time divided by the mean is the speed in "x real time" (goal 1000x).
+/// Verifying a recorded game of 1, 3, 5 and 10 minutes, played by the demo bot at 60 frames a
+/// second; real time divided by the mean is the speed in "x real time" (goal 8,000x for 5 minutes).
 /// </summary>
 [MemoryDiagnoser]
 public class ReplayBenchmarks
 {
     private Recording recording = null!;
 
-    [Params(1, 3, 10)]
+    [Params(1, 3, 5, 10)]
     public int Minutes { get; set; }
 
     [GlobalSetup]

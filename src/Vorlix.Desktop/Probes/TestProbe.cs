@@ -7,7 +7,9 @@ namespace Vorlix.Desktop;
 /// <summary>
 /// Off unless VORLIX_TEST_STATE names a file: then every few frames the game's visible state
 /// (sprites, widget texts and boxes, frame count, draw allocations) is written there as JSON, so
-/// window tests can check what the game does without guessing from pixels.
+/// window tests can check what the game does without guessing from pixels. "presented" counts the
+/// window's frames, "shown" those of them that went to the screen (a frame that would draw what
+/// the screen shows already is not presented).
 /// VORLIX_TEST_CRASH_AT_FRAME=N throws at that frame, to prove the crash log.
 /// </summary>
 public sealed class TestProbe
@@ -20,6 +22,7 @@ public sealed class TestProbe
     private long drawBytesMax;
     private long drawBytesTotal;
     private int frames;
+    private int shown;
     private double firstFrameMs;
     private IReadOnlyList<(string Name, double Ms)> startup = [];
 
@@ -60,6 +63,7 @@ public sealed class TestProbe
             return;
         }
         frames++;
+        shown += report.Shown ? 1 : 0;
         if (frames == 1)
         {
             // From the process's start: runtime start-up, window, art and sound all included.
@@ -87,6 +91,7 @@ public sealed class TestProbe
             w.WriteStartObject();
             w.WriteNumber("frame", report.Frame);
             w.WriteNumber("presented", frames);
+            w.WriteNumber("shown", shown);
             w.WriteBoolean("paused", report.Paused);
             w.WriteNumber("firstFrameMs", firstFrameMs);
             w.WriteStartObject("startupMs");

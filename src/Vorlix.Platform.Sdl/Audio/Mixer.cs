@@ -54,6 +54,21 @@ internal sealed unsafe class Mixer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Lets the device go while nothing sounds (a paused device still runs its thread and the sound
+    /// system's, mixing silence), or takes it up again; the voices stay where they are. False when
+    /// the device could not be taken up again.
+    /// </summary>
+    public bool Pause(bool paused)
+    {
+        if (paused)
+        {
+            Close();
+            return true;
+        }
+        return stream is not null || Open(out _);
+    }
+
     public void Add(Voice voice)
     {
         lock (gate)

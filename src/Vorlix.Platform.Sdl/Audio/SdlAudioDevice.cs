@@ -7,7 +7,9 @@ namespace Vorlix.Platform.Sdl;
 /// The speakers. Each source gets a voice of its own per clip, so two sources can sound one clip
 /// at once; the game's own mixer sums them (see <see cref="Mixer"/>). Without a sound device
 /// everything is silently ignored; a device that goes away leaves the game playing silently, and
-/// the next one to appear is taken up with every voice where it was.
+/// the next one to appear is taken up with every voice where it was. While no voice plays for a
+/// second the device is paused, so a silent game costs the sound system nothing; a voice that
+/// starts resumes it at once.
 /// </summary>
 public sealed class SdlAudioDevice : IAudioDevice, IDisposable
 {
@@ -18,15 +20,19 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
     /// <summary>Each source's own clip asked for before the device was open: it starts once it is.</summary>
     private readonly Dictionary<AudioSource, (AudioClip Clip, bool Loop)> beforeOpen = [];
     private readonly ILog log;
+    private static readonly TimeSpan PauseAfterSilence = TimeSpan.FromSeconds(1);
+
     private Mixer? mixer;
     private bool opened;
     private bool lost;
+    private bool devicePaused;
+    private long silentSince;
 
     /// <summary>A device that stays silent until <see cref="Open"/>.</summary>
     public SdlAudioDevice(ILog log) => this.log = log;
 
-    /// <summary>True while a device plays what is mixed.</summary>
-    public bool IsReady => mixer is { IsOpen: true } && !lost;
+    /// <summary>True while a device plays what is mixed (or is let go for the silence, and taken up again by the next sound).</summary>
+    public bool IsReady => mixer is { } m && (m.IsOpen || devicePaused) && !lost;
 
     /// <summary>Opens the default output and takes the clips made from the catalogue; on the window's thread.</summary>
     internal void Open(IReadOnlyDictionary<string, ClipData> made)
@@ -74,6 +80,7 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
         if (lost && mixer is { } m && m.Open(out _))
         {
             lost = false;
+            (devicePaused, silentSince) = (false, 0);
             log.Warn($"sound plays again, on {SDL_GetAudioDeviceName(m.Device)}");
         }
     }
@@ -119,6 +126,7 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
             voice.Position = 0;
             voice.Now = Voice.State.Playing;
         }
+        Follow(sounding: !mixer.Held);
     }
 
     public void Stop(AudioSource source) => SetAll(source, Voice.State.Idle);
@@ -144,13 +152,17 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
         return false;
     }
 
-    /// <summary>Follows the sources' volumes; once a frame.</summary>
+    /// <summary>True while the device is paused for want of anything to play.</summary>
+    public bool IsDevicePaused => devicePaused;
+
+    /// <summary>Follows the sources' volumes, and pauses or resumes the device; once a frame.</summary>
     public void Update()
     {
         if (mixer is null)
         {
             return;
         }
+        var sounding = false;
         lock (mixer.Gate)
         {
             foreach (var (source, list) in voices)
@@ -159,8 +171,46 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
                 foreach (var v in list)
                 {
                     v.Volume = volume;
+                    sounding |= v.Now == Voice.State.Playing;
                 }
             }
+            sounding &= !mixer.Held;
+        }
+        Follow(sounding);
+    }
+
+    /// <summary>Resumes the device as soon as something sounds; pauses it once nothing has for a while.</summary>
+    private void Follow(bool sounding)
+    {
+        if (mixer is not { } m || lost || !(m.IsOpen || devicePaused))
+        {
+            return;
+        }
+        if (sounding)
+        {
+            silentSince = 0;
+            if (devicePaused)
+            {
+                devicePaused = false;
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (!m.Pause(false))
+                {
+                    lost = true;
+                    log.Warn("the sound device could not be taken up again: playing silently");
+                }
+                log.Debug($"sound: device taken up again in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms");
+            }
+            return;
+        }
+        if (silentSince == 0)
+        {
+            silentSince = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        else if (!devicePaused && System.Diagnostics.Stopwatch.GetElapsedTime(silentSince) > PauseAfterSilence)
+        {
+            devicePaused = true;
+            m.Pause(true);
+            log.Debug("sound: nothing plays, the device is let go");
         }
     }
 

@@ -50,13 +50,14 @@ internal sealed unsafe class DrawPaths(SdlWindow window, Painter painter, Sprite
             canvas?.Dispose();
             canvas = GpuTexture.Create(window.Renderer, w, h, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET);
         }
+        painter.Submit();
         SDL_SetRenderTarget(window.Renderer, canvas.Handle);
         painter.Clear(UiStyle.Letterbox);
         painter.Begin(new Letterbox(0, 0, 1f));
         sprites.Straightforward = text.Straightforward = true;
         Canvas(scene, size, now, paused);
         sprites.Straightforward = text.Straightforward = false;
-        painter.Flush();
+        painter.Submit();
         SDL_SetRenderTarget(window.Renderer, null);
 
         painter.Clear(UiStyle.Letterbox);
@@ -65,7 +66,7 @@ internal sealed unsafe class DrawPaths(SdlWindow window, Painter painter, Sprite
         painter.Begin(new Letterbox(0, 0, 1f));
         // Copied as it is: blending again here would mix the letterbox colour into translucent places.
         painter.Texture(canvas, new RectF(0, 0, w, h), new RectF(box.X, box.Y, size.X * box.Scale, size.Y * box.Scale), Vector2.Zero, 0f, Rgba.White, Blending.Replace);
-        painter.Flush();
+        painter.Submit();
     }
 
     /// <summary>The frame as the window shows it, and the same frame the plain way; then the window's again, to present.</summary>
@@ -74,12 +75,14 @@ internal sealed unsafe class DrawPaths(SdlWindow window, Painter painter, Sprite
         // Magenta under each: whatever either way leaves undrawn shows.
         painter.Clear(Rgba.Magenta);
         Straight(scene, now, paused);
+        painter.Submit();
         RenderingComparison.Save(window.Renderer, compare.WindowPath);
         painter.Clear(Rgba.Magenta);
         ThroughCanvas(scene, now, paused);
         RenderingComparison.Save(window.Renderer, compare.ReferencePath);
         painter.Clear(Rgba.Magenta);
         Straight(scene, now, paused);
+        painter.Submit();
         compare.Done();
     }
 

@@ -15,6 +15,9 @@ internal sealed unsafe class GpuTexture(SDL_Texture* handle, int width, int heig
 
     public int Height { get; } = height;
 
+    /// <summary>Counts the updates of its texels: a frame drawn with another version is not the same frame.</summary>
+    public int Version { get; private set; }
+
     /// <summary>A texture filled from RGBA texels (premultiplied or not, as the caller keeps them), filtered linearly.</summary>
     public static GpuTexture FromRgba(SDL_Renderer* renderer, int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -40,6 +43,7 @@ internal sealed unsafe class GpuTexture(SDL_Texture* handle, int width, int heig
     /// <summary>Replaces a band of rows from <paramref name="y"/> on.</summary>
     public void Update(int y, int rows, ReadOnlySpan<byte> rgba)
     {
+        Version++;
         var rect = new SDL_Rect { x = 0, y = y, w = Width, h = rows };
         fixed (byte* data = rgba)
         {

@@ -19,16 +19,18 @@ internal enum Blending
 /// current target by the letterbox (straight into the window at its scale, or into an off-screen
 /// canvas at 1:1). Triangles that share a texture, a blending and a wrap mode are gathered and
 /// handed to the renderer in one call: a frame of the game is a few dozen calls, not thousands.
+/// A frame is kept (see <see cref="FrameRecord"/>) until <see cref="Submit"/> hands it over, so a
+/// frame that would draw exactly what the screen shows already can be dropped instead.
 /// </summary>
 internal sealed unsafe partial class Painter(SDL_Renderer* renderer)
 {
-    private const int MaxVertices = 8192;
-    private const int MaxIndices = MaxVertices * 3;
+    /// <summary>Past this a batch is cut: the renderer takes a batch's indices as one array.</summary>
+    private const int MaxBatchVertices = 8192;
 
-    private readonly SDL_Vertex[] vertices = new SDL_Vertex[MaxVertices];
-    private readonly int[] indices = new int[MaxIndices];
-    private int vertexCount;
-    private int indexCount;
+    private readonly FrameRecord frame = new();
+    private readonly FrameRecord shown = new();
+    private int batchVertex;
+    private int batchIndex;
     private GpuTexture? texture;
     private bool wraps;
     private Blending blending;
@@ -58,41 +60,40 @@ internal sealed unsafe partial class Painter(SDL_Renderer* renderer)
         var left = (int)MathF.Floor(a.X);
         var top = (int)MathF.Floor(a.Y);
         var rect = new SDL_Rect { x = left, y = top, w = Math.Max(0, (int)MathF.Ceiling(b.X) - left), h = Math.Max(0, (int)MathF.Ceiling(b.Y) - top) };
-        SDL_SetRenderClipRect(Renderer, &rect);
+        frame.Add(FrameRecord.Step.ClipTo(rect));
     }
 
     public void NoClip()
     {
         Flush();
-        SDL_SetRenderClipRect(Renderer, null);
+        frame.Add(FrameRecord.Step.Unclipped);
     }
 
     /// <summary>Fills the whole target, clip and letterbox aside.</summary>
     public void Clear(Rgba colour)
     {
         Flush();
-        SDL_SetRenderClipRect(Renderer, null);
-        SDL_SetRenderDrawColor(Renderer, colour.R, colour.G, colour.B, colour.A);
-        SDL_RenderClear(Renderer);
+        frame.Add(FrameRecord.Step.Cleared(colour));
     }
 
-    /// <summary>Room for <paramref name="vertexRoom"/> vertices of one batch; returns the first one's index.</summary>
+    /// <summary>Room for <paramref name="vertexRoom"/> vertices of one batch; returns the first one's index within the batch.</summary>
     private int Reserve(GpuTexture? tex, bool wrap, Blending blend, int vertexRoom, int indexRoom)
     {
-        if (tex != texture || wrap != wraps || blend != blending || vertexCount + vertexRoom > MaxVertices || indexCount + indexRoom > MaxIndices)
+        if (tex != texture || wrap != wraps || blend != blending || frame.VertexCount - batchVertex + vertexRoom > MaxBatchVertices)
         {
             Flush();
             texture = tex;
             wraps = wrap;
             blending = blend;
         }
-        return vertexCount;
+        frame.MakeRoom(vertexRoom, indexRoom);
+        return frame.VertexCount - batchVertex;
     }
 
     private void Vertex(Vector2 canvas, SDL_FColor colour, Vector2 uv)
     {
         var p = Box.ToFramebuffer(canvas);
-        vertices[vertexCount++] = new SDL_Vertex
+        frame.Vertices[frame.VertexCount++] = new SDL_Vertex
         {
             position = new SDL_FPoint { x = p.X, y = p.Y },
             color = colour,
@@ -102,9 +103,10 @@ internal sealed unsafe partial class Painter(SDL_Renderer* renderer)
 
     private void Triangle(int a, int b, int c)
     {
-        indices[indexCount++] = a;
-        indices[indexCount++] = b;
-        indices[indexCount++] = c;
+        var indices = frame.Indices;
+        indices[frame.IndexCount++] = a;
+        indices[frame.IndexCount++] = b;
+        indices[frame.IndexCount++] = c;
     }
 
     /// <summary>A quad from four corners in order round it, with their texture coordinates.</summary>
@@ -172,35 +174,90 @@ internal sealed unsafe partial class Painter(SDL_Renderer* renderer)
         Quad(tex, blend, wrap, premultipliedTint, tl, tr, br, bl, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1));
     }
 
-    /// <summary>Hands the gathered triangles to the renderer.</summary>
+    /// <summary>Closes the batch being gathered; it joins the frame kept for <see cref="Submit"/>.</summary>
     public void Flush()
     {
-        if (indexCount == 0)
+        if (frame.IndexCount > batchIndex)
         {
-            vertexCount = 0;
-            return;
+            frame.Add(FrameRecord.Step.Triangles(texture, texture?.Version ?? 0, blending, wraps, batchVertex, frame.VertexCount - batchVertex, batchIndex, frame.IndexCount - batchIndex));
+            Batches++;
         }
-        var mode = blending == Blending.Over ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_NONE;
-        SDL_Texture* handle = null;
-        if (texture is not null)
+        batchVertex = frame.VertexCount;
+        batchIndex = frame.IndexCount;
+    }
+
+    /// <summary>True when the frame kept so far draws exactly what the last submitted frame drew, texture contents included.</summary>
+    public bool SameAsShown()
+    {
+        Flush();
+        return frame.SameAs(shown);
+    }
+
+    /// <summary>Hands the kept frame to the renderer (it becomes the one shown), and starts a new one.</summary>
+    public void Submit()
+    {
+        Flush();
+        foreach (var step in frame.Steps)
         {
-            handle = texture.Handle;
+            Run(step);
+        }
+        shown.CopyFrom(frame);
+        Drop();
+    }
+
+    /// <summary>Forgets the kept frame: what the screen shows stays as it is.</summary>
+    public void Drop()
+    {
+        frame.Clear();
+        batchVertex = 0;
+        batchIndex = 0;
+    }
+
+    /// <summary>After the screen lost what it showed (an expose, a resize): the next frame is submitted whatever it draws.</summary>
+    public void ForgetShown() => shown.Clear();
+
+    private void Run(in FrameRecord.Step step)
+    {
+        switch (step.Kind)
+        {
+            case FrameRecord.StepKind.Clear:
+                SDL_SetRenderClipRect(Renderer, null);
+                SDL_SetRenderDrawColor(Renderer, step.Colour.R, step.Colour.G, step.Colour.B, step.Colour.A);
+                SDL_RenderClear(Renderer);
+                break;
+            case FrameRecord.StepKind.Clip:
+                var rect = step.ClipRect;
+                SDL_SetRenderClipRect(Renderer, &rect);
+                break;
+            case FrameRecord.StepKind.NoClip:
+                SDL_SetRenderClipRect(Renderer, null);
+                break;
+            default:
+                Geometry(step);
+                break;
+        }
+    }
+
+    private void Geometry(in FrameRecord.Step step)
+    {
+        var mode = step.Blending == Blending.Over ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_NONE;
+        SDL_Texture* handle = null;
+        if (step.Texture is { } tex)
+        {
+            handle = tex.Handle;
             SDL_SetTextureBlendMode(handle, mode);
-            var address = wraps ? SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP : SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP;
+            var address = step.Wraps ? SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP : SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP;
             SDL_SetRenderTextureAddressMode(Renderer, address, address);
         }
         else
         {
             SDL_SetRenderDrawBlendMode(Renderer, mode);
         }
-        fixed (SDL_Vertex* v = vertices)
-        fixed (int* i = indices)
+        fixed (SDL_Vertex* v = &frame.Vertices[step.FirstVertex])
+        fixed (int* i = &frame.Indices[step.FirstIndex])
         {
-            SDL_RenderGeometry(Renderer, handle, v, vertexCount, i, indexCount);
+            SDL_RenderGeometry(Renderer, handle, v, step.VertexCount, i, step.IndexCount);
         }
-        Batches++;
-        vertexCount = 0;
-        indexCount = 0;
     }
 
     private static SDL_FColor ToF(Rgba c) => new() { r = c.R / 255f, g = c.G / 255f, b = c.B / 255f, a = c.A / 255f };

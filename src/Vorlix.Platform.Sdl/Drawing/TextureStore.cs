@@ -17,6 +17,8 @@ internal sealed unsafe class TextureStore : IDisposable
     /// <summary>Pictures with no translucent texel, found while they are painted; written by the painters.</summary>
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> opaque = new(StringComparer.Ordinal);
 
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+
     private readonly ILog log;
     private readonly Catalogue catalogue;
 
@@ -57,12 +59,22 @@ internal sealed unsafe class TextureStore : IDisposable
         return picture;
     }
 
-    /// <summary>Uploads the pictures that have finished painting since the last call; on the window's thread.</summary>
+    /// <summary>
+    /// Uploads pictures that have finished painting since the last call, for up to a few
+    /// milliseconds (at least one): kept from an earlier run they all finish at once, and uploading
+    /// every one in the second frame would hold it back. A picture drawn before its turn is
+    /// uploaded when drawn (see <see cref="TryGet"/>). On the window's thread.
+    /// </summary>
     public void UploadFinished()
     {
+        var started = Stopwatch.GetTimestamp();
         while (!Painting.IsEmpty && Painting.TryTakeFinished(out var picture))
         {
             Upload(picture);
+            if (Stopwatch.GetElapsedTime(started) > UploadBudget)
+            {
+                return;
+            }
         }
     }
 

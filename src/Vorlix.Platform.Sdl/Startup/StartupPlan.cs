@@ -8,11 +8,12 @@ namespace Vorlix.Platform.Sdl;
 /// frame shows is painted (the launcher names it, see <see cref="ShownPictures"/>), since the
 /// window's start needs the cores as much; after the first frame the other pictures (those of one
 /// way of playing shelved), the sounds, the audio device, then the pads; a second later, what
-/// start-up left on the heaps goes back to the system.
+/// start-up left on the heaps goes back to the system. <c>presented</c> counts the window's frames.
 /// </summary>
 internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, SdlAudioDevice audio, ILog log, StartupTimeline startup)
 {
-    private const int SettleFrames = 60;
+    /// <summary>From the first frame to the settling: by the clock, as a still screen runs few frames.</summary>
+    private static readonly TimeSpan SettleAfter = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// Pads are looked for a few frames after the first: opening the gamepad layer enumerates the
@@ -24,6 +25,7 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
     private Task? restOfTheArt;
     private bool settled;
     private bool begun;
+    private long firstFrameAt;
 
     /// <summary>Starts painting <paramref name="ids"/>; safe from any thread, before the window opens.</summary>
     public void PaintFirst(IReadOnlyCollection<string> ids)
@@ -38,6 +40,7 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
         if (!begun)
         {
             begun = true;
+            firstFrameAt = System.Diagnostics.Stopwatch.GetTimestamp();
             MakeTheRest();
         }
         OpenAudioWhenMade();
@@ -45,7 +48,7 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
         {
             LookForPads();
         }
-        SettleOnce(presented);
+        SettleOnce();
     }
 
     /// <summary>
@@ -88,9 +91,9 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
     /// (see <see cref="FolderPages"/>) go back to the system, on a worker, so the frames barely
     /// notice (the window's thread waits in native code most of a frame).
     /// </summary>
-    private void SettleOnce(int presented)
+    private void SettleOnce()
     {
-        if (settled || presented < SettleFrames || restOfTheArt is not { IsCompleted: true } || sounds is not null || !textures.Painting.IsEmpty)
+        if (settled || System.Diagnostics.Stopwatch.GetElapsedTime(firstFrameAt) < SettleAfter || restOfTheArt is not { IsCompleted: true } || sounds is not null || !textures.Painting.IsEmpty)
         {
             return;
         }

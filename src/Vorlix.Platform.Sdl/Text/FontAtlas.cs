@@ -41,7 +41,8 @@ internal sealed class FontAtlas : IDisposable
     private int boxIndex;
     private Task<Built?>? pending;
     private bool dirty = true;
-    private bool outlineAsked;
+    /// <summary>From the first atlas on: the first frame draws its text as every later frame does.</summary>
+    private bool outlineAsked = true;
 
     public FontAtlas(string? path, IReadOnlyList<string>? fallbacks = null)
     {
@@ -64,7 +65,7 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>The atlas at full size, half, a quarter...</summary>
     public GpuTexture[] Levels { get; private set; } = [];
 
-    /// <summary>The same glyphs' outlines, once the atlas with them is in (the first one goes without, for the first frame's sake).</summary>
+    /// <summary>The same glyphs' outlines.</summary>
     public GpuTexture[] OutlineLevels { get; private set; } = [];
 
     public bool HasOutline => OutlineLevels.Length > 0;

@@ -26,7 +26,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private EventInput? input;
     private PauseState? pause;
     private RenderingComparison? comparing;
-    private int presented;
+    private readonly Dictionary<int, string> frameShots = [];
+    private int framesEnded;
     private volatile bool closeRequested;
 
     /// <summary>
@@ -65,7 +66,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     internal bool CloseRequested => closeRequested;
 
-    /// <summary>Called after each presented frame; the report's lists are reused by the next frame.</summary>
+    /// <summary>Called after each frame, presented or not (see <see cref="FrameReport.Shown"/>); the report's lists are reused by the next frame.</summary>
     public event Action<FrameReport>? FrameEnded;
 
     /// <summary>Starts painting <paramref name="ids"/> (what the first frame will show, see <see cref="ShownPictures"/>); safe from any thread, before the window opens.</summary>
@@ -112,22 +113,50 @@ public sealed unsafe class DesktopHost : IDisposable
     }
 
     /// <summary>Closes the window as its close button would; safe from any thread (a signal handler).</summary>
-    public void RequestClose() => closeRequested = true;
+    public void RequestClose()
+    {
+        closeRequested = true;
+        WakeUp();
+    }
+
+    /// <summary>Ends a rest of the frames at once (see <see cref="FramePacer"/>), as input would; safe from any thread.</summary>
+    public void WakeUp()
+    {
+        if (window is not null)
+        {
+            var wake = new SDL.SDL_Event { type = (uint)SDL.SDL_EventType.SDL_EVENT_USER };
+            SDL.SDL3.SDL_PushEvent(&wake);
+        }
+    }
+
+    /// <summary>
+    /// Asks for the window's frame number <paramref name="frame"/> (from 1) to be saved as a PPM
+    /// file at <paramref name="path"/>, as it goes to the screen; that frame is presented even if it
+    /// draws what the screen shows already. Call before <see cref="Run"/> to have the first frame.
+    /// </summary>
+    public void SaveFrame(int frame, string path) => frameShots[frame] = path;
 
     /// <summary>Asks for the next frame to be drawn both ways and saved (see <see cref="RenderingComparison"/>); from the window's thread.</summary>
     public void CompareNextFrame(RenderingComparison comparison) => comparing = comparison;
 
     internal void MarkFirst(string name)
     {
-        if (presented == 0)
+        if (framesEnded == 0)
         {
             Startup.Mark(name);
         }
     }
 
-    /// <summary>Uploads what finished painting, then draws the frame the straight way (both ways when a comparison is asked for).</summary>
-    internal long Draw(Scene scene, double now, bool paused, Stopwatch work)
+    /// <summary>
+    /// Uploads what finished painting, then builds the frame the straight way (both ways when a
+    /// comparison is asked for). It is handed to the renderer only when it draws something other
+    /// than what the screen shows, or when <paramref name="mustShow"/> (the first frame, input, an
+    /// expose or a resize): the result says whether it was, and so is to be presented.
+    /// </summary>
+    internal (long Allocated, bool Show) Draw(Scene scene, int frame, double now, bool paused, bool mustShow, Stopwatch work)
     {
+        frameShots.Remove(frame, out var shot);
+        mustShow |= shot is not null;
         var before = GC.GetAllocatedBytesForCurrentThread();
         textures.UploadFinished();
         MarkFirst("first pictures uploaded");
@@ -141,6 +170,23 @@ public sealed unsafe class DesktopHost : IDisposable
             var caret = painter!.Box.ToFramebuffer(new(fields!.CaretBox.X, fields.CaretBox.Y));
             input!.PlaceCandidates(window!.Handle, new RectF(caret.X, caret.Y, fields.CaretBox.Width * painter.Box.Scale, fields.CaretBox.Height * painter.Box.Scale));
         }
+        var show = mustShow || comparing is not null || !painter!.SameAsShown();
+        if (mustShow)
+        {
+            painter!.ForgetShown();
+        }
+        if (show && comparing is null)
+        {
+            painter!.Submit();
+            if (shot is not null)
+            {
+                RenderingComparison.Save(window!.Renderer, shot);
+            }
+        }
+        else
+        {
+            painter!.Drop();
+        }
         work.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         if (comparing is { } compare)
@@ -148,12 +194,12 @@ public sealed unsafe class DesktopHost : IDisposable
             comparing = null;
             paths.Compare(scene, now, paused, compare);
         }
-        return allocated;
+        return (allocated, show);
     }
 
     internal void EndFrame(FrameReport report)
     {
-        presented++;
+        framesEnded++;
         FrameEnded?.Invoke(report);
     }
 

@@ -5,28 +5,36 @@ using static SDL.SDL3;
 namespace Vorlix.Platform.Sdl;
 
 /// <summary>
-/// What one presented frame cost and carried, for the test hook and measurements: its pointer
-/// presses' times (<c>PressTimesNs</c>) and when it was handed to the display (<c>PresentedNs</c>),
-/// both on SDL's nanosecond clock.
+/// What one frame of the window cost and carried, for the test hook and measurements: its pointer
+/// presses' times (<c>PressTimesNs</c>), whether it drew anything new (<c>Shown</c>: a frame the
+/// same as the screen is not presented) and when it was handed to the display (<c>PresentedNs</c>,
+/// that of the last shown frame otherwise), both on SDL's nanosecond clock.
 /// </summary>
-public readonly record struct FrameReport(int Frame, float DeltaSeconds, long DrawAllocatedBytes, bool Paused, double WorkMilliseconds, IReadOnlyList<ulong> PressTimesNs, ulong PresentedNs);
+public readonly record struct FrameReport(int Frame, float DeltaSeconds, long DrawAllocatedBytes, bool Paused, double WorkMilliseconds, IReadOnlyList<ulong> PressTimesNs, ulong PresentedNs, bool Shown);
 
 /// <summary>
 /// The frames: each one reads the window's events into the scene's input, steps the scene (or the
-/// driver that stands in for it) unless paused, draws, presents and waits for the next. Closing the
-/// window runs the game's own way out (an Escape) instead of ending the process under it.
+/// driver that stands in for it) unless paused, draws, presents and waits for the next. A frame that
+/// draws what the screen shows already is not presented; where nothing moves for a while (the start
+/// panel, a paused game) the loop rests in the event queue between frames. Closing the window runs
+/// the game's own way out (an Escape) instead of ending the process under it.
 /// </summary>
 internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput input, PauseState pause, FramePacer pacer, StartupPlan plan, ILog log)
 {
     /// <summary>Past the game's own 3 s cap: a game that never quits is closed anyway.</summary>
     private const double LeaveLimitSeconds = 5.0;
 
-    /// <summary>How long after the last input a still screen drops to the low rate.</summary>
-    private const double StillAfterSeconds = 3.0;
+    /// <summary>
+    /// Frames in a row that drew nothing new before the loop rests: half a second at 60 Hz, so an
+    /// animation that pauses between two steps, or one set off by input, is not cut short.
+    /// </summary>
+    private const int RestAfterUnchangedFrames = 30;
 
     private double clock;
-    private int presented;
-    private double lastInputAt;
+    private int frames;
+    private int unchanged;
+    private ulong presentedAt;
+    private readonly YoungHeap youngHeap = new(log);
 
     public unsafe int Run(Scene scene, IFrameDriver? driver)
     {
@@ -49,7 +57,7 @@ internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput i
             }
             work.Restart();
             var now = SDL_GetTicksNS();
-            var dt = presented == 0 ? 1f / 60f : (float)((now - last) / 1e9);
+            var dt = frames == 0 ? 1f / 60f : (float)((now - last) / 1e9);
             last = now;
             clock += dt;
             scene = driver?.Scene ?? scene;
@@ -60,10 +68,6 @@ internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput i
             if (events.Close)
             {
                 host.RequestClose();
-            }
-            if (events.Any)
-            {
-                lastInputAt = clock;
             }
             if (events.ToggleFullscreen)
             {
@@ -89,15 +93,25 @@ internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput i
             }
             host.Audio.Update();
             host.MarkFirst("first step");
-            var allocated = host.Draw(scene, clock, pause.IsOn, work);
-            SDL_RenderPresent(window.Renderer);
-            var presentedAt = SDL_GetTicksNS();
-            host.MarkFirst("first frame presented");
-            presented++;
-            host.EndFrame(new FrameReport(scene.Time.FrameCount, dt, allocated, pause.IsOn, work.Elapsed.TotalMilliseconds, input.PressTimes, presentedAt));
-            plan.AfterFrame(presented);
-            var still = leaving is null && (pause.IsOn || (state.Still && clock - lastInputAt > StillAfterSeconds));
-            pacer.Wait(still);
+            // Input, an expose or a resize: the frame goes to the screen even if it looks the same.
+            var mustShow = frames == 0 || events.Any;
+            var (allocated, shown) = host.Draw(scene, frames + 1, clock, pause.IsOn, mustShow, work);
+            if (shown)
+            {
+                SDL_RenderPresent(window.Renderer);
+                presentedAt = SDL_GetTicksNS();
+                host.MarkFirst("first frame presented");
+            }
+            frames++;
+            host.EndFrame(new FrameReport(scene.Time.FrameCount, dt, allocated, pause.IsOn, work.Elapsed.TotalMilliseconds, input.PressTimes, presentedAt, shown));
+            plan.AfterFrame(frames);
+            youngHeap.AfterFrame();
+            // A change seen on waking from a rest (a caret's blink) is drawn, and the rest goes on
+            // unless the next frame changes too: then something is moving, and frames follow the display.
+            var rested = unchanged >= RestAfterUnchangedFrames;
+            unchanged = !shown ? unchanged + 1 : rested && !events.Any ? RestAfterUnchangedFrames - 1 : 0;
+            var mayRest = leaving is null && (pause.IsOn || state.Still);
+            pacer.Wait(rest: mayRest && unchanged >= RestAfterUnchangedFrames);
         }
         return 0;
     }

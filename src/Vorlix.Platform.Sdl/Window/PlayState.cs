@@ -6,7 +6,7 @@ public interface IPlayState
     /// <summary>A game is under way: P and losing the focus pause it, and so does a player's pad going away.</summary>
     bool InPlay { get; }
 
-    /// <summary>Nothing on screen moves unless the player does something (the start panel): the window may draw at a low rate.</summary>
+    /// <summary>Nothing on screen moves unless the player does something (the start panel): the window may rest between frames while nothing changes.</summary>
     bool Still { get; }
 
     /// <summary>Player <paramref name="index"/> (0 or 1) plays in the game under way.</summary>

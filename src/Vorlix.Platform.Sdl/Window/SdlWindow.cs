@@ -24,7 +24,11 @@ internal sealed unsafe class SdlWindow : IDisposable
 
     public SDL_Renderer* Renderer { get; private set; }
 
-    /// <summary>Opens a resizable window of <paramref name="width"/> by <paramref name="height"/> points, at the display's full pixel density.</summary>
+    /// <summary>
+    /// Opens a resizable window of <paramref name="width"/> by <paramref name="height"/> points (shrunk
+    /// to fit the main display, see <see cref="WindowLayout.FitToMonitor"/>), at the display's full
+    /// pixel density. Made at its final size, so that the first frame is laid out as every other.
+    /// </summary>
     public static SdlWindow Open(string title, int width, int height, Action<string>? mark = null)
     {
         // The launcher answers SIGINT and SIGTERM with the game's own way out.
@@ -40,6 +44,11 @@ internal sealed unsafe class SdlWindow : IDisposable
             throw new WindowUnavailableException(SDL_GetError() ?? "");
         }
         mark?.Invoke("video started");
+        SDL_Rect usable;
+        if (SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &usable))
+        {
+            (width, height) = WindowLayout.FitToMonitor((width, height), usable.w, usable.h);
+        }
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         var window = SDL_CreateWindow(title, width, height, flags);
         if (window is null)

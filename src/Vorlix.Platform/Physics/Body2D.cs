@@ -57,7 +57,11 @@ public sealed class Body2D : Component
     public bool Enabled
     {
         get => enabled;
-        set => Set(ref enabled, value);
+        set
+        {
+            Set(ref enabled, value);
+            AttachedTo?.Scene.Physics.MembershipChanged();
+        }
     }
 
     public Vector2 Velocity

@@ -26,6 +26,12 @@ public sealed class PhysicsWorld
     private World world = new(new AVec(0f, -9.81f));
     private readonly List<Body2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
+    // What a step looks at, in the order the objects registered: the colliders and bodies that take
+    // part or still have something in Aether to take out. Most of a long game's are pooled and
+    // switched off, so they are worked out again only when something is switched on or off.
+    private readonly List<Collider2D> visitedColliders = [];
+    private readonly List<Body2D> visitedBodies = [];
+    private bool membershipChanged = true;
     private readonly TouchLedger ledger = new();
     private float accumulator;
 
@@ -47,7 +53,17 @@ public sealed class PhysicsWorld
     /// </summary>
     public (Vector2 Min, Vector2 Max)? ActiveArea { get; set; }
 
-    internal void Register(Body2D body) => bodies.Add(body);
+    internal void Register(Body2D body)
+    {
+        bodies.Add(body);
+        membershipChanged = true;
+    }
+
+    /// <summary>
+    /// Something may have joined or left the simulation: an object switched on or off (or moved
+    /// under another parent), a body enabled or disabled.
+    /// </summary>
+    internal void MembershipChanged() => membershipChanged = true;
 
     /// <summary>
     /// A new world with the same gravity: every body and shape is made again, in the order the
@@ -79,12 +95,14 @@ public sealed class PhysicsWorld
         }
         ledger.Clear();
         accumulator = 0f;
+        membershipChanged = true;
     }
 
     internal void Register(Collider2D collider)
     {
         collider.Id = colliders.Count;
         colliders.Add(collider);
+        membershipChanged = true;
     }
 
     internal void Simulate(float deltaSeconds)
@@ -113,9 +131,13 @@ public sealed class PhysicsWorld
 
     private void SyncIn(int stepsLeft)
     {
-        for (var i = 0; i < colliders.Count; i++)
+        if (membershipChanged)
         {
-            var c = colliders[i];
+            FindVisited();
+        }
+        for (var i = 0; i < visitedColliders.Count; i++)
+        {
+            var c = visitedColliders[i];
             if (c.Attached is null)
             {
                 c.Attached = c.Owner.GetComponentInParent<Body2D>() ?? ImplicitBody(c.Owner);
@@ -132,10 +154,53 @@ public sealed class PhysicsWorld
                 c.Attached.NeedsShapes = true;
             }
         }
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < visitedBodies.Count; i++)
         {
-            SyncBody(bodies[i], stepsLeft);
+            SyncBody(visitedBodies[i], stepsLeft);
         }
+    }
+
+    /// <summary>
+    /// Everything a step could change: what is switched on, what is new, and what is switched off
+    /// but still in Aether (its shapes and body go the next step, as they always did). Skipped are
+    /// only those a step would leave as they are.
+    /// </summary>
+    private void FindVisited()
+    {
+        visitedColliders.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.Attached is null)
+            {
+                visitedColliders.Add(c);
+                continue;
+            }
+            var body = c.Attached.Native;
+            if (c.Native is null && body is null)
+            {
+                // Its body is not in Aether yet (switched off, or out of the simulated area since it
+                // was made); making it there builds every shape, and the lists are worked out again.
+                continue;
+            }
+            var wanted = c.Owner.ActiveInHierarchy;
+            // Shapes whose body is out of Aether for now wait with it, and it tells when it comes
+            // back: out of the simulated area they are kept as they are; switched off (a pooled
+            // obstacle) they go when it comes back, and their body already knows that.
+            var waiting = c.Native is not null && body is { Enabled: false } && (wanted || c.Attached.NeedsShapes);
+            if (!waiting && (wanted || c.Native is not null))
+            {
+                visitedColliders.Add(c);
+            }
+        }
+        visitedBodies.Clear();
+        foreach (var body in bodies)
+        {
+            if (body.Native is { Enabled: true } || (body.Enabled && body.Owner.ActiveInHierarchy))
+            {
+                visitedBodies.Add(body);
+            }
+        }
+        membershipChanged = false;
     }
 
     private Body2D ImplicitBody(SceneObject owner)
@@ -143,13 +208,17 @@ public sealed class PhysicsWorld
         var body = new Body2D { Kind = BodyKind.Static };
         body.Attach(owner);
         bodies.Add(body);
+        // Made during the colliders' pass, after the bodies to visit were found.
+        visitedBodies.Add(body);
         return body;
     }
 
     private void SyncBody(Body2D body, int stepsLeft)
     {
         var obj = body.Owner;
-        var active = obj.ActiveInHierarchy && body.Enabled && (body.Kind == BodyKind.Dynamic || InActiveArea(obj));
+        var active = obj.ActiveInHierarchy && body.Enabled;
+        var pos = active ? obj.Position : default;
+        active = active && (body.Kind == BodyKind.Dynamic || InActiveArea(pos));
         if (body.Native is null)
         {
             if (!active)
@@ -157,12 +226,14 @@ public sealed class PhysicsWorld
                 return;
             }
             body.Native = CreateNative(body);
+            membershipChanged = true;
         }
         var native = body.Native;
         if (native.Enabled != active)
         {
             native.Enabled = active;
             body.NeedsTeleport = active;
+            membershipChanged = true;
         }
         if (!active)
         {
@@ -176,13 +247,12 @@ public sealed class PhysicsWorld
         {
             RebuildShapes(body);
         }
-        var pos = obj.Position;
         var angle = obj.EulerAngles.Z * (MathF.PI / 180f);
         var target = new AVec(pos.X, pos.Y);
         // Aether moves a body at most MaxTranslation per step: a kinematic object placed farther
         // than its steps can carry it (a recycled column) is put there, not swept through the field.
-        var placed = body.Kind == BodyKind.Kinematic
-            && (target - native.Position).LengthSquared() > MathF.Pow(nkast.Aether.Physics2D.Settings.MaxTranslation * stepsLeft, 2);
+        var reach = nkast.Aether.Physics2D.Settings.MaxTranslation * stepsLeft;
+        var placed = body.Kind == BodyKind.Kinematic && (target - native.Position).LengthSquared() > reach * reach;
         if (body.NeedsTeleport || placed || (body.Kind != BodyKind.Kinematic && body.SyncedVersion != obj.TransformVersion))
         {
             native.SetTransform(target, angle);
@@ -298,9 +368,10 @@ public sealed class PhysicsWorld
 
     private void SyncOut()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        // A body Aether simulates was visited before the step, whatever switched it on.
+        for (var i = 0; i < visitedBodies.Count; i++)
         {
-            var body = bodies[i];
+            var body = visitedBodies[i];
             if (body.Kind != BodyKind.Dynamic || body.Native is not { Enabled: true } native)
             {
                 continue;
@@ -404,13 +475,12 @@ public sealed class PhysicsWorld
         }
     }
 
-    private bool InActiveArea(SceneObject obj)
+    private bool InActiveArea(Vector3 p)
     {
         if (ActiveArea is not { } area)
         {
             return true;
         }
-        var p = obj.Position;
         return p.X >= area.Min.X && p.X <= area.Max.X && p.Y >= area.Min.Y && p.Y <= area.Max.Y;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
@@ -15,8 +16,6 @@ internal sealed class TouchLedger
 {
     private List<Touch> current = [];
     private List<Touch> next = [];
-    private HashSet<(int, int, bool)> currentKeys = [];
-    private HashSet<(int, int, bool)> nextKeys = [];
 
     /// <summary>Touches that began in the last step, in the world's contact order.</summary>
     public List<Touch> Began { get; } = [];
@@ -30,7 +29,6 @@ internal sealed class TouchLedger
         Began.Clear();
         Ended.Clear();
         next.Clear();
-        nextKeys.Clear();
         // The list's own enumerator is a class: walking its links allocates nothing per step.
         var head = world.ContactList;
         for (var contact = head.Next; contact != head; contact = contact.Next)
@@ -40,44 +38,51 @@ internal sealed class TouchLedger
                 continue;
             }
             var trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-            var key = Key(a, b, trigger);
-            if (!nextKeys.Add(key))
+            if (Holds(next, a, b, trigger))
             {
                 continue;
             }
             var touch = Read(contact, a, b, trigger);
             next.Add(touch);
-            if (!currentKeys.Contains(key))
+            if (!Holds(current, a, b, trigger))
             {
                 Began.Add(touch);
             }
         }
-        foreach (var touch in current)
+        foreach (ref readonly var touch in CollectionsMarshal.AsSpan(current))
         {
-            if (!nextKeys.Contains(Key(touch.A, touch.B, touch.Trigger)))
+            if (!Holds(next, touch.A, touch.B, touch.Trigger))
             {
                 Ended.Add(touch);
             }
         }
         (current, next) = (next, current);
-        (currentKeys, nextKeys) = (nextKeys, currentKeys);
     }
 
     /// <summary>Forgets every touch without reporting its end: what touches after this is news.</summary>
     public void Clear()
     {
         current.Clear();
-        currentKeys.Clear();
         Began.Clear();
         Ended.Clear();
     }
 
     /// <summary>
-    /// The pair whatever the order Aether gives its fixtures in; a pair that turns from an overlap
-    /// into a solid touch (a collider made a trigger, or no longer one) is a new touch.
+    /// Whether the pair touches in <paramref name="touches"/>, whatever the order Aether gives its
+    /// fixtures in; a pair that turns from an overlap into a solid touch (a collider made a trigger,
+    /// or no longer one) is a new touch. A step has a handful of touches: a scan beats hashing them.
     /// </summary>
-    private static (int, int, bool) Key(Collider2D a, Collider2D b, bool trigger) =>
-        a.Id < b.Id ? (a.Id, b.Id, trigger) : (b.Id, a.Id, trigger);
+    private static bool Holds(List<Touch> touches, Collider2D a, Collider2D b, bool trigger)
+    {
+        foreach (ref readonly var t in CollectionsMarshal.AsSpan(touches))
+        {
+            if (t.Trigger == trigger && ((t.A == a && t.B == b) || (t.A == b && t.B == a)))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static Touch Read(Contact contact, Collider2D a, Collider2D b, bool trigger)
     {

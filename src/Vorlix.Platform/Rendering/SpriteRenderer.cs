@@ -54,10 +54,15 @@ public sealed class SpriteRenderer : Component
         var scale = o.LossyScale;
         var half = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y)) * 0.5f;
         var angle = o.EulerAngles.Z * (MathF.PI / 180f);
-        var (sin, cos) = MathF.SinCos(angle);
-        var extent = new Vector2(
-            (MathF.Abs(cos) * half.X) + (MathF.Abs(sin) * half.Y),
-            (MathF.Abs(sin) * half.X) + (MathF.Abs(cos) * half.Y));
+        var extent = half;
+        // Unturned, as nearly every sprite is, the bounds are its size: the sum below gives that.
+        if (angle != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(angle);
+            extent = new Vector2(
+                (MathF.Abs(cos) * half.X) + (MathF.Abs(sin) * half.Y),
+                (MathF.Abs(sin) * half.X) + (MathF.Abs(cos) * half.Y));
+        }
         var p = o.Position;
         var centre = new Vector2(p.X, p.Y);
         return (centre - extent, centre + extent);

@@ -9,6 +9,9 @@ public abstract class Component
 
     public Scene Scene => Owner.Scene;
 
+    /// <summary>The object, or null before the component is attached to one.</summary>
+    internal SceneObject? AttachedTo => owner;
+
     internal void Attach(SceneObject o) => owner = o;
 
     /// <summary>Called once when the component is attached.</summary>

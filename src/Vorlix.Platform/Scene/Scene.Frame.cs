@@ -56,6 +56,13 @@ public sealed partial class Scene
 
     private void RunFirstFrames()
     {
+        // Those left waiting were all switched off: until something is switched on or off or
+        // another behaviour waits, a pass would find the same.
+        if (firstFramesVersion == ActivationVersion && firstFramesLeft == awaitingFirstFrame.Count)
+        {
+            return;
+        }
+        firstFramesVersion = ActivationVersion;
         var kept = 0;
         for (var i = 0; i < awaitingFirstFrame.Count; i++)
         {
@@ -63,27 +70,56 @@ public sealed partial class Scene
             if (b.IsActive)
             {
                 b.HadFirstFrame = true;
+                firstFramesRun++;
                 b.OnFirstFrame();
             }
             else
             {
-                awaitingFirstFrame[kept++] = b;
+                // Most that wait are pooled and switched off: they stay where they are, unwritten.
+                if (kept != i)
+                {
+                    awaitingFirstFrame[kept] = b;
+                }
+                kept++;
             }
         }
         awaitingFirstFrame.RemoveRange(kept, awaitingFirstFrame.Count - kept);
+        firstFramesLeft = kept;
     }
 
     private void RunTicks()
     {
         tickPass++;
-        var count = ticking.Count;
+        if (tickListVersion != ActivationVersion || tickListCount != ticking.Count || tickListFirstFrames != firstFramesRun)
+        {
+            ListTicking();
+        }
+        // One that is switched on during the pass waits for the next (EnabledInTickPass), so the
+        // list made before it holds every behaviour the pass can run.
+        var count = tickList.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = ticking[i];
+            var b = tickList[i];
             if (b.HadFirstFrame && b.IsActive && b.EnabledInTickPass != tickPass)
             {
                 b.OnFrame();
             }
         }
+    }
+
+    /// <summary>The ticking behaviours that had their first frame and are switched on, in order.</summary>
+    private void ListTicking()
+    {
+        tickList.Clear();
+        foreach (var b in ticking)
+        {
+            if (b.HadFirstFrame && b.IsActive)
+            {
+                tickList.Add(b);
+            }
+        }
+        tickListVersion = ActivationVersion;
+        tickListCount = ticking.Count;
+        tickListFirstFrames = firstFramesRun;
     }
 }

@@ -30,8 +30,13 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>Bumped whenever an object turns active or inactive in the hierarchy.</summary>
+    internal int ActivationVersion { get; private set; }
+
     internal void OnActiveInHierarchyChanged(SceneObject obj, bool isActive)
     {
+        ActivationVersion++;
+        Physics.MembershipChanged();
         if (!IsStarted)
         {
             return;

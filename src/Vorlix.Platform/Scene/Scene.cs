@@ -23,6 +23,14 @@ public sealed partial class Scene
     private readonly List<Behaviour> behaviours = [];
     private readonly List<Behaviour> ticking = [];
     private readonly List<Behaviour> awaitingFirstFrame = [];
+    private int firstFramesVersion = -1;
+    private int firstFramesLeft = -1;
+    private int firstFramesRun;
+    // The ticking behaviours a pass can run, worked out again when one may have joined them.
+    private readonly List<Behaviour> tickList = [];
+    private int tickListVersion = -1;
+    private int tickListCount = -1;
+    private int tickListFirstFrames = -1;
     private readonly List<Behaviour> pendingCreation = [];
     private readonly VisibilityPass visibility;
     private int buildDepth;

@@ -16,6 +16,9 @@ public sealed class UiSystem
     private readonly List<(Key Key, Widget Target, bool WhileTyping, bool WhileHidden)> bindings = [];
     private readonly List<(Key Key, Button Button)> keyHolds = [];
     private Widget? pressed;
+    private Widget? hovered;
+    private Vector2 hoverPoint;
+    private bool hoverStale;
 
     internal UiSystem(Scene scene) => this.scene = scene;
 
@@ -171,21 +174,28 @@ public sealed class UiSystem
         Focused.Insert(new string(run));
     }
 
+    /// <summary>
+    /// The widget under the pointer as the frame's input left it, found when first asked: only
+    /// drawing asks (a highlight), so a scene stepped without a window, a verification, never
+    /// hit-tests the pointer for it.
+    /// </summary>
+    internal Widget? Hovered
+    {
+        get
+        {
+            if (hoverStale)
+            {
+                hoverStale = false;
+                hovered = HitTest(hoverPoint);
+            }
+            return hovered;
+        }
+    }
+
     private void UpdateHover(Vector2 point)
     {
-        var hit = HitTest(point);
-        foreach (var w in widgets)
-        {
-            switch (w)
-            {
-                case Button b:
-                    b.IsHovered = b == hit;
-                    break;
-                case Toggle t:
-                    t.IsHovered = t == hit;
-                    break;
-            }
-        }
+        hoverPoint = point;
+        hoverStale = true;
     }
 
     private void PointerDown(Vector2 point)

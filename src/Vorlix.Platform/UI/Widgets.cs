@@ -72,7 +72,7 @@ public sealed class Button : Widget
 
     public bool IsPressed { get; internal set; }
 
-    public bool IsHovered { get; internal set; }
+    public bool IsHovered => Scene.Ui.Hovered == this;
 
     /// <summary>A press then a release over the button.</summary>
     public event Action? Clicked;
@@ -95,7 +95,7 @@ public sealed class Toggle : Widget
 
     public Color Color { get; set; } = new(0.2f, 0.75f, 0.45f, 1f);
 
-    public bool IsHovered { get; internal set; }
+    public bool IsHovered => Scene.Ui.Hovered == this;
 
     /// <summary>Setting a different state notifies <see cref="ValueChanged"/>.</summary>
     public bool IsOn

@@ -11,8 +11,8 @@ internal sealed record WidgetState(string Kind, string Name, string Text, bool O
     public Vector2 Centre => new(X + (W / 2), Y + (H / 2));
 }
 
-/// <summary>The snapshot the game writes under VORLIX_TEST_STATE.</summary>
-internal sealed record GameState(int Frame, int Presented, bool Paused, double FirstFrameMs, long DrawBytesMax, float CanvasWidth, float CanvasHeight, IReadOnlyList<SpriteState> Sprites, IReadOnlyList<WidgetState> Widgets)
+/// <summary>The snapshot the game writes under VORLIX_TEST_STATE: Presented counts the window's frames, Shown those that went to the screen.</summary>
+internal sealed record GameState(int Frame, int Presented, int Shown, bool Paused, double FirstFrameMs, long DrawBytesMax, float CanvasWidth, float CanvasHeight, IReadOnlyList<SpriteState> Sprites, IReadOnlyList<WidgetState> Widgets)
 {
     public WidgetState Widget(string name) =>
         Widgets.FirstOrDefault(w => w.Name == name) ?? throw new Xunit.Sdk.XunitException($"no shown widget '{name}' in: {string.Join(", ", Widgets.Select(w => w.Name))}");
@@ -61,6 +61,7 @@ internal sealed record GameState(int Frame, int Presented, bool Paused, double F
         return new GameState(
             r.GetProperty("frame").GetInt32(),
             r.GetProperty("presented").GetInt32(),
+            r.GetProperty("shown").GetInt32(),
             r.GetProperty("paused").GetBoolean(),
             r.GetProperty("firstFrameMs").GetDouble(),
             r.GetProperty("drawBytesMax").GetInt64(),

@@ -19,6 +19,7 @@ internal static class TestDesktop
     private static string? display;
     private static string? runtimeDir;
     private static string? configDir;
+    private static string? cacheDir;
     private static bool soundTried;
 
     /// <summary>The test screen, started on first use; null when it cannot be (no Xvfb).</summary>
@@ -37,6 +38,12 @@ internal static class TestDesktop
         get => configDir ??= Folder("XDG_CONFIG_HOME_TEST", "config");
     }
 
+    /// <summary>The games' cache folder (their kept art and sounds): the test run's own, shared by its games.</summary>
+    public static string CacheDir
+    {
+        get => cacheDir ??= Folder("XDG_CACHE_HOME_TEST", "cache");
+    }
+
     /// <summary>Points a process at the test screen, sound and folders instead of the session's.</summary>
     public static void Apply(ProcessStartInfo info)
     {
@@ -52,6 +59,7 @@ internal static class TestDesktop
         }
         info.Environment["XDG_RUNTIME_DIR"] = RuntimeDir;
         info.Environment["XDG_CONFIG_HOME"] = ConfigDir;
+        info.Environment["XDG_CACHE_HOME"] = CacheDir;
     }
 
     /// <summary>A PulseAudio daemon with the null sink 'test_sink' in the test runtime folder; false when there is none.</summary>

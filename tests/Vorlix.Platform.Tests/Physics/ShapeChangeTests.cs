@@ -21,6 +21,8 @@ public class ShapeChangeTests
         DeactivatedForAFrame,
         BodyDisabledAndBackBetweenSteps,
         BodyDisabledForAFrame,
+        DeactivatedWhileOthersComeAndGo,
+        BodyDisabledWhileOthersComeAndGo,
         OtherBodyChangesKind,
         ColliderRemade,
         GravityChangedAndBack,
@@ -54,6 +56,11 @@ public class ShapeChangeTests
         { Change.BodyDisabledAndBackBetweenSteps, false, Nothing },
         { Change.BodyDisabledForAFrame, true, EndThenBegin },
         { Change.BodyDisabledForAFrame, false, EndThenBegin },
+        // Away for longer, while other objects join and leave the simulation and it is worked out again.
+        { Change.DeactivatedWhileOthersComeAndGo, true, new Heard(1, 1, 1, 0) },
+        { Change.DeactivatedWhileOthersComeAndGo, false, new Heard(1, 1, 1, 0) },
+        { Change.BodyDisabledWhileOthersComeAndGo, true, EndThenBegin },
+        { Change.BodyDisabledWhileOthersComeAndGo, false, EndThenBegin },
         { Change.OtherBodyChangesKind, true, Nothing },
         { Change.OtherBodyChangesKind, false, Nothing },
         { Change.ColliderRemade, true, Nothing },
@@ -137,6 +144,16 @@ public class ShapeChangeTests
                 scene.Frames(1);
                 body.Enabled = true;
                 break;
+            case Change.DeactivatedWhileOthersComeAndGo:
+                ball.SetActive(false);
+                OthersComeAndGo(scene);
+                ball.SetActive(true);
+                break;
+            case Change.BodyDisabledWhileOthersComeAndGo:
+                body.Enabled = false;
+                OthersComeAndGo(scene);
+                body.Enabled = true;
+                break;
             case Change.OtherBodyChangesKind:
                 still.GetComponent<Body2D>()!.Kind = BodyKind.Kinematic;
                 break;
@@ -151,5 +168,17 @@ public class ShapeChangeTests
                 body.GravityScale = 1f;
                 break;
         }
+    }
+
+    private static void OthersComeAndGo(Scene scene)
+    {
+        scene.Frames(1);
+        var other = scene.Ball("other", new Vector2(8f, 8f), radius: 0.5f, gravityScale: 0f);
+        scene.Frames(3);
+        other.SetActive(false);
+        scene.Frames(3);
+        other.GetComponent<Body2D>()!.Enabled = false;
+        other.SetActive(true);
+        scene.Frames(3);
     }
 }

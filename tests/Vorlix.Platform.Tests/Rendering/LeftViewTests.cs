@@ -103,4 +103,28 @@ public class LeftViewTests
         scene.Step(1 / 60f);
         Assert.Equal(["s:left@4"], Exits());
     }
+
+    [Fact]
+    public void An_object_switched_on_by_one_leaving_is_seen_in_the_same_pass()
+    {
+        var leaving = Sprite(0);
+        var next = Sprite(1);
+        next.SetActive(false);
+        leaving.AddComponent<SwitchOnWhenLeaving>().Next = next;
+        scene.Step(1 / 60f);
+        leaving.Position = new Vector3(20f, 0, 0);
+        scene.Step(1 / 60f);
+        Assert.True(next.GetComponent<SpriteRenderer>()!.IsVisible);
+
+        next.Position = new Vector3(-20f, 0, 0);
+        scene.Step(1 / 60f);
+        Assert.Equal(["s:left@2", "s:left@3"], Exits());
+    }
+
+    private sealed class SwitchOnWhenLeaving : Behaviour
+    {
+        public SceneObject? Next { get; set; }
+
+        protected internal override void OnLeftView() => Next!.SetActive(true);
+    }
 }

@@ -1,0 +1,79 @@
+namespace Vorlix.Desktop.Tests;
+
+/// <summary>
+/// A screen where nothing moves sends nothing new to the display: the window goes on running its
+/// frames (timers, a caret's blink) but presents only what changed, and a key is answered at once.
+/// The first frame is the picture every later one is: nothing on the start panel moves or resizes
+/// as it appears.
+/// </summary>
+public class StillScreenTests
+{
+    /// <summary>Long enough for the rest of the art and the sounds to come in after the first frame.</summary>
+    private const int SettleMs = 1500;
+
+    [SkippableTheory]
+    [InlineData("start panel")]
+    [InlineData("paused game")]
+    public void A_still_screen_presents_nothing_new_until_a_key_comes(string screen)
+    {
+        using var game = screen == "paused game" ? GameProcess.Start(extraArgs: "--demo") : GameProcess.Start();
+        if (screen == "paused game")
+        {
+            game.WaitFor(s => s.Playing && s.Player(0) is not null, 15_000);
+            game.Press("p");
+            Assert.True(game.WaitFor(s => s.Paused, 3_000).Paused, "P should pause the demo game");
+        }
+        Thread.Sleep(SettleMs);
+
+        var (before, after) = QuietSecond(game);
+        Assert.True(after.Presented >= before.Presented + 5, $"{screen}: the window should go on running frames ({before.Presented} -> {after.Presented})");
+        Assert.True(after.Shown == before.Shown, $"{screen}: {after.Shown - before.Shown} frames went to the screen while nothing happened");
+
+        // Shift does nothing here: the frame it wakes goes to the screen all the same.
+        game.Press("Shift_L");
+        var answered = game.WaitFor(s => s.Shown > after.Shown, 3_000);
+        Assert.True(answered.Shown > after.Shown, $"{screen}: a key should bring a frame to the screen");
+    }
+
+    [SkippableFact]
+    public void The_first_frame_of_the_start_panel_is_the_third()
+    {
+        var dir = Paths.NewTempDir();
+        using var game = GameProcess.Start(env: [("VORLIX_TEST_RENDER_DIR", dir), ("VORLIX_TEST_SAVE_FRAMES", "1,3")]);
+        var (first, third) = (Path.Combine(dir, "frame-1.ppm"), Path.Combine(dir, "frame-3.ppm"));
+        game.WaitFor(_ => File.Exists(first) && File.Exists(third), 10_000);
+        Assert.True(File.Exists(first) && File.Exists(third), "the game should save its frames 1 and 3");
+
+        var (a, b) = (Screenshot.Load(first), Screenshot.Load(third));
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var differ = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                differ += a.Pixel(x, y) == b.Pixel(x, y) ? 0 : 1;
+            }
+        }
+        Assert.True(differ == 0, $"{differ} of {a.Width * a.Height} pixels differ between frames 1 and 3");
+    }
+
+    /// <summary>
+    /// Two states at least a second and a few frames apart with no frame shown between them. The
+    /// state file is written every few frames, so one read may be a little behind: a second that a
+    /// late frame of the settling spoils is tried again, a few times.
+    /// </summary>
+    private static (GameState Before, GameState After) QuietSecond(GameProcess game)
+    {
+        GameState before, after;
+        var tries = 0;
+        do
+        {
+            before = game.State();
+            Thread.Sleep(1_000);
+            var seen = before;
+            after = game.WaitFor(s => s.Presented >= seen.Presented + 5, 5_000);
+        }
+        while (after.Shown != before.Shown && ++tries < 4);
+        return (before, after);
+    }
+}

@@ -101,11 +101,9 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
         catalogue.ReleasePaintingScratch();
         _ = Task.Run(() =>
         {
-            // First: reading the mappings leaves megabytes of text behind, for the collection to take.
-            _ = FolderPages.Release(AppContext.BaseDirectory);
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.ReleaseFree();
+            StartupMemory.Release();
             startup.Mark("start-up memory released");
+            startup.MarkSettled();
         });
     }
 

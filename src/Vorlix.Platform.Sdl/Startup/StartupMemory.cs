@@ -1,0 +1,20 @@
+namespace Vorlix.Platform.Sdl;
+
+/// <summary>
+/// Hands back what a part of start-up left behind: the pages of the game's own files it mapped in
+/// (see <see cref="FolderPages"/>), the managed heap's free space and the C heap's (see
+/// <see cref="NativeHeap"/>). Run on a worker: the collection is blocking but the window's thread
+/// waits in native code most of a frame.
+/// </summary>
+public static class StartupMemory
+{
+    public static void Release()
+    {
+        // The heap first: the megabytes of text that reading the mappings leaves behind then land
+        // in the space it freed rather than on top of it, and a young collection takes them.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _ = FolderPages.Release(AppContext.BaseDirectory);
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        NativeHeap.ReleaseFree();
+    }
+}

@@ -10,11 +10,9 @@ public static class StartupMemory
 {
     public static void Release()
     {
-        // The heap first: the megabytes of text that reading the mappings leaves behind then land
-        // in the space it freed rather than on top of it, and a young collection takes them.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // First: reading the mappings leaves text behind (a megabyte), for the collection to take.
         _ = FolderPages.Release(AppContext.BaseDirectory);
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.ReleaseFree();
     }
 }

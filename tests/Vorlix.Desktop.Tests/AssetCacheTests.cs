@@ -155,16 +155,7 @@ public class AssetCacheTests
         Assert.Single(Directory.GetFiles(cache, "font-*.bin", SearchOption.AllDirectories));
         for (var i = 1; i < frames.Count; i++)
         {
-            var (a, b) = (frames[0], frames[i]);
-            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-            var differ = 0;
-            for (var y = 0; y < a.Height; y++)
-            {
-                for (var x = 0; x < a.Width; x++)
-                {
-                    differ += a.Pixel(x, y) == b.Pixel(x, y) ? 0 : 1;
-                }
-            }
+            var differ = frames[i].PixelsDifferingFrom(frames[0]);
             Assert.True(differ == 0, $"start {i + 1}: {differ} pixels of the first frame differ from the first start's");
         }
     }

@@ -6,6 +6,8 @@ namespace Vorlix.Desktop;
 /// <summary>The desktop game: options, the checks before a window, the window, and the crash log.</summary>
 public static class AppMain
 {
+    private static readonly TimeSpan ServiceSettles = TimeSpan.FromSeconds(1);
+
     public static int Run(string[] args)
     {
         var startup = new StartupTimeline();
@@ -109,7 +111,12 @@ public static class AppMain
         var replays = new ReplayShelf(options.ReplaysPath, log);
         PanelWatch? panel = null;
         var sceneOptions = new GameSceneOptions { Demo = options.Demo, ScoreService = service.BaseAddress, Replays = replays, WatchBest = m => panel?.Ask(m), WatchRecording = r => panel?.Watch(r) };
-        service.BaseAddress.ContinueWith(_ => startup.Mark("score service up"), TaskScheduler.Default);
+        service.BaseAddress.ContinueWith(
+            _ =>
+            {
+                startup.Mark("score service up");
+            },
+            TaskScheduler.Default);
         var painted = Task.Run(async () =>
         {
             host.PaintFirst(await rehearsal.ConfigureAwait(false));
@@ -135,18 +142,24 @@ public static class AppMain
         }
         using var frameTimes = FrameTimes.Attach(env, host);
         using var latency = LatencyLog.Attach(env, () => panel.Scene, host);
-        // The embedded service (ASP.NET, SQLite) starts on a thread of its own once the first frame
-        // is on the screen: beside the window's start its work was a third of the CPU to the first
-        // frame. The partner panel's first request waits for its address (~60 ms).
-        var serviceStarted = false;
-        host.FrameEnded += _ =>
-        {
-            if (!serviceStarted)
+        // The embedded service (ASP.NET, SQLite) starts on a thread of its own once start-up has
+        // settled, about a second after the first frame: beside the window's start its work was a
+        // third of the CPU to the first frame, and started with the first frame its code's pages
+        // and heap came on top of the rest of the art's and the sounds'. Requests made before wait
+        // for its address (it answers ~60 ms after its start). A remote one costs nothing to start.
+        var serviceStart = options.ScoreServiceUrl is null ? startup.Settled : Task.CompletedTask;
+        _ = serviceStart.ContinueWith(_ => service.StartOnce(), TaskScheduler.Default);
+        // What its start touched and left (its code's pages, its builders) goes back as start-up's
+        // did, once its first answers are done too: released as soon as it was up, a third of those
+        // pages came back within 50 ms.
+        _ = service.BaseAddress.ContinueWith(
+            async _ =>
             {
-                serviceStarted = true;
-                service.StartOnce();
-            }
-        };
+                await Task.Delay(ServiceSettles).ConfigureAwait(false);
+                StartupMemory.Release();
+                startup.Mark("score service's start released");
+            },
+            TaskScheduler.Default);
         _ = Task.Run(() => ArtCacheFolder.RemoveOthers(kept.Folder));
         var exit = host.Run(scene, panel);
         ReplayCommands.AwaitKept(replays, log);

@@ -6,7 +6,7 @@ namespace Vorlix.Desktop;
 /// <summary>The game's pictures, sounds and font, as the window backend takes them.</summary>
 internal static class GameCatalogue
 {
-    /// <summary>The catalogue; its pictures and sounds come from <paramref name="kept"/> when an earlier run made them.</summary>
+    /// <summary>The catalogue; its pictures, sounds and font atlas come from <paramref name="kept"/> when an earlier run made them.</summary>
     public static Catalogue Make(AssetCache kept) => new()
     {
         Paint = id => kept.Picture(id, Paint),
@@ -19,6 +19,7 @@ internal static class GameCatalogue
         MakeSound = id => kept.Clip(id, MakeSound),
         FontPath = FontFiles.NanumGothicPath,
         FallbackFontPaths = FontFiles.FallbackPaths,
+        Kept = kept,
     };
 
     private static PictureData Paint(string id)

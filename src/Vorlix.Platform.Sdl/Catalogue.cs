@@ -46,4 +46,7 @@ public sealed class Catalogue
     /// first needs one.
     /// </summary>
     public IReadOnlyList<string> FallbackFontPaths { get; init; } = [];
+
+    /// <summary>Where what was made at a start is kept for the next (the font's atlas); null keeps nothing.</summary>
+    public AssetCache? Kept { get; init; }
 }

@@ -157,6 +157,42 @@ public class FontRasterTests
         Assert.True(worst.Alpha <= 4, $"the edge of a glyph's quad holds alpha {worst.Alpha}: {worst.What}");
     }
 
+    /// <summary>
+    /// The bake skips texels out of a glyph's reach and works its sample positions out once per
+    /// row and column: it must give the texels the straightforward bake gives, byte for byte (the
+    /// first frame's text is drawn from it), for a real atlas and for ink against the image's edges,
+    /// at the radius drawn and at others.
+    /// </summary>
+    [Theory]
+    [InlineData(TextPainter.OutlinePerSize * SizePixels)]
+    [InlineData(1.5f)]
+    [InlineData(0.25f)]
+    [InlineData(6f)]
+    public void The_outline_bake_gives_the_texels_of_the_plain_bake(float radius)
+    {
+        var bake = new OutlineBake(radius, TextPainter.OutlineColor.A / 255f);
+        var codepoints = Enumerable.Range(32, 95).Concat("가나다한".Select(c => (int)c)).ToArray();
+        var atlas = GlyphAtlas.Build(new FontFace(Ttf), codepoints, SizePixels, FontAtlas.GlyphPaddingPixels);
+        var glyphs = new byte[atlas.Width * atlas.Height];
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            glyphs[i] = atlas.Texels[(2 * i) + 1];
+        }
+        // Ink on every edge and corner, a lone texel, a full block and noise.
+        const int W = 37, H = 23;
+        var edges = new byte[W * H];
+        var random = new Random(5);
+        for (var i = 0; i < edges.Length; i++)
+        {
+            var (x, y) = (i % W, i / W);
+            edges[i] = x == 0 || y == 0 || x == W - 1 || y == H - 1 ? (byte)random.Next(256) : x is > 10 and < 14 && y is > 5 and < 9 ? (byte)255 : x == 25 && y == 12 ? (byte)1 : random.Next(9) == 0 ? (byte)random.Next(256) : (byte)0;
+        }
+        foreach (var (alpha, w, h) in new[] { (glyphs, atlas.Width, atlas.Height), (edges, W, H), (new byte[W * H], W, H) })
+        {
+            Assert.Equal(bake.Reference(alpha, w, h), bake.Apply(alpha, w, h));
+        }
+    }
+
     private static GlyphBitmap Rasterise(FontFace font, int c)
     {
         var scale = font.Scale(SizePixels);

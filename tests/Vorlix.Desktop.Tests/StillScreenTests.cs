@@ -45,15 +45,7 @@ public class StillScreenTests
         Assert.True(File.Exists(first) && File.Exists(third), "the game should save its frames 1 and 3");
 
         var (a, b) = (Screenshot.Load(first), Screenshot.Load(third));
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var differ = 0;
-        for (var y = 0; y < a.Height; y++)
-        {
-            for (var x = 0; x < a.Width; x++)
-            {
-                differ += a.Pixel(x, y) == b.Pixel(x, y) ? 0 : 1;
-            }
-        }
+        var differ = a.PixelsDifferingFrom(b);
         Assert.True(differ == 0, $"{differ} of {a.Width * a.Height} pixels differ between frames 1 and 3");
     }
 

@@ -16,6 +16,7 @@ public sealed class AssetCache
 {
     private const uint PictureMagic = 0x56584331; // "VXC1"
     private const uint ClipMagic = 0x56585331; // "VXS1"
+    private const uint BytesMagic = 0x56584231; // "VXB1"
     private const int HeaderBytes = 12;
     private const long MaxBytes = 1L << 28;
 
@@ -70,6 +71,27 @@ public sealed class AssetCache
         return made;
     }
 
+    /// <summary>
+    /// Bytes of the maker's own format (a font atlas, see <see cref="KeptAtlas"/>) from the cache, or
+    /// made by <paramref name="make"/> and then kept; the maker checks what it reads back.
+    /// </summary>
+    public byte[] Bytes(string id, Func<string, byte[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (folder is null)
+        {
+            return make(id);
+        }
+        var path = Path.Combine(folder, id + ".bin");
+        if (Read(id, path, BytesMagic, static (one, n) => one == 1 ? n : 0) is { } kept)
+        {
+            return kept.Bytes;
+        }
+        var made = make(id);
+        Write(path, BytesMagic, 1, made.Length, made);
+        return made;
+    }
+
     private (int A, int B, byte[] Bytes)? Read(string id, string path, uint magic, Func<int, int, long> size)
     {
         try
@@ -81,7 +103,7 @@ public sealed class AssetCache
             var bytes = found == magic && a > 0 && b > 0 ? size(a, b) : 0;
             if (bytes <= 0 || bytes > MaxBytes)
             {
-                return Unreadable(id, "not a kept " + (magic == PictureMagic ? "picture" : "clip"));
+                return Unreadable(id, "not a kept " + (magic == PictureMagic ? "picture" : magic == ClipMagic ? "clip" : "file"));
             }
             var payload = new byte[bytes];
             using (var inflate = new DeflateStream(file, CompressionMode.Decompress))

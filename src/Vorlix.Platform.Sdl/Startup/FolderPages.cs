@@ -61,37 +61,45 @@ internal static partial class FolderPages
         }
         foreach (var line in smaps)
         {
-            var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (fields.Length == 0)
+            // Read at the settling, when every byte allocated lands on top of the heap: of the
+            // ~20 lines a mapping has, only its header is split.
+            var text = line.AsSpan().TrimStart(' ');
+            if (text.StartsWith("Rss:", StringComparison.Ordinal))
             {
+                resident = Kilobytes(text["Rss:".Length..]);
                 continue;
             }
-            if (!fields[0].EndsWith(':') && fields[0].Contains('-', StringComparison.Ordinal))
-            {
-                Close();
-                var range = fields[0].Split('-');
-                var path = fields.Length > 5 ? fields[5].Trim() : "";
-                var readOnly = fields.Length > 1 && fields[1].Length >= 2 && fields[1][1] != 'w';
-                current = (ulong.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-                    ulong.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture),
-                    readOnly && path.StartsWith(folder, StringComparison.Ordinal));
-                resident = own = 0;
-            }
-            else if (fields.Length >= 2 && fields[0] == "Rss:")
-            {
-                resident = Kilobytes(fields[1]);
-            }
-            else if (fields.Length >= 2 && fields[0] == "Anonymous:")
+            if (text.StartsWith("Anonymous:", StringComparison.Ordinal))
             {
                 // A file mapping's anonymous pages are its copied-on-write ones, holding what the
                 // file does not (a dirty page merely not yet written back is still the file's).
-                own += Kilobytes(fields[1]);
+                own += Kilobytes(text["Anonymous:".Length..]);
+                continue;
             }
+            var first = text.IndexOf(' ') is var space and >= 0 ? text[..space] : text;
+            if (first.IsEmpty || first.EndsWith(':') || !first.Contains('-'))
+            {
+                continue;
+            }
+            Close();
+            var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            var range = fields[0].Split('-');
+            var path = fields.Length > 5 ? fields[5].Trim() : "";
+            var readOnly = fields.Length > 1 && fields[1].Length >= 2 && fields[1][1] != 'w';
+            current = (ulong.Parse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+                ulong.Parse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+                readOnly && path.StartsWith(folder, StringComparison.Ordinal));
+            resident = own = 0;
         }
         Close();
         return found;
     }
 
-    private static long Kilobytes(string text) =>
-        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var kb) ? kb * 1024 : long.MaxValue / 4;
+    /// <summary>The figure of a "   1234 kB" field; an unreadable one counts as too much to let go.</summary>
+    private static long Kilobytes(ReadOnlySpan<char> text)
+    {
+        text = text.TrimStart(' ');
+        var digits = text.IndexOf(' ') is var end and >= 0 ? text[..end] : text;
+        return long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var kb) ? kb * 1024 : long.MaxValue / 4;
+    }
 }

@@ -41,6 +41,9 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
         {
             begun = true;
             firstFrameAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            // What the runtime's start and the window's touched of the game's files (their data
+            // unpacked, the command line's code) goes before the rest comes in on top of it.
+            _ = Task.Run(() => FolderPages.Release(AppContext.BaseDirectory));
             MakeTheRest();
         }
         OpenAudioWhenMade();
@@ -101,11 +104,9 @@ internal sealed class StartupPlan(Catalogue catalogue, TextureStore textures, Sd
         catalogue.ReleasePaintingScratch();
         _ = Task.Run(() =>
         {
-            // First: reading the mappings leaves megabytes of text behind, for the collection to take.
-            _ = FolderPages.Release(AppContext.BaseDirectory);
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            NativeHeap.ReleaseFree();
+            StartupMemory.Release();
             startup.Mark("start-up memory released");
+            startup.MarkSettled();
         });
     }
 

@@ -10,6 +10,17 @@ namespace Vorlix.Platform.Sdl;
 public sealed class StartupTimeline
 {
     private readonly List<(string Name, long At)> marks = [];
+    private readonly TaskCompletionSource settled = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// Done once start-up has settled: the art and the sounds are in and what their making left
+    /// on the heaps and in the game's files' pages has gone back to the system (see
+    /// <see cref="StartupMemory"/>). What the first frames do not need can start then, each
+    /// part's memory not on top of the others'.
+    /// </summary>
+    public Task Settled => settled.Task;
+
+    internal void MarkSettled() => settled.TrySetResult();
 
     public void Mark(string name)
     {

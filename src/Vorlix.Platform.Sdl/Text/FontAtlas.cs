@@ -35,17 +35,22 @@ internal sealed class FontAtlas : IDisposable
     private readonly SortedSet<int> codepoints = [];
     private readonly SortedSet<string> shapedTexts = new(StringComparer.Ordinal);
     private readonly Task<FontChain?> file;
+    private readonly string? path;
+    private readonly AssetCache? kept;
     private Dictionary<int, int> indexOf = [];
     private Dictionary<string, PlacedGlyph[]> shaped = new(StringComparer.Ordinal);
     private TextShaper? shaper;
     private int boxIndex;
-    private Task<Built?>? pending;
+    private Task<BuiltAtlas?>? pending;
     private bool dirty = true;
     /// <summary>From the first atlas on: the first frame draws its text as every later frame does.</summary>
     private bool outlineAsked = true;
 
-    public FontAtlas(string? path, IReadOnlyList<string>? fallbacks = null)
+    /// <summary>Atlases without shaped texts, of the main font's glyphs only, are kept in <paramref name="kept"/> for the next run.</summary>
+    public FontAtlas(string? path, IReadOnlyList<string>? fallbacks = null, AssetCache? kept = null)
     {
+        this.path = path;
+        this.kept = kept;
         for (var c = 32; c < 127; c++)
         {
             codepoints.Add(c);
@@ -165,7 +170,7 @@ internal sealed class FontAtlas : IDisposable
         pending = Task.Run(() => Rasterise(file.Result, set, texts, outline));
     }
 
-    private Built? Rasterise(FontChain? chain, int[] set, string[] texts, bool outline)
+    private BuiltAtlas? Rasterise(FontChain? chain, int[] set, string[] texts, bool outline)
     {
         if (chain is null)
         {
@@ -199,25 +204,65 @@ internal sealed class FontAtlas : IDisposable
             }
         }
         var box = Place(FontChain.BoxKey);
-        var glyphs = keys.Select(k => chain.Rasterise(k, GlyphSizePixels)).ToArray();
-        var atlas = GlyphAtlas.Build(glyphs, GlyphPaddingPixels, outline ? Outline : null);
-        return new Built(atlas, Texels(atlas, atlas.Texels), atlas.OutlineTexels is { } outlined ? Texels(atlas, outlined) : null, byCodepoint, placed, box);
+        if (kept is not null && texts.Length == 0 && keys.TrueForAll(k => k == FontChain.BoxKey || FontChain.FaceOf(k) == 0))
+        {
+            // A made atlas is read back from its bytes too, so a first run draws what the next ones do.
+            var bytes = kept.Bytes(KeptId(keys, outline), _ => KeptAtlas.Write(Build(chain, keys, byCodepoint, placed, box, outline)));
+            if (KeptAtlas.Read(bytes, outline) is { } read && read.Box == box && read.Glyphs.Select(g => g.Key).SequenceEqual(keys)
+                && read.ByCodepoint.Count == byCodepoint.Count && byCodepoint.All(p => read.ByCodepoint.TryGetValue(p.Key, out var i) && i == p.Value))
+            {
+                return read;
+            }
+        }
+        return Build(chain, keys, byCodepoint, placed, box, outline);
     }
 
-    private unsafe void Install(Built? built)
+    private static BuiltAtlas Build(FontChain chain, List<int> keys, Dictionary<int, int> byCodepoint, Dictionary<string, PlacedGlyph[]> placed, int box, bool outline)
+    {
+        var glyphs = keys.Select(k => chain.Rasterise(k, GlyphSizePixels)).ToArray();
+        var atlas = GlyphAtlas.Build(glyphs, GlyphPaddingPixels, outline ? Outline : null);
+        return new BuiltAtlas(atlas.Width, atlas.Height, Math.Min(MaxLevels, atlas.Levels), atlas.Glyphs, atlas.Rects, Texels(atlas, atlas.Texels),
+            atlas.OutlineTexels is { } outlined ? Texels(atlas, outlined) : null, byCodepoint, placed, box);
+    }
+
+    /// <summary>Names the atlas of <paramref name="keys"/> as this code builds it from this font file.</summary>
+    private string KeptId(List<int> keys, bool outline)
+    {
+        var font = path is not null ? new FileInfo(path) : null;
+        var hash = 14695981039346656037UL;
+        void Mix(long value)
+        {
+            for (var i = 0; i < 8; i++, value >>= 8)
+            {
+                hash = (hash ^ (byte)value) * 1099511628211UL;
+            }
+        }
+        Mix(font?.Length ?? 0);
+        Mix(font?.LastWriteTimeUtc.Ticks ?? 0);
+        Mix(GlyphSizePixels);
+        Mix(GlyphPaddingPixels);
+        Mix(MaxLevels);
+        Mix(outline ? BitConverter.SingleToInt32Bits(Outline.Radius) ^ ((long)BitConverter.SingleToInt32Bits(Outline.Alpha) << 32) : 0);
+        foreach (var key in keys)
+        {
+            Mix(key);
+        }
+        return "font-" + hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private unsafe void Install(BuiltAtlas? built)
     {
         if (built is null || Renderer is null)
         {
             return;
         }
-        var atlas = built.Atlas;
-        var levels = Upload(atlas, built.Levels);
-        var outlines = built.OutlineLevels is { } outlined ? Upload(atlas, outlined) : [];
+        var levels = Upload(built, built.Levels);
+        var outlines = built.OutlineLevels is { } outlined ? Upload(built, outlined) : [];
         Unload();
         Levels = levels;
         OutlineLevels = outlines;
-        Glyphs = atlas.Glyphs;
-        Rects = atlas.Rects;
+        Glyphs = built.Glyphs;
+        Rects = built.Rects;
         indexOf = built.ByCodepoint;
         shaped = built.Shaped;
         boxIndex = built.Box;
@@ -251,9 +296,9 @@ internal sealed class FontAtlas : IDisposable
         return rgba;
     }
 
-    private unsafe GpuTexture[] Upload(GlyphAtlas atlas, byte[] rgba)
+    private unsafe GpuTexture[] Upload(BuiltAtlas atlas, byte[] rgba)
     {
-        var count = Math.Min(MaxLevels, atlas.Levels);
+        var count = atlas.LevelCount;
         var result = new GpuTexture[count];
         var at = 0;
         for (int level = 0, w = atlas.Width, h = atlas.Height; level < count; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
@@ -263,9 +308,6 @@ internal sealed class FontAtlas : IDisposable
         }
         return result;
     }
-
-    /// <summary>An atlas with its levels' texels ready for the renderer.</summary>
-    private sealed record Built(GlyphAtlas Atlas, byte[] Levels, byte[]? OutlineLevels, Dictionary<int, int> ByCodepoint, Dictionary<string, PlacedGlyph[]> Shaped, int Box);
 
     private void Unload()
     {

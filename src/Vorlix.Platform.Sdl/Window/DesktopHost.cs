@@ -42,7 +42,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Startup = startup ?? new StartupTimeline();
         Audio = new SdlAudioDevice(log);
         textures = new TextureStore(catalogue, log);
-        font = new FontAtlas(catalogue.FontPath, catalogue.FallbackFontPaths);
+        font = new FontAtlas(catalogue.FontPath, catalogue.FallbackFontPaths, catalogue.Kept);
         font.Prewarm();
         texts = new TextCache(font);
         plan = new StartupPlan(catalogue, textures, Audio, log, Startup);

@@ -41,6 +41,21 @@ internal sealed class Screenshot(int width, int height, byte[] rgb)
         return (rgb[i], rgb[i + 1], rgb[i + 2]);
     }
 
+    /// <summary>Pixels that differ from <paramref name="other"/>'s, of a capture of the same size.</summary>
+    public int PixelsDifferingFrom(Screenshot other)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        var differ = 0;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                differ += Pixel(x, y) == other.Pixel(x, y) ? 0 : 1;
+            }
+        }
+        return differ;
+    }
+
     /// <summary>Mean colour of a rectangle given as shares (0..1) of the picture.</summary>
     public (double R, double G, double B) Mean(double x, double y, double w, double h)
     {

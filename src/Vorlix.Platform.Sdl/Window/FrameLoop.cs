@@ -112,7 +112,7 @@ internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput i
             frames++;
             host.EndFrame(new FrameReport(scene.Time.FrameCount, dt, allocated, pause.IsOn, work.Elapsed.TotalMilliseconds, input.PressTimes, presentedAt, shown));
             plan.AfterFrame(frames);
-            youngHeap.AfterFrame();
+            youngHeap.AfterFrame(inPlay: state.InPlay && !pause.IsOn);
             // A change seen on waking from a rest (a caret's blink) is drawn, and the rest goes on
             // unless the next frame changes too: then something is moving, and frames follow the display.
             var rested = unchanged >= RestAfterUnchangedFrames;

@@ -107,6 +107,52 @@ public class SoundTests
         Assert.True(rec.Peak() > 0.01, $"the game's tune should play; the loudest sample was {rec.Peak():F4}");
     }
 
+    /// <summary>The options panel's rows, in the order Down goes through them.</summary>
+    private static readonly string[] OptionRows =
+    [
+        "rowMusicVolume", "rowEffectsVolume", "toggleReducedMotion", "toggleFullScreen",
+        "rowKeyJump", "rowKeyJumpLeft", "rowKeyJumpRight", "rowKeyStart", "rowKeyPause", "rowKeySound", "rowKeyBoards", "rowKeyOptions", "rowKeyFullScreen",
+        "btnResetKeys", "btnOptionsBack",
+    ];
+
+    /// <summary>
+    /// The panels read a key as "went down this frame": the window's thread must not stop while the
+    /// silent start panel lets its stream go, or the presses made meanwhile land in one frame and
+    /// count once. Down is pressed from while the stream plays until after it has gone.
+    /// </summary>
+    [SkippableFact]
+    public void Every_key_pressed_while_the_sound_device_is_let_go_counts()
+    {
+        Tools.Require("parec", "pactl");
+        using var game = GameProcess.Start();
+        bool Streaming() => Tools.Run("pactl", "list sink-inputs").Output.Contains($"application.process.id = \"{game.Pid}\"", StringComparison.Ordinal);
+        game.Press("o");
+        game.WaitFor(s => s.Widgets.Any(w => w.Name == "pnlOptions"), 5_000);
+        var end = Environment.TickCount64 + 10_000;
+        while (!Streaming() && Environment.TickCount64 < end)
+        {
+            Thread.Sleep(20);
+        }
+        Assert.True(Streaming(), "the game should open a stream once its sounds are made");
+
+        var (presses, after) = (0, 0);
+        while (after < 4 && presses < 60)
+        {
+            game.Press("Down");
+            presses++;
+            after += Streaming() ? 0 : 1;
+        }
+        Assert.True(after == 4, $"the silent start panel should let its stream go ({presses} presses made while it played)");
+
+        var expected = OptionRows[presses % OptionRows.Length];
+        var state = game.WaitFrames(5);
+        var row = state.Widget(expected);
+        var ring = state.Widget("ringOptions0");
+        var at = OptionRows.FirstOrDefault(name => state.Widgets.Any(w => w.Name == name && MathF.Abs(w.Y - 4 - ring.Y) < 1 && MathF.Abs(w.X - 4 - ring.X) < 1)) ?? "none";
+        Assert.True(at == expected, $"{presses} presses of Down should choose {expected}; the ring is round {at} (row at {row.X},{row.Y}, ring at {ring.X},{ring.Y})");
+        game.Press("Escape");
+    }
+
     [SkippableFact]
     public void A_game_whose_device_is_unplugged_plays_on_through_the_new_default_device()
     {

@@ -1,3 +1,5 @@
+using Vorlix.Tests.Boards;
+
 namespace Vorlix.Desktop.Tests;
 
 /// <summary>
@@ -47,6 +49,39 @@ public class StillScreenTests
         var (a, b) = (Screenshot.Load(first), Screenshot.Load(third));
         var differ = a.PixelsDifferingFrom(b);
         Assert.True(differ == 0, $"{differ} of {a.Width * a.Height} pixels differ between frames 1 and 3");
+    }
+
+    /// <summary>
+    /// What changes with no input (here a board service that never answers, given up at the deadline)
+    /// reaches the screen of a window at rest: the frame that draws it is presented, and the screen
+    /// shows the new words, not the old ones.
+    /// </summary>
+    [SkippableFact]
+    public void A_change_without_input_reaches_the_screen_of_a_window_at_rest()
+    {
+        using var server = new FaultyServer(FaultyServer.Kind.NeverAnswers);
+        using var game = GameProcess.Start(extraArgs: $"--score-service {server.Address}");
+        game.WaitFor(s => !s.Playing, 10_000);
+        game.Press("b");
+        game.WaitFor(s => s.Widgets.Any(w => w.Name == "pnlBoards") && s.Widget("txtBoardStatus").Text == BoardPanel.LoadingText, 5_000);
+        var (before, quiet) = QuietSecond(game);
+        Assert.True(quiet.Shown == before.Shown, $"the loading board should rest: {quiet.Shown - before.Shown} frames went to the screen");
+        Assert.Equal(BoardPanel.LoadingText, quiet.Widget("txtBoardStatus").Text);
+        var loading = StatusInk(game, quiet);
+
+        var late = game.WaitFor(s => s.Widget("txtBoardStatus").Text == BoardPanel.LateText, (int)(BoardPanel.DeadlineSeconds + 5) * 1000);
+        Assert.Equal(BoardPanel.LateText, late.Widget("txtBoardStatus").Text);
+        Assert.True(late.Shown > quiet.Shown, "the frame that says the boards are late should go to the screen");
+        var said = StatusInk(game, late);
+        Assert.True(said > loading * 2, $"the screen should show the longer words: gold share of the status line went from {loading:F3} to {said:F3}");
+        game.Press("Escape");
+    }
+
+    /// <summary>Share of the status line's gold text (red well above the dark panel's), as the screen shows it.</summary>
+    private static double StatusInk(GameProcess game, GameState state)
+    {
+        var line = state.Widget("txtBoardStatus");
+        return game.Screenshot().CanvasShare(state, line.X, line.Y, line.W, line.H, p => p.R > 150);
     }
 
     /// <summary>

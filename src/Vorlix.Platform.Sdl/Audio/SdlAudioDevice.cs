@@ -8,8 +8,8 @@ namespace Vorlix.Platform.Sdl;
 /// at once; the game's own mixer sums them (see <see cref="Mixer"/>). Without a sound device
 /// everything is silently ignored; a device that goes away leaves the game playing silently, and
 /// the next one to appear is taken up with every voice where it was. While no voice plays for a
-/// second the device is paused, so a silent game costs the sound system nothing; a voice that
-/// starts resumes it at once.
+/// second the device is let go, so a silent game costs the sound system nothing; a voice that
+/// starts takes it up again at once. Both happen on a worker (see <see cref="Mixer.Pause"/>).
 /// </summary>
 public sealed class SdlAudioDevice : IAudioDevice, IDisposable
 {
@@ -43,7 +43,7 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
             clips[id] = clip;
         }
         var rate = made.Values.FirstOrDefault()?.SampleRate ?? 44100;
-        mixer = new Mixer(rate);
+        mixer = new Mixer(rate, log);
         var reason = "";
         if (OperatingSystem.IsLinux() && DriverChoice.AudioDrivers(DriverChoice.SoundCards()) is { } drivers)
         {
@@ -182,6 +182,11 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
     /// <summary>Resumes the device as soon as something sounds; pauses it once nothing has for a while.</summary>
     private void Follow(bool sounding)
     {
+        if (mixer is { } refusing && !lost && refusing.TakeRefusal())
+        {
+            lost = true;
+            log.Warn("the sound device could not be taken up again: playing silently");
+        }
         if (mixer is not { } m || lost || !(m.IsOpen || devicePaused))
         {
             return;
@@ -192,13 +197,7 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
             if (devicePaused)
             {
                 devicePaused = false;
-                var started = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (!m.Pause(false))
-                {
-                    lost = true;
-                    log.Warn("the sound device could not be taken up again: playing silently");
-                }
-                log.Debug($"sound: device taken up again in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms");
+                m.Pause(false);
             }
             return;
         }
@@ -210,7 +209,6 @@ public sealed class SdlAudioDevice : IAudioDevice, IDisposable
         {
             devicePaused = true;
             m.Pause(true);
-            log.Debug("sound: nothing plays, the device is let go");
         }
     }
 

@@ -150,7 +150,7 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>
     /// Uploads what finished painting, then builds the frame the straight way (both ways when a
     /// comparison is asked for). It is handed to the renderer only when it draws something other
-    /// than what the screen shows, or when <paramref name="mustShow"/> (the first frame, input, an
+    /// than what the screen shows, or when <paramref name="mustShow"/> (the first frames, input, an
     /// expose or a resize): the result says whether it was, and so is to be presented.
     /// </summary>
     internal (long Allocated, bool Show) Draw(Scene scene, int frame, double now, bool paused, bool mustShow, Stopwatch work)

@@ -30,6 +30,13 @@ internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput i
     /// </summary>
     private const int RestAfterUnchangedFrames = 30;
 
+    /// <summary>
+    /// The window's first frames go to the screen whatever they draw: under Wine (direct3d11 through
+    /// wined3d) the first frame presented never reached the window, and no event said so, so a
+    /// start panel that did not change stayed black. The second one showed; the third is margin.
+    /// </summary>
+    private const int FirstFramesShown = 3;
+
     private double clock;
     private int frames;
     private int unchanged;
@@ -94,7 +101,7 @@ internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput i
             host.Audio.Update();
             host.MarkFirst("first step");
             // Input, an expose or a resize: the frame goes to the screen even if it looks the same.
-            var mustShow = frames == 0 || events.Any;
+            var mustShow = frames < FirstFramesShown || events.Any;
             var (allocated, shown) = host.Draw(scene, frames + 1, clock, pause.IsOn, mustShow, work);
             if (shown)
             {
@@ -105,7 +112,7 @@ internal sealed class FrameLoop(DesktopHost host, SdlWindow window, EventInput i
             frames++;
             host.EndFrame(new FrameReport(scene.Time.FrameCount, dt, allocated, pause.IsOn, work.Elapsed.TotalMilliseconds, input.PressTimes, presentedAt, shown));
             plan.AfterFrame(frames);
-            youngHeap.AfterFrame();
+            youngHeap.AfterFrame(inPlay: state.InPlay && !pause.IsOn);
             // A change seen on waking from a rest (a caret's blink) is drawn, and the rest goes on
             // unless the next frame changes too: then something is moving, and frames follow the display.
             var rested = unchanged >= RestAfterUnchangedFrames;

@@ -18,14 +18,19 @@ internal sealed class YoungHeap(ILog log)
     private long allocatedAtLast = GC.GetTotalAllocatedBytes();
     private int collectionsAtLast = GC.CollectionCount(0);
 
-    /// <summary>Called between frames, after one is presented: collects when due.</summary>
-    public void AfterFrame()
+    /// <summary>
+    /// Called between frames: collects when due, in play only. The start-up and the panels
+    /// allocate megabytes in a few frames (the art, the service), and counted they brought a dozen
+    /// forced full collections in the first second; under Wine the Windows folder then crashed now
+    /// and then (a page fault executing freed code), in the tests that start its score service.
+    /// </summary>
+    public void AfterFrame(bool inPlay)
     {
         var collections = GC.CollectionCount(0);
         var allocated = GC.GetTotalAllocatedBytes();
-        if (collections != collectionsAtLast)
+        if (!inPlay || collections != collectionsAtLast)
         {
-            // The runtime collected by itself: count from there.
+            // Out of play nothing is counted; the runtime collected by itself: count from there.
             (collectionsAtLast, allocatedAtLast) = (collections, allocated);
             return;
         }

@@ -91,7 +91,9 @@ public sealed class BoardWindowTests : IDisposable
         game.Press("b");
         game.WaitFor(s => Open(s) && s.Widgets.Any(w => w.Name == "rowBoard0"), 15_000);
         game.Press("Left");
-        var shown = game.WaitFor(s => s.Widgets.Any(w => w.Name == "rowBoard0") && s.Widget(Status).Text.StartsWith("1. 아침", StringComparison.Ordinal), 15_000);
+        // This week's board starts with 아침 too: its count tells the day's board from it, whichever
+        // state was written last when the key was pressed.
+        var shown = game.WaitFor(s => s.Widgets.Any(w => w.Name == "rowBoard0") && s.Widget(Status).Text.StartsWith("1. 아침", StringComparison.Ordinal) && s.Widget(Status).Text.EndsWith("(1 on this board)", StringComparison.Ordinal), 15_000);
         Assert.Equal("Today", shown.Widget("tabToday").Text);
         Assert.DoesNotContain(shown.Widgets, w => w.Name == "rowBoard1");
         game.WaitFrames(30);

@@ -26,12 +26,15 @@ internal sealed unsafe partial class Painter(SDL_Renderer* renderer)
 {
     /// <summary>Past this a batch is cut: the renderer takes a batch's indices as one array.</summary>
     private const int MaxBatchVertices = 8192;
+    private const int BlankWidth = 4;
+    private const int BlankHeight = 3;
 
     private readonly FrameRecord frame = new();
     private readonly FrameRecord shown = new();
     private int batchVertex;
     private int batchIndex;
     private GpuTexture? texture;
+    private GpuTexture? blank;
     private bool wraps;
     private Blending blending;
 
@@ -241,23 +244,32 @@ internal sealed unsafe partial class Painter(SDL_Renderer* renderer)
     private void Geometry(in FrameRecord.Step step)
     {
         var mode = step.Blending == Blending.Over ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_NONE;
-        SDL_Texture* handle = null;
-        if (step.Texture is { } tex)
-        {
-            handle = tex.Handle;
-            SDL_SetTextureBlendMode(handle, mode);
-            var address = step.Wraps ? SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP : SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP;
-            SDL_SetRenderTextureAddressMode(Renderer, address, address);
-        }
-        else
-        {
-            SDL_SetRenderDrawBlendMode(Renderer, mode);
-        }
+        // Untextured triangles are drawn with a white texture: texel times colour is the colour.
+        var handle = (step.Texture ?? Blank()).Handle;
+        SDL_SetTextureBlendMode(handle, mode);
+        var address = step.Wraps ? SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP : SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP;
+        SDL_SetRenderTextureAddressMode(Renderer, address, address);
         fixed (SDL_Vertex* v = &frame.Vertices[step.FirstVertex])
         fixed (int* i = &frame.Indices[step.FirstIndex])
         {
             SDL_RenderGeometry(Renderer, handle, v, step.VertexCount, i, step.IndexCount);
         }
+    }
+
+    /// <summary>
+    /// White, a power of two wide and not high like the glyph atlases: a software renderer compiles
+    /// a shader for each program, blending and texture shape a frame draws with, so fills drawn with
+    /// it take the text's shader instead of needing the untextured program's own on a first launch.
+    /// </summary>
+    private GpuTexture Blank()
+    {
+        if (blank is null)
+        {
+            Span<byte> white = stackalloc byte[BlankWidth * BlankHeight * 4];
+            white.Fill(255);
+            blank = GpuTexture.FromRgba(Renderer, BlankWidth, BlankHeight, white);
+        }
+        return blank;
     }
 
     private static SDL_FColor ToF(Rgba c) => new() { r = c.R / 255f, g = c.G / 255f, b = c.B / 255f, a = c.A / 255f };
